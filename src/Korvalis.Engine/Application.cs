@@ -1,0 +1,44 @@
+namespace Korvalis.Engine;
+
+/// <summary>Facts about the running program: data folder, version, identifier, quitting.</summary>
+public static class Application
+{
+    private static string? s_DataPath;
+
+    /// <summary>The folder where the profile, preferences, database and logs live.</summary>
+    public static string PersistentDataPath
+    {
+        get => s_DataPath ?? DefaultDataPath();
+        internal set => s_DataPath = value;
+    }
+
+    /// <summary>The application's version text.</summary>
+    public static string Version { get; set; } = typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+
+    /// <summary>The package identifier the stores know the game by.</summary>
+    public static string Identifier { get; set; } = "com.korvalis.game";
+
+    /// <summary>Set once the application began to quit.</summary>
+    public static bool IsQuitting { get; internal set; }
+
+    /// <summary>Asks the host to end the program after the current frame.</summary>
+    public static void Quit() => QuitRequested = true;
+
+    internal static bool QuitRequested { get; set; }
+
+    /// <summary>The platform's per-user data folder for Korvalis.</summary>
+    public static string DefaultDataPath()
+    {
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root))
+            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "Korvalis");
+    }
+
+    internal static void Reset()
+    {
+        s_DataPath = null;
+        IsQuitting = false;
+        QuitRequested = false;
+    }
+}

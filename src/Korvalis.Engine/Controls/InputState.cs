@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace Korvalis.Engine.Controls;
+
+/// <summary>
+/// What the host saw of the devices for one frame: the primary pointer, the keys held and
+/// the screen size. Hosts and test scripts write it before a frame; the runtime derives
+/// the pressed and released edges from the previous frame.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<KeyCode> m_Held = [];
+
+    /// <summary>Pointer position in screen pixels, origin at the bottom left, y up.</summary>
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>Whether the primary pointer (left button or first touch) is down.</summary>
+    public bool PointerDown { get; set; }
+
+    /// <summary>Width of the drawing surface in pixels.</summary>
+    public int ScreenWidth { get; set; } = 640;
+
+    /// <summary>Height of the drawing surface in pixels.</summary>
+    public int ScreenHeight { get; set; } = 1136;
+
+    /// <summary>Keys held down.</summary>
+    public IReadOnlySet<KeyCode> HeldKeys => m_Held;
+
+    public void SetKey(KeyCode key, bool down)
+    {
+        if (down)
+            m_Held.Add(key);
+        else
+            m_Held.Remove(key);
+    }
+
+    /// <summary>Keys that go down for exactly one frame (a tap of the back key, say).</summary>
+    public HashSet<KeyCode> TappedKeys { get; } = [];
+}

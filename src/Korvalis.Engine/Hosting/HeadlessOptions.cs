@@ -1,0 +1,20 @@
+namespace Korvalis.Engine.Hosting;
+
+/// <summary>Settings of a headless host.</summary>
+public sealed class HeadlessOptions
+{
+    /// <summary>The data folder; a fresh temporary folder, deleted on dispose, when null.</summary>
+    public string? DataDir { get; init; }
+
+    public string? ContentRoot { get; init; }
+
+    public bool LogToFile { get; init; }
+
+    public bool LogToConsole { get; init; }
+
+    public bool ThrowOnException { get; init; } = true;
+
+    public int ScreenWidth { get; init; } = 640;
+
+    public int ScreenHeight { get; init; } = 1136;
+}

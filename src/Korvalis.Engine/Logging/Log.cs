@@ -1,0 +1,96 @@
+namespace Korvalis.Engine.Logging;
+
+/// <summary>
+/// The engine's log: plain lines to the console, to a file in the data folder once one is
+/// opened, and to every capture a test has attached. Thread-safe, since cloud completions
+/// log from a worker thread.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static readonly List<Action<LogEntry>> Listeners = [];
+    private static StreamWriter? s_File;
+
+    /// <summary>Whether lines also go to the console (off in tests unless asked for).</summary>
+    public static bool ToConsole { get; set; } = true;
+
+    /// <summary>Number of error lines written since the last reset.</summary>
+    public static int ErrorCount { get; private set; }
+
+    /// <summary>Number of warning lines written since the last reset.</summary>
+    public static int WarningCount { get; private set; }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Writes one line of the given level.</summary>
+    public static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message, Timing.Time.FrameCount);
+        lock (Gate)
+        {
+            if (level == LogLevel.Error)
+                ErrorCount++;
+            else if (level == LogLevel.Warning)
+                WarningCount++;
+            string line = level switch
+            {
+                LogLevel.Warning => "[warning] " + message,
+                LogLevel.Error => "[error] " + message,
+                _ => message,
+            };
+            if (ToConsole)
+            {
+                if (level == LogLevel.Error)
+                    Console.Error.WriteLine(line);
+                else
+                    Console.WriteLine(line);
+            }
+            s_File?.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " " + line);
+            foreach (var listener in Listeners)
+                listener(entry);
+        }
+    }
+
+    /// <summary>Starts writing to a log file (appending), closing any file opened before.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            s_File?.Dispose();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            s_File = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+    }
+
+    /// <summary>Collects every line from now on into a list, until the returned capture is disposed.</summary>
+    public static LogCapture Capture()
+    {
+        var capture = new LogCapture();
+        lock (Gate)
+            Listeners.Add(capture.Add);
+        return capture;
+    }
+
+    internal static void Detach(Action<LogEntry> listener)
+    {
+        lock (Gate)
+            Listeners.Remove(listener);
+    }
+
+    /// <summary>Closes the file, drops every capture and zeroes the counters.</summary>
+    public static void Reset()
+    {
+        lock (Gate)
+        {
+            s_File?.Dispose();
+            s_File = null;
+            Listeners.Clear();
+            ErrorCount = 0;
+            WarningCount = 0;
+        }
+    }
+}

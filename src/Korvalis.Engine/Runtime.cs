@@ -1,0 +1,222 @@
+using Korvalis.Engine.Audio;
+using Korvalis.Engine.Content;
+using Korvalis.Engine.Controls;
+using Korvalis.Engine.Logging;
+using Korvalis.Engine.Objects;
+using Korvalis.Engine.Rendering;
+using Korvalis.Engine.Routines;
+using Korvalis.Engine.Scenes;
+using Korvalis.Engine.Storage;
+using Korvalis.Engine.Timing;
+
+namespace Korvalis.Engine;
+
+/// <summary>
+/// The engine instance a host drives: scene graph, behaviours, routines, clock, input,
+/// scenes and the engine systems. One exists at a time (<see cref="Current"/>); disposing
+/// it resets every static registry, the service singletons included.
+/// </summary>
+/// <remarks>
+/// Order within <see cref="RunFrame"/>: clock; input; main-thread queue; systems' EarlyUpdate;
+/// then as many physics steps as the accumulated game time holds, each: pending Starts,
+/// FixedUpdate, systems' FixedStep (the world step and its contact events), routines waiting
+/// for the step; then pending Starts, Update, routines (next frame, seconds, other routines,
+/// conditions), systems' Update, LateUpdate, systems' LateUpdate, drawing, end-of-frame
+/// routines, destroys, and a pending scene load.
+/// </remarks>
+public sealed class Runtime : IDisposable
+{
+    private static Runtime? s_Current;
+    private readonly List<IRuntimeSystem> m_Systems = [];
+    private readonly List<Exception> m_Exceptions = [];
+    private double m_Accumulator;
+    private bool m_Disposed;
+
+    public Runtime(RuntimeOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (s_Current is not null)
+            throw new InvalidOperationException("A runtime already exists; dispose it first.");
+        s_Current = this;
+        Options = options;
+        RenderDevice = options.RenderDevice ?? new NullRenderDevice();
+        AudioDevice = options.AudioDevice ?? new RecordingAudioDevice();
+        MainThread.Reset();
+        Application.PersistentDataPath = options.DataDir;
+        Directory.CreateDirectory(options.DataDir);
+        if (options.ContentRoot is not null)
+            Resources.ContentRoot = options.ContentRoot;
+        if (options.LogToFile)
+            Log.OpenFile(Path.Combine(options.DataDir, "korvalis.log"));
+        PlayerPrefs.Open(options.DataDir);
+        Input.Apply(InputState);
+    }
+
+    /// <summary>The runtime now running; there is none between tests.</summary>
+    public static Runtime Current => s_Current ?? throw new InvalidOperationException("No runtime is running.");
+
+    public static bool Exists => s_Current is not null;
+
+    public RuntimeOptions Options { get; }
+
+    /// <summary>What the host saw of the devices; read at the start of each frame.</summary>
+    public InputState InputState { get; } = new();
+
+    public IRenderDevice RenderDevice { get; set; }
+
+    public IAudioDevice AudioDevice { get; set; }
+
+    /// <summary>Exceptions thrown by behaviours, routines and callbacks, in order; each was logged.</summary>
+    public IReadOnlyList<Exception> Exceptions => m_Exceptions;
+
+    /// <summary>Number of physics steps run in the last frame.</summary>
+    public int StepsLastFrame { get; private set; }
+
+    internal Lifecycle Lifecycle { get; } = new();
+
+    internal Scheduler Scheduler { get; } = new();
+
+    internal TemplateMode Templates { get; } = new();
+
+    /// <summary>Root objects of the scene, including those kept across scenes.</summary>
+    public IReadOnlyList<GameObject> Roots => Lifecycle.Roots;
+
+    /// <summary>Number of routines running.</summary>
+    public int RoutineCount => Scheduler.Count;
+
+    /// <summary>Adds an engine system; systems run in the order added.</summary>
+    public void AddSystem(IRuntimeSystem system) => m_Systems.Add(system);
+
+    /// <summary>The first system of type T, or null.</summary>
+    public T? GetSystem<T>() where T : class, IRuntimeSystem
+    {
+        foreach (var s in m_Systems)
+        {
+            if (s is T t)
+                return t;
+        }
+        return null;
+    }
+
+    /// <summary>Runs one frame that lasted <paramref name="deltaSeconds"/> of real time.</summary>
+    public void RunFrame(float deltaSeconds)
+    {
+        ObjectDisposedException.ThrowIf(m_Disposed, this);
+        float unscaled = Math.Clamp(deltaSeconds, 0f, Time.MaximumDeltaTime);
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaled;
+        Time.UnscaledTime += unscaled;
+        Time.RealtimeSinceStartup += deltaSeconds;
+        float scaled = unscaled * Time.TimeScale;
+        Time.DeltaTime = scaled;
+        Time.GameTime += scaled;
+
+        Input.Apply(InputState);
+        MainThread.Drain();
+        foreach (var s in m_Systems)
+            Guard(s.EarlyUpdate);
+
+        RunPhysicsSteps(scaled);
+
+        Lifecycle.FlushStarts();
+        Lifecycle.RunUpdate();
+        Scheduler.Resume(Routine.WaitKind.NextFrame);
+        foreach (var s in m_Systems)
+            Guard(s.Update);
+        Lifecycle.RunLateUpdate();
+        foreach (var s in m_Systems)
+            Guard(s.LateUpdate);
+
+        Guard(RenderDevice.DrawFrame);
+        Scheduler.Resume(Routine.WaitKind.EndOfFrame);
+        Lifecycle.FlushDestroys();
+        SceneManager.ApplyPending(this);
+        Lifecycle.FlushDestroys();
+    }
+
+    private void RunPhysicsSteps(float scaled)
+    {
+        m_Accumulator += scaled;
+        int steps = 0;
+        float fixedStep = Time.FixedDeltaTime;
+        while (m_Accumulator >= fixedStep - 1e-6)
+        {
+            m_Accumulator -= fixedStep;
+            steps++;
+            Time.InFixedStep = true;
+            Time.DeltaTime = fixedStep;
+            Lifecycle.FlushStarts();
+            Lifecycle.RunFixedUpdate();
+            foreach (var s in m_Systems)
+                Guard(s.FixedStep);
+            Scheduler.Resume(Routine.WaitKind.FixedStep);
+            Time.FixedTime += fixedStep;
+            Time.InFixedStep = false;
+            fixedStep = Time.FixedDeltaTime;
+        }
+        if (m_Accumulator < 0)
+            m_Accumulator = 0;
+        Time.DeltaTime = scaled;
+        StepsLastFrame = steps;
+    }
+
+    /// <summary>The window lost or gained focus.</summary>
+    public void NotifyFocus(bool focused) => Lifecycle.Broadcast(Hooks.Focus, focused);
+
+    /// <summary>The application was minimised (paused) or restored.</summary>
+    public void NotifyPause(bool paused) => Lifecycle.Broadcast(Hooks.Pause, paused);
+
+    /// <summary>The application is quitting: behaviours hear of it once.</summary>
+    public void NotifyQuit()
+    {
+        if (Application.IsQuitting)
+            return;
+        Application.IsQuitting = true;
+        Lifecycle.Broadcast(Hooks.Quit, true);
+    }
+
+    /// <summary>Whether game code asked to quit.</summary>
+    public bool QuitRequested => Application.QuitRequested;
+
+    /// <summary>Logs an exception from game code and keeps it for the host to inspect.</summary>
+    public static void ReportException(Exception e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        Log.Error(e.ToString());
+        s_Current?.m_Exceptions.Add(e);
+    }
+
+    private static void Guard(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            ReportException(e);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (m_Disposed)
+            return;
+        m_Disposed = true;
+        foreach (var s in m_Systems)
+            Guard(s.Shutdown);
+        m_Systems.Clear();
+        Scheduler.Clear();
+        StaticState.ResetAll();
+        SceneManager.Reset();
+        Resources.Reset();
+        PlayerPrefs.Reset();
+        Input.Reset();
+        Screen.Reset();
+        Time.Reset();
+        MainThread.Reset();
+        Application.Reset();
+        Log.Reset();
+        s_Current = null;
+    }
+}

@@ -1,0 +1,21 @@
+using Korvalis.Engine.Audio;
+using Korvalis.Engine.Rendering;
+
+namespace Korvalis.Engine;
+
+/// <summary>How a host sets up its runtime.</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>The data folder: profile, preferences, database, logs.</summary>
+    public required string DataDir { get; init; }
+
+    /// <summary>The content folder; "Content" beside the program when null.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Whether log lines also go to "korvalis.log" in the data folder.</summary>
+    public bool LogToFile { get; init; }
+
+    public IRenderDevice? RenderDevice { get; init; }
+
+    public IAudioDevice? AudioDevice { get; init; }
+}

@@ -1,0 +1,87 @@
+using System.Text.Json;
+using Korvalis.Engine.Logging;
+
+namespace Korvalis.Engine.Storage;
+
+/// <summary>
+/// The preference store: integers by key, kept in "prefs.json" in the data folder.
+/// Each change is written at once (to a temporary file renamed over the old one), so a
+/// crash never leaves a half-written store.
+/// </summary>
+public static class PlayerPrefs
+{
+    public const string FileName = "prefs.json";
+
+    private static readonly Dictionary<string, int> Values = new(StringComparer.Ordinal);
+    private static string? s_Path;
+
+    /// <summary>Reads the store from a data folder; a missing or damaged file starts empty.</summary>
+    internal static void Open(string dataDir)
+    {
+        Values.Clear();
+        s_Path = Path.Combine(dataDir, FileName);
+        if (!File.Exists(s_Path))
+            return;
+        try
+        {
+            var read = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(s_Path));
+            if (read is not null)
+            {
+                foreach (var (k, v) in read)
+                    Values[k] = v;
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            Log.Warning("The preference store could not be read and starts empty: " + e.Message);
+        }
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out int v) ? v : defaultValue;
+
+    public static bool HasKey(string key) => Values.ContainsKey(key);
+
+    public static void SetInt(string key, int value)
+    {
+        if (Values.TryGetValue(key, out int old) && old == value)
+            return;
+        Values[key] = value;
+        Save();
+    }
+
+    public static void DeleteKey(string key)
+    {
+        if (Values.Remove(key))
+            Save();
+    }
+
+    public static void DeleteAll()
+    {
+        Values.Clear();
+        Save();
+    }
+
+    /// <summary>Writes the store to its file; without a data folder it stays in memory.</summary>
+    public static void Save()
+    {
+        if (s_Path is null)
+            return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(s_Path)!);
+            string temp = s_Path + ".tmp";
+            File.WriteAllText(temp, JsonSerializer.Serialize(Values));
+            File.Move(temp, s_Path, overwrite: true);
+        }
+        catch (IOException e)
+        {
+            Log.Error("The preference store could not be written: " + e.Message);
+        }
+    }
+
+    internal static void Reset()
+    {
+        Values.Clear();
+        s_Path = null;
+    }
+}
