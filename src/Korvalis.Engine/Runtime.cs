@@ -21,7 +21,8 @@ namespace Korvalis.Engine;
 /// then as many physics steps as the accumulated game time holds, each: pending Starts,
 /// FixedUpdate, systems' FixedStep (the world step and its contact events), routines waiting
 /// for the step; then pending Starts, Update, routines (next frame, seconds, other routines,
-/// conditions), systems' Update, LateUpdate, systems' LateUpdate, drawing, end-of-frame
+/// conditions), systems' Update, LateUpdate, systems' LateUpdate, drawing (the draw sources fill
+/// <see cref="Frame"/>, then the render device draws it), end-of-frame
 /// routines, destroys, and a pending scene load.
 /// </remarks>
 public sealed class Runtime : IDisposable
@@ -65,6 +66,12 @@ public sealed class Runtime : IDisposable
     public IRenderDevice RenderDevice { get; set; }
 
     public IAudioDevice AudioDevice { get; set; }
+
+    /// <summary>What fills the frame: cameras with their renderers, the widget layer.</summary>
+    public DrawSources DrawSources { get; } = new();
+
+    /// <summary>The frame handed to the render device; rebuilt every frame, reusing its storage.</summary>
+    public DrawFrame Frame { get; } = new();
 
     /// <summary>Exceptions thrown by behaviours, routines and callbacks, in order; each was logged.</summary>
     public IReadOnlyList<Exception> Exceptions => m_Exceptions;
@@ -127,7 +134,7 @@ public sealed class Runtime : IDisposable
         foreach (var s in m_Systems)
             Guard(s.LateUpdate);
 
-        Guard(RenderDevice.DrawFrame);
+        Guard(Draw);
         Scheduler.Resume(Routine.WaitKind.EndOfFrame);
         Lifecycle.FlushDestroys();
         SceneManager.ApplyPending(this);
@@ -158,6 +165,12 @@ public sealed class Runtime : IDisposable
             m_Accumulator = 0;
         Time.DeltaTime = scaled;
         StepsLastFrame = steps;
+    }
+
+    private void Draw()
+    {
+        DrawSources.Collect(Frame);
+        RenderDevice.DrawFrame(Frame);
     }
 
     /// <summary>The window lost or gained focus.</summary>
@@ -206,6 +219,7 @@ public sealed class Runtime : IDisposable
         foreach (var s in m_Systems)
             Guard(s.Shutdown);
         m_Systems.Clear();
+        DrawSources.Clear();
         Scheduler.Clear();
         StaticState.ResetAll();
         SceneManager.Reset();
