@@ -1,0 +1,195 @@
+using System.Numerics;
+using Korvalis.Engine;
+using Korvalis.Engine.Logging;
+using Korvalis.Engine.Objects;
+
+namespace Korvalis.Core;
+
+/// <summary>
+/// Keeps scene objects made from a template for reuse, one pool per template, so that a level
+/// never creates or destroys objects while it is played. Idle objects are deactivated and
+/// parked under <see cref="hidePosition"/>; the most recently returned is reused first.
+/// </summary>
+/// <remarks>The pools own neither the templates nor the objects' lifetimes: objects die with
+/// their scene, and a pool skips the empty references left behind. Main thread only.</remarks>
+public static class SimplePool
+{
+    public const int DEFAULT_POOL_SIZE = 5;
+
+    private static Dictionary<GameObject, Pool>? s_Pools;
+    private static bool s_ResetRegistered;
+
+    /// <summary>Where idle objects are parked; may be none.</summary>
+    public static Transform? hidePosition { get; set; }
+
+    /// <summary>Number of pools in the registry, 0 before the first <see cref="Init"/>.</summary>
+    public static int PoolCount => s_Pools?.Count ?? 0;
+
+    /// <summary>Creates the registry if needed and a pool of capacity <paramref name="qty"/> for a template that has none.</summary>
+    public static void Init(GameObject? prefab = null, int qty = DEFAULT_POOL_SIZE)
+    {
+        if (s_Pools is null)
+        {
+            s_Pools = new Dictionary<GameObject, Pool>(ReferenceEqualityComparer.Instance);
+            RegisterReset();
+        }
+        if (prefab is not null && !s_Pools.ContainsKey(prefab))
+            s_Pools[prefab] = new Pool(prefab, qty);
+    }
+
+    /// <summary>Makes sure the template's pool holds at least <paramref name="qty"/> idle objects.</summary>
+    public static void Preload(GameObject prefab, int qty = 1)
+    {
+        ArgumentNullException.ThrowIfNull(prefab);
+        ArgumentOutOfRangeException.ThrowIfNegative(qty);
+        Init(prefab, qty);
+        var at = ParkingPoint();
+        var spawned = new GameObject[qty];
+        for (int i = 0; i < qty; i++)
+            spawned[i] = Spawn(prefab, at);
+        for (int i = 0; i < qty; i++)
+            Despawn(spawned[i]);
+    }
+
+    public static GameObject Spawn(GameObject prefab, Vector3 pos)
+    {
+        ArgumentNullException.ThrowIfNull(prefab);
+        Init(prefab, DEFAULT_POOL_SIZE);
+        return s_Pools![prefab].Spawn(pos);
+    }
+
+    /// <summary>Returns an object to its pool, or destroys it when no pool made it.</summary>
+    public static void Despawn(GameObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        var member = obj.GetComponent<PoolMember>();
+        if (member?.myPool is { } pool)
+        {
+            pool.Despawn(obj);
+            return;
+        }
+        Log.Info("Object '" + obj.Name + "' wasn't spawned from a pool. Destroying it instead.");
+        GameObject.Destroy(obj);
+    }
+
+    /// <summary>Destroys every idle object of every pool and forgets all pools.</summary>
+    public static void Purge()
+    {
+        if (s_Pools is null)
+            return;
+        foreach (var pool in s_Pools.Values)
+            pool.Purge();
+        s_Pools.Clear();
+    }
+
+    /// <summary>Destroys the idle objects of one template's pool and forgets that pool.</summary>
+    public static void Purge(GameObject prefab)
+    {
+        if (s_Pools is null || !s_Pools.Remove(prefab, out var pool))
+            return;
+        pool.Purge();
+    }
+
+    /// <summary>The pool of a template, or null.</summary>
+    public static Pool? GetPool(GameObject prefab) => s_Pools is not null && s_Pools.TryGetValue(prefab, out var pool) ? pool : null;
+
+    private static Vector3 ParkingPoint() =>
+        hidePosition is { } hide && !hide.GameObject.IsDestroyed ? hide.Position : Vector3.Zero;
+
+    private static void RegisterReset()
+    {
+        if (s_ResetRegistered)
+            return;
+        s_ResetRegistered = true;
+        StaticState.Register(static () =>
+        {
+            s_Pools = null;
+            hidePosition = null;
+            s_ResetRegistered = false;
+        });
+    }
+
+    /// <summary>The idle copies of one template.</summary>
+    public sealed class Pool
+    {
+        private readonly Stack<GameObject> inactive;
+        private int nextId = 1;
+
+        public Pool(GameObject prefab, int initCount)
+        {
+            ArgumentNullException.ThrowIfNull(prefab);
+            this.prefab = prefab;
+            inactive = new Stack<GameObject>(initCount);
+        }
+
+        public GameObject prefab { get; }
+
+        /// <summary>Idle objects, destroyed ones included until a spawn drops them.</summary>
+        public int InactiveCount => inactive.Count;
+
+        public GameObject Spawn(Vector3 pos)
+        {
+            while (inactive.Count > 0)
+            {
+                var idle = inactive.Pop();
+                if (idle.IsDestroyed || idle.IsDestroyPending)
+                    continue;
+                idle.Transform.Position = pos;
+                idle.SetActive(true);
+                return idle;
+            }
+            var made = CreateNewObject();
+            made.Transform.Position = pos;
+            made.SetActive(true);
+            return made;
+        }
+
+        public void Despawn(GameObject obj)
+        {
+            ArgumentNullException.ThrowIfNull(obj);
+            obj.SetActive(false);
+            if (hidePosition is { } hide && !hide.GameObject.IsDestroyed)
+            {
+                obj.Transform.SetParent(hide, worldPositionStays: false);
+                obj.Transform.LocalPosition = Vector3.Zero;
+            }
+            if (!inactive.Contains(obj))
+                inactive.Push(obj);
+        }
+
+        public void Purge()
+        {
+            while (inactive.Count > 0)
+            {
+                var idle = inactive.Pop();
+                if (!idle.IsDestroyed)
+                    GameObject.Destroy(idle);
+            }
+            inactive.Clear();
+        }
+
+        private GameObject DefaultObject()
+        {
+            var at = hidePosition is { } hide && !hide.GameObject.IsDestroyed ? hide.Position : new Vector3(-10f, 0f, 0f);
+            var copy = GameObject.Instantiate(prefab, at);
+            copy.Transform.Rotation = 0f;
+            return copy;
+        }
+
+        private GameObject CreateNewObject()
+        {
+            var obj = DefaultObject();
+            obj.Name = prefab.Name + " (" + nextId + ")";
+            nextId++;
+            obj.AddComponent<PoolMember>().myPool = this;
+            obj.SetActive(false);
+            return obj;
+        }
+    }
+
+    /// <summary>Marks an object made by a pool and points back to that pool.</summary>
+    public sealed class PoolMember : Component
+    {
+        public Pool? myPool;
+    }
+}
