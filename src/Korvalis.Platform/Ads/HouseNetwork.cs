@@ -1,0 +1,117 @@
+using Korvalis.Engine;
+using Korvalis.Engine.Timing;
+
+namespace Korvalis.Platform.Ads;
+
+/// <summary>
+/// What both house networks share: a clock in real time (shows and loads go on while the game
+/// is paused), timed work, the seeded random draws, and the one full-screen show at a time.
+/// </summary>
+/// <remarks>The network runs as an engine system on the main thread; the events it raises are
+/// posted to the main-thread queue, so listeners hear of them at the start of the next frame,
+/// as they would from a network that reports on a thread of its own.</remarks>
+public abstract class HouseNetwork : IRuntimeSystem
+{
+    private readonly Random m_Random;
+    private readonly List<Timer> m_Timers = [];
+    private int m_NextTimerId;
+    private AdShowHandlers? m_CurrentHandlers;
+
+    protected HouseNetwork(HouseAdSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        settings.Validate();
+        Settings = settings;
+        m_Random = new Random(settings.Seed);
+    }
+
+    public HouseAdSettings Settings { get; }
+
+    /// <summary>The screens; null runs every show unseen.</summary>
+    public IAdPresenter? Presenter { get; set; }
+
+    /// <summary>The full-screen show running now, or null.</summary>
+    public AdShow? CurrentShow { get; private set; }
+
+    /// <summary>Seconds of real time this network has run.</summary>
+    public float Now { get; private set; }
+
+    void IRuntimeSystem.Update() => Advance(Time.UnscaledDeltaTime);
+
+    /// <summary>Moves the network's clock on: due work runs (work scheduled meanwhile waits for
+    /// the next call), the current show advances.</summary>
+    internal void Advance(float seconds)
+    {
+        Now += seconds;
+        int lastId = m_NextTimerId;
+        for (int i = 0; i < m_Timers.Count;)
+        {
+            var timer = m_Timers[i];
+            if (timer.Due > Now || timer.Id > lastId)
+            {
+                i++;
+                continue;
+            }
+            m_Timers.RemoveAt(i);
+            timer.Action();
+        }
+        var show = CurrentShow;
+        if (show is not null && show.Advance(seconds))
+        {
+            m_CurrentHandlers!.Completed?.Invoke(show);
+            if (Settings.AutoClose || Presenter is null)
+                show.Close();
+        }
+    }
+
+    /// <summary>Runs an action after a delay of real time; the returned id cancels it.</summary>
+    protected int Schedule(float delay, Action action)
+    {
+        int id = ++m_NextTimerId;
+        m_Timers.Add(new Timer(id, Now + delay, action));
+        return id;
+    }
+
+    protected void Cancel(int timerId)
+    {
+        for (int i = 0; i < m_Timers.Count; i++)
+        {
+            if (m_Timers[i].Id == timerId)
+            {
+                m_Timers.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
+    /// <summary>True with the given chance.</summary>
+    protected bool Chance(double chance) => m_Random.NextDouble() < chance;
+
+    protected HouseCreative PickCreative() => HouseCreative.All[m_Random.Next(HouseCreative.All.Count)];
+
+    /// <summary>Delivers an event to listeners on the main thread.</summary>
+    protected static void Raise(Action raise) => MainThread.Post(raise);
+
+    /// <summary>Puts a full-screen show on; null when another one is already running.</summary>
+    protected AdShow? StartShow(AdFormat format, string placement, float duration, bool closableEarly, AdShowHandlers handlers)
+    {
+        if (CurrentShow is not null)
+            return null;
+        var show = new AdShow(format, placement, PickCreative(), duration, closableEarly, OnShowClosed, s => handlers.Clicked?.Invoke(s));
+        CurrentShow = show;
+        m_CurrentHandlers = handlers;
+        Presenter?.Present(show);
+        return show;
+    }
+
+    private void OnShowClosed(AdShow show)
+    {
+        var handlers = m_CurrentHandlers!;
+        CurrentShow = null;
+        m_CurrentHandlers = null;
+        Presenter?.Dismiss(show);
+        handlers.Closed(show);
+    }
+
+    private readonly record struct Timer(int Id, float Due, Action Action);
+}

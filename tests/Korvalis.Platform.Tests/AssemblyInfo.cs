@@ -1,0 +1,2 @@
+// Every test owns a runtime, and only one runtime exists at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
