@@ -3,6 +3,7 @@ using Korvalis.Engine.Content;
 using Korvalis.Engine.Controls;
 using Korvalis.Engine.Logging;
 using Korvalis.Engine.Objects;
+using Korvalis.Engine.Physics;
 using Korvalis.Engine.Rendering;
 using Korvalis.Engine.Routines;
 using Korvalis.Engine.Scenes;
@@ -51,6 +52,8 @@ public sealed class Runtime : IDisposable
             Log.OpenFile(Path.Combine(options.DataDir, "korvalis.log"));
         PlayerPrefs.Open(options.DataDir);
         Input.Apply(InputState);
+        Physics = new PhysicsSystem2D();
+        AddSystem(Physics);
     }
 
     /// <summary>The runtime now running; there is none between tests.</summary>
@@ -79,7 +82,12 @@ public sealed class Runtime : IDisposable
     /// <summary>Number of physics steps run in the last frame.</summary>
     public int StepsLastFrame { get; private set; }
 
+    /// <summary>The 2D physics world; the first system, so it exists in every host.</summary>
+    public PhysicsSystem2D Physics { get; }
+
     internal Lifecycle Lifecycle { get; } = new();
+
+    internal RendererRegistry Renderers { get; } = new();
 
     internal Scheduler Scheduler { get; } = new();
 

@@ -23,6 +23,9 @@ public abstract class Behaviour : Component
     internal int FixedUpdateSlot = -1;
     internal int ContactSlot = -1;
     internal bool StartQueued;
+
+    /// <summary>OnEnable ran and OnDisable has not run since.</summary>
+    internal bool IsEnabledNow;
     internal List<Routine>? Routines;
 
     public LifeStage Stage { get; internal set; } = LifeStage.Created;
@@ -121,6 +124,7 @@ public abstract class Behaviour : Component
         FixedUpdateSlot = -1;
         ContactSlot = -1;
         StartQueued = false;
+        IsEnabledNow = false;
         Routines = null;
         Stage = LifeStage.Created;
     }

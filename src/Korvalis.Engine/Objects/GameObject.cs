@@ -11,6 +11,7 @@ public sealed class GameObject
 {
     private readonly List<Component> m_Components = [];
     private bool m_ActiveSelf = true;
+    private int m_Layer;
 
     public GameObject(string name = "GameObject")
     {
@@ -26,7 +27,15 @@ public sealed class GameObject
     public Transform Transform { get; }
 
     /// <summary>A number from 0 to 31 that physics uses to filter contacts.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => m_Layer;
+        set
+        {
+            Physics.Physics2D.CheckLayer(value);
+            m_Layer = value;
+        }
+    }
 
     public bool ActiveSelf => m_ActiveSelf;
 

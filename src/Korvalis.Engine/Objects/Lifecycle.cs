@@ -74,6 +74,9 @@ internal sealed class Lifecycle
 
     private void Enable(Behaviour b)
     {
+        if (b.IsEnabledNow)
+            return;
+        b.IsEnabledNow = true;
         var hooks = HookSet.Of(b.GetType());
         if ((hooks & Hooks.Update) != 0)
             m_Update.Add(b);
@@ -91,6 +94,9 @@ internal sealed class Lifecycle
 
     private void Disable(Behaviour b)
     {
+        if (!b.IsEnabledNow)
+            return;
+        b.IsEnabledNow = false;
         m_Update.Remove(b);
         m_LateUpdate.Remove(b);
         m_FixedUpdate.Remove(b);

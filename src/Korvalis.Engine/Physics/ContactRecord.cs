@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace Korvalis.Engine.Physics;
+
+/// <summary>A contact that began inside the world step, kept until the events go out after it.</summary>
+internal struct ContactRecord
+{
+    public Collider2D A;
+    public Collider2D B;
+
+    /// <summary>From A towards B.</summary>
+    public Vector2 Normal;
+
+    public Vector2 Point;
+
+    /// <summary>Velocity of A relative to B when the contact began.</summary>
+    public Vector2 RelativeVelocity;
+}

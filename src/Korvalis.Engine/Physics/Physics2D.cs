@@ -1,0 +1,65 @@
+namespace Korvalis.Engine.Physics;
+
+/// <summary>
+/// Which layers collide with which. Every pair of layers (0 to 31) collides until
+/// <see cref="IgnoreLayerCollision"/> says otherwise; the matrix goes back to that at teardown.
+/// </summary>
+public static class Physics2D
+{
+    public const int LayerCount = 32;
+
+    private static readonly uint[] Masks = NewMasks();
+    private static bool s_ResetRegistered;
+
+    /// <summary>Stops (or restarts) contacts between objects of the two layers; a layer may be paired with itself.</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        if (ignore)
+        {
+            Masks[layer1] &= ~(1u << layer2);
+            Masks[layer2] &= ~(1u << layer1);
+        }
+        else
+        {
+            Masks[layer1] |= 1u << layer2;
+            Masks[layer2] |= 1u << layer1;
+        }
+        if (!s_ResetRegistered)
+        {
+            s_ResetRegistered = true;
+            StaticState.Register(static () =>
+            {
+                Array.Fill(Masks, uint.MaxValue);
+                s_ResetRegistered = false;
+            });
+        }
+        if (Runtime.Exists)
+            Runtime.Current.Physics.RefilterAll();
+    }
+
+    /// <summary>Whether contacts between the two layers are ignored.</summary>
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        return (Masks[layer1] & (1u << layer2)) == 0;
+    }
+
+    /// <summary>The layers that objects of <paramref name="layer"/> collide with, one bit per layer.</summary>
+    internal static uint CollisionMask(int layer) => Masks[layer];
+
+    internal static void CheckLayer(int layer)
+    {
+        if ((uint)layer >= LayerCount)
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is a number from 0 to 31.");
+    }
+
+    private static uint[] NewMasks()
+    {
+        var masks = new uint[LayerCount];
+        Array.Fill(masks, uint.MaxValue);
+        return masks;
+    }
+}
