@@ -1,0 +1,122 @@
+using System.Globalization;
+
+namespace Korvalis.Desktop.CommandLine;
+
+/// <summary>
+/// Reads the program's arguments into <see cref="LaunchOptions"/>. Every flag takes its
+/// value as the next argument; a flag given twice keeps the last value, except
+/// <c>--set</c>, which adds one override each time.
+/// </summary>
+public static class CommandLineParser
+{
+    /// <summary>Exit code for an unknown flag or a bad value.</summary>
+    public const int UsageExitCode = 2;
+
+    public const string Usage =
+        "usage: Korvalis.Desktop [--data-dir DIR] [--headless] [--quit-after S] [--screenshot FILE [--screenshot-at S]] [--report FILE] [--set KEY=VALUE]... [--help]";
+
+    public static string Help => Usage + Environment.NewLine + """
+
+          --data-dir DIR       profile, preferences, database and logs (default: the user's data folder)
+          --headless           no window and no sound: a fixed 60 Hz clock, as fast as the CPU allows
+          --quit-after S       end after S seconds of the game's clock
+          --screenshot FILE    save a PNG of the window (not with --headless)
+          --screenshot-at S    when to take the screenshot, in seconds of the game's clock (default 0)
+          --report FILE        on exit, write a JSON summary of the run
+          --set KEY=VALUE      override a build setting (repeatable)
+          --help               print this text
+        """;
+
+    /// <summary>Parses the arguments; on failure, <paramref name="error"/> says why in one line.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var parsed = new LaunchOptions();
+        options = parsed;
+        bool screenshotAtGiven = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string flag = args[i];
+            if (flag == "--headless")
+            {
+                parsed.Headless = true;
+                continue;
+            }
+            if (flag is "--help" or "-h")
+            {
+                parsed.Help = true;
+                continue;
+            }
+            if (flag is not ("--data-dir" or "--quit-after" or "--screenshot" or "--screenshot-at" or "--report" or "--set"))
+            {
+                error = "unknown option '" + flag + "'";
+                return false;
+            }
+            if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                error = flag + " needs a value";
+                return false;
+            }
+            string value = args[++i];
+            error = null;
+            switch (flag)
+            {
+                case "--data-dir":
+                    parsed.DataDir = value;
+                    break;
+                case "--screenshot":
+                    parsed.ScreenshotFile = value;
+                    break;
+                case "--report":
+                    parsed.ReportFile = value;
+                    break;
+                case "--quit-after":
+                    error = ParseSeconds(flag, value, out float quitAfter);
+                    parsed.QuitAfter = quitAfter;
+                    break;
+                case "--screenshot-at":
+                    error = ParseSeconds(flag, value, out float shotAt);
+                    parsed.ScreenshotAt = shotAt;
+                    screenshotAtGiven = true;
+                    break;
+                default:
+                    error = ParseSetting(value, parsed.Settings);
+                    break;
+            }
+            if (error is not null)
+                return false;
+        }
+        error = Validate(parsed, screenshotAtGiven);
+        return error is null;
+    }
+
+    private static string? Validate(LaunchOptions options, bool screenshotAtGiven)
+    {
+        if (screenshotAtGiven && options.ScreenshotFile is null)
+            return "--screenshot-at needs --screenshot FILE";
+        if (options.Headless && options.ScreenshotFile is not null)
+            return "--screenshot needs a window and cannot be used with --headless";
+        if (options.ScreenshotFile is not null && options.QuitAfter is float quit && options.ScreenshotAt > quit)
+            return "--screenshot-at " + Format(options.ScreenshotAt) + " comes after --quit-after " + Format(quit);
+        return null;
+    }
+
+    private static string? ParseSeconds(string flag, string value, out float seconds)
+    {
+        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) || !float.IsFinite(seconds) || seconds < 0f)
+            return flag + " needs a number of seconds, 0 or more, not '" + value + "'";
+        return null;
+    }
+
+    private static string? ParseSetting(string value, List<KeyValuePair<string, string>> settings)
+    {
+        int eq = value.IndexOf('=', StringComparison.Ordinal);
+        string key = eq < 0 ? "" : value[..eq].Trim();
+        if (key.Length == 0)
+            return "--set needs KEY=VALUE, not '" + value + "'";
+        settings.Add(new KeyValuePair<string, string>(key, value[(eq + 1)..]));
+        return null;
+    }
+
+    private static string Format(float seconds) => seconds.ToString(CultureInfo.InvariantCulture);
+}

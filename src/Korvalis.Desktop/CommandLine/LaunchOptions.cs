@@ -1,0 +1,29 @@
+namespace Korvalis.Desktop.CommandLine;
+
+/// <summary>What the command line asked for; every field is optional.</summary>
+public sealed class LaunchOptions
+{
+    /// <summary>The data folder; the platform's user data folder when null.</summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>Run without a window: the headless host, silent, as fast as possible.</summary>
+    public bool Headless { get; set; }
+
+    /// <summary>End after this many seconds of the game's clock; run until asked to quit when null.</summary>
+    public float? QuitAfter { get; set; }
+
+    /// <summary>PNG file to save a screenshot of the window to.</summary>
+    public string? ScreenshotFile { get; set; }
+
+    /// <summary>When the screenshot is taken, in seconds of the game's clock.</summary>
+    public float ScreenshotAt { get; set; }
+
+    /// <summary>JSON file the run report is written to on exit.</summary>
+    public string? ReportFile { get; set; }
+
+    /// <summary>Build-setting overrides from <c>--set KEY=VALUE</c>, in the order given.</summary>
+    public List<KeyValuePair<string, string>> Settings { get; } = [];
+
+    /// <summary>Print the help text and exit.</summary>
+    public bool Help { get; set; }
+}

@@ -1,0 +1,83 @@
+using Korvalis.Engine.Controls;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using NVector2 = System.Numerics.Vector2;
+
+namespace Korvalis.Desktop.Controls;
+
+/// <summary>
+/// Reads the mouse, the first touch and the keyboard into the runtime's input state once
+/// per frame. Positions are screen pixels with the origin at the bottom left. A key pressed
+/// and released between two frames still counts as a tap, because key-down events are
+/// collected as they arrive.
+/// </summary>
+internal sealed class DesktopInput
+{
+    private static readonly (Keys Key, KeyCode Code)[] KeyMap =
+    [
+        (Keys.Escape, KeyCode.Escape),
+        (Keys.Space, KeyCode.Space),
+        (Keys.Enter, KeyCode.Enter),
+        (Keys.Left, KeyCode.Left),
+        (Keys.Right, KeyCode.Right),
+        (Keys.Up, KeyCode.Up),
+        (Keys.Down, KeyCode.Down),
+        (Keys.F12, KeyCode.F12),
+    ];
+
+    private readonly HashSet<KeyCode> m_PressedSinceLastFrame = [];
+
+    public DesktopInput(GameWindow window)
+    {
+        ArgumentNullException.ThrowIfNull(window);
+        window.KeyDown += (_, e) =>
+        {
+            var code = ToKeyCode(e.Key);
+            if (code != KeyCode.None)
+                m_PressedSinceLastFrame.Add(code);
+        };
+    }
+
+    /// <summary>Fills the state for the coming frame from the devices and the window's size.</summary>
+    public void Read(InputState state, int width, int height, bool windowActive)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        state.ScreenWidth = width;
+        state.ScreenHeight = height;
+
+        var touches = TouchPanel.GetState();
+        if (touches.Count > 0)
+        {
+            var touch = touches[0];
+            state.PointerPosition = new NVector2(touch.Position.X, height - touch.Position.Y);
+            state.PointerDown = touch.State is TouchLocationState.Pressed or TouchLocationState.Moved;
+        }
+        else
+        {
+            var mouse = Mouse.GetState();
+            state.PointerPosition = new NVector2(mouse.X, height - mouse.Y);
+            state.PointerDown = windowActive && mouse.LeftButton == ButtonState.Pressed;
+        }
+
+        var keyboard = Keyboard.GetState();
+        foreach (var (key, code) in KeyMap)
+        {
+            bool down = windowActive && keyboard.IsKeyDown(key);
+            state.SetKey(code, down);
+            if (!down && m_PressedSinceLastFrame.Contains(code))
+                state.TappedKeys.Add(code);
+        }
+        m_PressedSinceLastFrame.Clear();
+    }
+
+    internal static KeyCode ToKeyCode(Keys key)
+    {
+        foreach (var (k, code) in KeyMap)
+        {
+            if (k == key)
+                return code;
+        }
+        return KeyCode.None;
+    }
+}

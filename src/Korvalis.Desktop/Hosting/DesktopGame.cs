@@ -1,0 +1,235 @@
+using System.Globalization;
+using Korvalis.Boot;
+using Korvalis.Desktop.Audio;
+using Korvalis.Desktop.CommandLine;
+using Korvalis.Desktop.Controls;
+using Korvalis.Desktop.Rendering;
+using Korvalis.Engine;
+using Korvalis.Engine.Controls;
+using Korvalis.Engine.Logging;
+using Korvalis.Engine.Timing;
+using Microsoft.Xna.Framework;
+
+namespace Korvalis.Desktop.Hosting;
+
+/// <summary>
+/// The window host: a resizable portrait window that runs one engine frame per MonoGame
+/// update at the engine's target frame rate and draws the frame it collected. Escape is the
+/// back key, focus changes and minimising reach behaviours as focus and pause notifications,
+/// closing the window as the quit notification, and F12 saves a screenshot into the data folder.
+/// </summary>
+/// <remarks>
+/// The runtime is made in <see cref="Initialize"/>, once the graphics device exists, and torn
+/// down when the game is disposed. The install callback runs right after, before the first frame.
+/// </remarks>
+public sealed class DesktopGame : Game
+{
+    public const int DefaultWidth = 450;
+    public const int DefaultHeight = 800;
+
+    private readonly GraphicsDeviceManager m_Graphics;
+    private readonly LaunchOptions m_Options;
+    private readonly Action m_Install;
+    private RunReport? m_Report;
+    private MonoGameRenderDevice? m_Render;
+    private MonoGameAudioDevice? m_Audio;
+    private DesktopInput? m_Input;
+    private string? m_CapturePath;
+    private bool m_CaptureForCaller;
+    private bool m_ScreenshotTaken;
+    private bool m_ExitAfterDraw;
+    private bool m_Minimized;
+    private bool m_F12Held;
+    private bool m_Resizing;
+
+    /// <param name="options">What the command line asked for.</param>
+    /// <param name="install">Installs the game into the new runtime (registers and loads its scenes).</param>
+    public DesktopGame(LaunchOptions options, Action install)
+    {
+        m_Options = options ?? throw new ArgumentNullException(nameof(options));
+        m_Install = install ?? throw new ArgumentNullException(nameof(install));
+        m_Graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = DefaultWidth,
+            PreferredBackBufferHeight = DefaultHeight,
+            SynchronizeWithVerticalRetrace = true,
+        };
+        IsMouseVisible = true;
+        IsFixedTimeStep = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Korvalis";
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Activated += (_, _) => Runtime?.NotifyFocus(true);
+        Deactivated += (_, _) => Runtime?.NotifyFocus(false);
+    }
+
+    /// <summary>The engine instance this window drives; null before initialisation and after disposal.</summary>
+    public Runtime? Runtime { get; private set; }
+
+    /// <summary>Engine frames run so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>The frame captured after <see cref="CaptureNextFrame"/>, once it was drawn.</summary>
+    public Screenshot? LastCapture { get; private set; }
+
+    /// <summary>Keeps the pixels of the next frame drawn in <see cref="LastCapture"/>.</summary>
+    public void CaptureNextFrame()
+    {
+        LastCapture = null;
+        m_CaptureForCaller = true;
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Max(1, Time.TargetFrameRate));
+        m_Render = new MonoGameRenderDevice(GraphicsDevice);
+        m_Audio = new MonoGameAudioDevice();
+        m_Input = new DesktopInput(Window);
+        string dataDir = m_Options.DataDir ?? Application.DefaultDataPath();
+        if (m_Options.ReportFile is not null)
+            m_Report = new RunReport();
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            DataDir = dataDir,
+            LogToFile = true,
+            RenderDevice = m_Render,
+            AudioDevice = m_Audio,
+        });
+        Log.Info("Korvalis " + Application.Version + " in a window; data in " + dataDir);
+        m_Install();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        ArgumentNullException.ThrowIfNull(gameTime);
+        var runtime = Runtime;
+        if (runtime is null || m_Input is null)
+            return;
+        if (m_ExitAfterDraw)
+        {
+            Exit();
+            return;
+        }
+        var pp = GraphicsDevice.PresentationParameters;
+        m_Input.Read(runtime.InputState, pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
+        WatchMinimize(runtime);
+        WatchScreenshotKey(runtime.InputState);
+
+        runtime.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        Frames++;
+
+        if (m_Options.ScreenshotFile is not null && !m_ScreenshotTaken && Time.UnscaledTime >= m_Options.ScreenshotAt)
+        {
+            m_ScreenshotTaken = true;
+            m_CapturePath = m_Options.ScreenshotFile;
+        }
+        if (runtime.QuitRequested || (m_Options.QuitAfter is float quit && Time.UnscaledTime >= quit))
+            m_ExitAfterDraw = true;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (m_Render is null)
+            return;
+        m_Render.Render();
+        if (m_CapturePath is not null || m_CaptureForCaller)
+        {
+            var shot = Screenshot.Capture(GraphicsDevice);
+            if (m_CaptureForCaller)
+            {
+                LastCapture = shot;
+                m_CaptureForCaller = false;
+            }
+            if (m_CapturePath is not null)
+            {
+                SaveScreenshot(shot, m_CapturePath);
+                m_CapturePath = null;
+            }
+        }
+        base.Draw(gameTime);
+        if (m_ExitAfterDraw)
+            Exit();
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        Runtime?.NotifyQuit();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+            TearDown();
+        base.Dispose(disposing);
+    }
+
+    private void TearDown()
+    {
+        if (Runtime is null)
+            return;
+        Runtime.NotifyQuit();
+        if (m_Report is not null && m_Options.ReportFile is not null)
+        {
+            m_Report.Finish(Frames);
+            m_Report.Write(m_Options.ReportFile);
+            m_Report.Dispose();
+            m_Report = null;
+        }
+        Runtime.Dispose();
+        Runtime = null;
+        m_Render?.Dispose();
+        m_Audio?.Dispose();
+    }
+
+    private void SaveScreenshot(Screenshot shot, string path)
+    {
+        try
+        {
+            shot.SavePng(GraphicsDevice, path);
+            Log.Info("Screenshot saved to " + Path.GetFullPath(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("can't save screenshot : " + path + " (" + e.Message + ")");
+        }
+    }
+
+    private void WatchMinimize(Runtime runtime)
+    {
+        bool minimized = WindowFlags.IsMinimized(Window.Handle);
+        if (minimized == m_Minimized)
+            return;
+        m_Minimized = minimized;
+        runtime.NotifyPause(minimized);
+    }
+
+    private void WatchScreenshotKey(InputState input)
+    {
+        bool held = input.HeldKeys.Contains(KeyCode.F12);
+        bool pressed = (held && !m_F12Held) || input.TappedKeys.Contains(KeyCode.F12);
+        m_F12Held = held;
+        if (pressed)
+        {
+            string name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
+            m_CapturePath = Path.Combine(Application.PersistentDataPath, name);
+        }
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        var size = Window.ClientBounds;
+        if (m_Resizing || size.Width <= 0 || size.Height <= 0)
+            return;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == size.Width && pp.BackBufferHeight == size.Height)
+            return;
+        m_Resizing = true;
+        m_Graphics.PreferredBackBufferWidth = size.Width;
+        m_Graphics.PreferredBackBufferHeight = size.Height;
+        m_Graphics.ApplyChanges();
+        m_Resizing = false;
+    }
+}

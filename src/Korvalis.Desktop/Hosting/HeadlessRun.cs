@@ -1,0 +1,57 @@
+using Korvalis.Boot;
+using Korvalis.Desktop.CommandLine;
+using Korvalis.Engine;
+using Korvalis.Engine.Hosting;
+using Korvalis.Engine.Logging;
+using Korvalis.Engine.Timing;
+
+namespace Korvalis.Desktop.Hosting;
+
+/// <summary>
+/// Runs the game without a window: the headless host's fixed 60 Hz clock, as fast as the CPU
+/// allows, until the game's clock reaches <c>--quit-after</c>, the game asks to quit, or the
+/// user presses Ctrl+C.
+/// </summary>
+public static class HeadlessRun
+{
+    public static int Run(LaunchOptions options, Action install)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(install);
+        string dataDir = options.DataDir ?? Application.DefaultDataPath();
+        using var report = options.ReportFile is null ? null : new RunReport();
+        using var host = new HeadlessHost(new HeadlessOptions
+        {
+            DataDir = dataDir,
+            LogToFile = true,
+            LogToConsole = true,
+            ThrowOnException = false,
+        });
+        int cancelled = 0;
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            Interlocked.Exchange(ref cancelled, 1);
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            Log.Info("Korvalis " + Application.Version + " headless; data in " + dataDir);
+            install();
+            while (Volatile.Read(ref cancelled) == 0 && !host.Runtime.QuitRequested
+                && !(options.QuitAfter is float quit && Time.UnscaledTime >= quit))
+                host.RunFrame();
+            host.Runtime.NotifyQuit();
+            if (report is not null && options.ReportFile is not null)
+            {
+                report.Finish(host.Frames);
+                report.Write(options.ReportFile);
+            }
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,21 @@
+using Korvalis.Boot;
+using Korvalis.Desktop.CommandLine;
+using Korvalis.Desktop.Hosting;
+
+if (!CommandLineParser.TryParse(args, out var options, out string? error))
+{
+    Console.Error.WriteLine("Korvalis: " + error);
+    Console.Error.WriteLine(CommandLineParser.Usage);
+    return CommandLineParser.UsageExitCode;
+}
+if (options.Help)
+{
+    Console.WriteLine(CommandLineParser.Help);
+    return 0;
+}
+if (options.Headless)
+    return HeadlessRun.Run(options, () => GameBoot.Start());
+
+using var game = new DesktopGame(options, () => GameBoot.Start());
+game.Run();
+return 0;

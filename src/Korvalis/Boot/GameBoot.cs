@@ -1,0 +1,24 @@
+using Korvalis.Engine.Scenes;
+
+namespace Korvalis.Boot;
+
+/// <summary>
+/// Installs the game into a running runtime and loads its first scene. Both hosts call it
+/// once, after the runtime exists and before the first frame.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>The scene shown when the game has registered none of its own.</summary>
+    public const string EmptySceneName = "Empty";
+
+    /// <summary>Registers the game's scenes and asks for the first one; it is built at the end of the next frame.</summary>
+    /// <returns>The name of the scene that will load.</returns>
+    public static string Start()
+    {
+        if (SceneManager.SceneNames.Count == 0)
+            SceneManager.RegisterScene(EmptySceneName, EmptyScene.Build);
+        string first = SceneManager.SceneNames[0];
+        SceneManager.LoadScene(first);
+        return first;
+    }
+}
