@@ -1,0 +1,38 @@
+#!/usr/bin/env bash
+# Installs the system packages the tests need (only those missing) and runs the whole suite.
+# The window tests open real MonoGame windows, so the suite runs under a virtual X server.
+set -euo pipefail
+cd "$(dirname "$0")"
+
+packages=(xvfb xauth libgl1 libgl1-mesa-dri liblzf1 sox fonts-quicksand)
+missing=()
+for p in "${packages[@]}"; do
+    dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
+done
+if ((${#missing[@]} > 0)); then
+    if [[ $(id -u) -eq 0 ]] && command -v apt-get >/dev/null; then
+        echo "test.sh: installing ${missing[*]}"
+        apt-get update -qq
+        DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+    else
+        echo "test.sh: missing system packages: ${missing[*]} (install them, or run this as root)" >&2
+        exit 1
+    fi
+fi
+
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+status=0
+xvfb-run -a -s "-screen 0 1280x1280x24" dotnet test Korvalis.slnx "$@" 2>&1 | tee "$log" || status=$?
+
+# One closing line for the whole suite, summed over the test projects.
+awk '/(Passed|Failed)! +- +Failed:/ {
+        gsub(",", " ");
+        for (i = 1; i <= NF; i++) {
+            if ($i == "Failed:") f += $(i + 1);
+            if ($i == "Passed:") p += $(i + 1);
+            if ($i == "Skipped:") s += $(i + 1);
+        }
+    }
+    END { printf "%d passed, %d failed, %d skipped\n", p, f, s }' "$log"
+exit "$status"

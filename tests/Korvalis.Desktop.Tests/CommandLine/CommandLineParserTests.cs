@@ -1,0 +1,98 @@
+using Korvalis.Desktop.CommandLine;
+using Korvalis.Desktop.Hosting;
+
+namespace Korvalis.Desktop.Tests.CommandLine;
+
+public class CommandLineParserTests
+{
+    [Fact]
+    public void Reads_every_flag()
+    {
+        string[] args =
+        [
+            "--data-dir", "/tmp/d", "--headless", "--quit-after", "2.5", "--report", "r.json",
+            "--set", "CryptDataKey=a=b", "--set", "Level=3", "--quit-after", "4",
+        ];
+
+        Assert.True(CommandLineParser.TryParse(args, out var options, out string? error), error);
+
+        Assert.Equal("/tmp/d", options.DataDir);
+        Assert.True(options.Headless);
+        Assert.Equal(4f, options.QuitAfter);
+        Assert.Equal("r.json", options.ReportFile);
+        Assert.Equal([new("CryptDataKey", "a=b"), new("Level", "3")], options.Settings);
+    }
+
+    [Fact]
+    public void Screenshot_time_defaults_to_the_first_frame()
+    {
+        Assert.True(CommandLineParser.TryParse(["--screenshot", "s.png"], out var options, out _));
+        Assert.Equal("s.png", options.ScreenshotFile);
+        Assert.Equal(0f, options.ScreenshotAt);
+        Assert.Null(options.QuitAfter);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fast'", "--fast")]
+    [InlineData("unknown option 'extra'", "extra")]
+    [InlineData("--data-dir needs a value", "--data-dir")]
+    [InlineData("--report needs a value", "--report", "--headless")]
+    [InlineData("--quit-after needs a number of seconds, 0 or more, not 'soon'", "--quit-after", "soon")]
+    [InlineData("--quit-after needs a number of seconds, 0 or more, not '-1'", "--quit-after", "-1")]
+    [InlineData("--quit-after needs a number of seconds, 0 or more, not 'NaN'", "--quit-after", "NaN")]
+    [InlineData("--quit-after needs a number of seconds, 0 or more, not '1,5'", "--quit-after", "1,5")]
+    [InlineData("--set needs KEY=VALUE, not 'Level'", "--set", "Level")]
+    [InlineData("--set needs KEY=VALUE, not ' =3'", "--set", " =3")]
+    [InlineData("--screenshot-at needs --screenshot FILE", "--screenshot-at", "1")]
+    [InlineData("--screenshot needs a window and cannot be used with --headless", "--headless", "--screenshot", "s.png")]
+    [InlineData("--screenshot-at 3 comes after --quit-after 2", "--screenshot", "s.png", "--screenshot-at", "3", "--quit-after", "2")]
+    public void Rejects_bad_arguments_with_one_line(string expected, params string[] args)
+    {
+        Assert.False(CommandLineParser.TryParse(args, out _, out string? error));
+        Assert.Equal(expected, error);
+    }
+
+    [Fact]
+    public void The_program_prints_the_error_and_usage_and_exits_with_2()
+    {
+        var (code, output, errors) = RunProgram("--quit-after", "never");
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Equal(
+            ["Korvalis: --quit-after needs a number of seconds, 0 or more, not 'never'", CommandLineParser.Usage],
+            errors.TrimEnd().Split(Environment.NewLine));
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_with_0()
+    {
+        var (code, output, errors) = RunProgram("--help");
+
+        Assert.Equal(0, code);
+        Assert.StartsWith(CommandLineParser.Usage, output, StringComparison.Ordinal);
+        Assert.Contains("--screenshot-at S", output, StringComparison.Ordinal);
+        Assert.Equal("", errors);
+    }
+
+    private static (int Code, string Output, string Errors) RunProgram(params string[] args)
+    {
+        var entry = typeof(DesktopGame).Assembly.EntryPoint!;
+        var oldOut = Console.Out;
+        var oldError = Console.Error;
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+        Console.SetOut(output);
+        Console.SetError(errors);
+        try
+        {
+            int code = (int)entry.Invoke(null, [args])!;
+            return (code, output.ToString(), errors.ToString());
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+        }
+    }
+}
