@@ -1,0 +1,115 @@
+using Korvalis.SpriteGen.Painting;
+using SkiaSharp;
+
+namespace Korvalis.SpriteGen.Sprites;
+
+/// <summary>One full-screen background per scene (640 x 1136 design pixels) and the logo.</summary>
+public static class Backdrops
+{
+    public const float Width = 640f;
+    public const float Height = 1136f;
+
+    public static IEnumerable<SpriteDef> All()
+    {
+        yield return new SpriteDef("img_bg_logo", "backgrounds", Width, Height, LogoBackground).Described("\"Logo\" scene background");
+        yield return new SpriteDef("img_bg_menu", "backgrounds", Width, Height, MenuBackground).Described("\"Menu\" scene background");
+        yield return new SpriteDef("img_bg_game", "backgrounds", Width, Height, GameBackground).Described("\"Game\" scene background: the field, HUD strip at the top");
+        yield return new SpriteDef("img_logo", "screens", 480f, 200f, Logo).Described("the game's logo");
+    }
+
+    private static readonly SKRect Full = new(0f, 0f, Width, Height);
+
+    private static void LogoBackground(SKCanvas c)
+    {
+        using (var p = Shapes.Vertical(Full, Palette.Ink, Palette.Night))
+            c.DrawRect(Full, p);
+        using var glow = Shapes.Radial(new SKPoint(Width / 2f, Height * 0.45f), 420f, Palette.Alpha(Palette.Violet, 0.9f), Palette.Alpha(Palette.Violet, 0f));
+        c.DrawRect(Full, glow);
+        Bokeh(c, seed: 7, count: 14, Palette.Sky);
+    }
+
+    private static void MenuBackground(SKCanvas c)
+    {
+        using (var p = Shapes.Vertical(Full, Palette.Violet, Palette.Night))
+            c.DrawRect(Full, p);
+        using (var glow = Shapes.Radial(new SKPoint(Width * 0.5f, Height * 0.22f), 520f, Palette.Alpha(Palette.Berry, 0.35f), Palette.Alpha(Palette.Berry, 0f)))
+            c.DrawRect(Full, glow);
+        Bokeh(c, seed: 11, count: 22, Palette.Pink);
+        FloatingBricks(c);
+    }
+
+    private static void GameBackground(SKCanvas c)
+    {
+        using (var p = Shapes.Vertical(Full, Palette.Night, Palette.Dark(Palette.Dusk, 0.15f)))
+            c.DrawRect(Full, p);
+        using (var grid = Shapes.Stroke(Palette.Alpha(Palette.Sky, 0.07f), 2f))
+        {
+            for (float x = 16f; x < Width; x += 64f)
+                c.DrawLine(x, 112f, x, Height, grid);
+            for (float y = 128f; y < Height; y += 64f)
+                c.DrawLine(0f, y, Width, y, grid);
+        }
+        using (var glow = Shapes.Radial(new SKPoint(Width / 2f, Height * 0.95f), 480f, Palette.Alpha(Palette.Sky, 0.22f), Palette.Alpha(Palette.Sky, 0f)))
+            c.DrawRect(Full, glow);
+        using var vignette = Shapes.Radial(new SKPoint(Width / 2f, Height / 2f), 760f, Palette.Alpha(Palette.Ink, 0f), Palette.Alpha(Palette.Ink, 0.6f));
+        c.DrawRect(Full, vignette);
+    }
+
+    /// <summary>Soft out-of-focus circles at places fixed by the seed.</summary>
+    private static void Bokeh(SKCanvas c, int seed, int count, SKColor color)
+    {
+        var random = new Random(seed);
+        for (int i = 0; i < count; i++)
+        {
+            float x = (float)(random.NextDouble() * Width);
+            float y = (float)(random.NextDouble() * Height);
+            float r = 20f + (float)(random.NextDouble() * 70f);
+            float a = 0.05f + (float)(random.NextDouble() * 0.1f);
+            using var p = Shapes.Radial(new SKPoint(x, y), r, Palette.Alpha(color, a), Palette.Alpha(color, 0f));
+            c.DrawCircle(x, y, r, p);
+        }
+    }
+
+    private static void FloatingBricks(SKCanvas c)
+    {
+        var random = new Random(3);
+        for (int i = 0; i < 9; i++)
+        {
+            float x = (float)(random.NextDouble() * Width);
+            float y = 80f + (float)(random.NextDouble() * (Height - 160f));
+            float angle = (float)((random.NextDouble() * 50.0) - 25.0);
+            var color = Palette.BrickByHp[1 + (i % 5)];
+            c.Save();
+            c.Translate(x, y);
+            c.RotateDegrees(angle);
+            using var p = Shapes.Fill(Palette.Alpha(color, 0.12f));
+            c.DrawRoundRect(new SKRect(-32f, -16f, 32f, 16f), 6f, 6f, p);
+            c.Restore();
+        }
+    }
+
+    private static void Logo(SKCanvas c)
+    {
+        float[] xs = [112f, 184f, 256f, 328f];
+        for (int i = 0; i < xs.Length; i++)
+        {
+            var color = Palette.BrickByHp[(i % 5) + 1];
+            Shapes.GlossBox(c, new SKRect(xs[i], 14f, xs[i] + 64f, 46f), 6f, color, rim: 2f);
+        }
+        c.Save();
+        c.Translate(398f, 16f);
+        Skins.Ball(c, Skins.BallLooks[0]);
+        c.Restore();
+        using var font = new SKFont(Lettering.Bold, 96f) { Edging = SKFontEdging.Antialias };
+        const string title = "KORVALIS";
+        const float baseline = 148f;
+        using (var shadow = Shapes.Fill(Palette.Alpha(Palette.Ink, 0.6f)))
+            c.DrawText(title, 240f, baseline + 8f, SKTextAlign.Center, font, shadow);
+        using (var rim = Shapes.Stroke(Palette.Dark(Palette.Violet, 0.3f), 14f))
+            c.DrawText(title, 240f, baseline, SKTextAlign.Center, font, rim);
+        using (var fill = Shapes.Vertical(new SKRect(0f, 70f, 480f, 150f), Palette.Light(Palette.Sun, 0.4f), Palette.Coral))
+            c.DrawText(title, 240f, baseline, SKTextAlign.Center, font, fill);
+        using var underline = Shapes.Fill(Palette.Sky);
+        c.DrawRoundRect(new SKRect(150f, 172f, 330f, 182f), 5f, 5f, underline);
+    }
+}
