@@ -50,7 +50,7 @@ public sealed class KVDataContainer
         }
         var image = (byte[])bytes.Clone();
         SimpleEncrypter.Descryption(image);
-        list.AddRange(TableReader.Read<T>(resourceName, image));
+        list.AddRange(KVTable.Parse(resourceName, image).ToRecords<T>());
     }
 
     public void LoadAllData()

@@ -1,0 +1,181 @@
+using System.Globalization;
+using Korvalis.Data;
+using Korvalis.StageTool.Tables;
+
+namespace Korvalis.StageTool.Sources;
+
+/// <summary>
+/// The level sources of one folder, read and checked as a whole: the catalogues (bricks.txt,
+/// drop-items.txt, attack-items.txt), the normal levels stages/NNN.txt numbered from 1 without
+/// gaps, and the event levels events/NNN.txt. Turned into the six tables when nothing is wrong.
+/// </summary>
+internal sealed class StageSet
+{
+    public const string BrickFile = "bricks.txt";
+    public const string DropItemFile = "drop-items.txt";
+    public const string AttackItemFile = "attack-items.txt";
+    public const string StageFolder = "stages";
+    public const string EventFolder = "events";
+
+    private const int CashType = 10;
+    private static readonly int[] ItemTypes = [1, 2, 3, 4, 5, 6, 7, 8, CashType];
+
+    private readonly string m_Root;
+
+    private StageSet(string root)
+    {
+        m_Root = root;
+    }
+
+    public List<SourceError> Errors { get; } = [];
+
+    public List<(KVBrick Record, int Line)> Bricks { get; private set; } = [];
+
+    public List<(KVDropItem Record, int Line)> DropItems { get; private set; } = [];
+
+    public List<(KVAttackItem Record, int Line)> AttackItems { get; private set; } = [];
+
+    public List<LevelSource> Stages { get; } = [];
+
+    public List<LevelSource> Events { get; } = [];
+
+    public static StageSet Load(string root)
+    {
+        var set = new StageSet(root);
+        set.AttackItems = set.ReadCatalogue<KVAttackItem>(root, AttackItemFile);
+        set.DropItems = set.ReadCatalogue<KVDropItem>(root, DropItemFile);
+        set.Bricks = set.ReadCatalogue<KVBrick>(root, BrickFile);
+        set.ReadLevels(root, StageFolder, false, set.Stages);
+        set.ReadLevels(root, EventFolder, true, set.Events);
+        set.CheckReferences();
+        return set;
+    }
+
+    /// <summary>The six tables by name; only for a set without errors.</summary>
+    public Dictionary<string, byte[]> BuildImages()
+    {
+        if (Errors.Count > 0)
+            throw new InvalidOperationException("The sources have errors.");
+        var layout = new List<KVStageData>();
+        var stageInfo = Stages.Select(level => Place(level, new KVStageInfo(), layout)).ToList();
+        var eventInfo = Events.Select(level => Place(level, new KVEventLevel(), layout)).ToList();
+        return new Dictionary<string, byte[]>(StringComparer.Ordinal)
+        {
+            ["StageInfo"] = TableWriter.Write(stageInfo),
+            ["StageData"] = TableWriter.Write(layout),
+            ["EventLevel"] = TableWriter.Write(eventInfo),
+            ["Brick"] = TableWriter.Write(Bricks.Select(b => b.Record)),
+            ["DropItem"] = TableWriter.Write(DropItems.Select(d => d.Record)),
+            ["AttackItem"] = TableWriter.Write(AttackItems.Select(a => a.Record)),
+        };
+    }
+
+    private static T Place<T>(LevelSource level, T info, List<KVStageData> layout) where T : KVStageInfo
+    {
+        foreach (var field in typeof(KVStageInfo).GetFields())
+            field.SetValue(info, field.GetValue(level.Info));
+        info.StageData = layout.Count + 1;
+        foreach (var (cells, _) in level.Rows)
+        {
+            var row = new KVStageData { ID = layout.Count + 1, Group = info.StageData };
+            for (int c = 0; c < cells.Length; c++)
+                typeof(KVStageData).GetField("Col" + (c + 1))!.SetValue(row, cells[c]);
+            layout.Add(row);
+        }
+        return info;
+    }
+
+    private List<(T Record, int Line)> ReadCatalogue<T>(string root, string name) where T : new()
+    {
+        var path = Path.Combine(root, name);
+        if (!System.IO.File.Exists(path))
+        {
+            Errors.Add(new SourceError(path, 0, "the catalogue is missing"));
+            return [];
+        }
+        return Catalogue.Read<T>(path, System.IO.File.ReadAllText(path), Errors);
+    }
+
+    private void ReadLevels(string root, string folder, bool isEvent, List<LevelSource> into)
+    {
+        var dir = Path.Combine(root, folder);
+        if (!Directory.Exists(dir))
+        {
+            if (!isEvent)
+                Errors.Add(new SourceError(dir, 0, "the folder of normal levels is missing"));
+            return;
+        }
+        foreach (var path in Directory.GetFiles(dir).Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileName(path);
+            if (!name.EndsWith(".txt", StringComparison.Ordinal)
+                || !int.TryParse(name[..^4], NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number < 1)
+            {
+                Errors.Add(new SourceError(path, 0, "a level file is named by its level number, e.g. 007.txt"));
+                continue;
+            }
+            var twin = into.Find(l => l.Number == number);
+            if (twin is not null)
+            {
+                Errors.Add(new SourceError(path, 0, "level " + number + " is also defined in " + twin.File));
+                continue;
+            }
+            into.Add(LevelSource.Parse(path, number, isEvent, System.IO.File.ReadAllText(path), Errors));
+        }
+        into.Sort((a, b) => a.Number.CompareTo(b.Number));
+        if (!isEvent)
+        {
+            for (int i = 0; i < into.Count; i++)
+            {
+                if (into[i].Number != i + 1)
+                {
+                    Errors.Add(new SourceError(dir, 0, "normal level " + (i + 1) + " is missing; levels are numbered from 1 without gaps"));
+                    break;
+                }
+            }
+        }
+    }
+
+    private void CheckReferences()
+    {
+        foreach (var (drop, line) in DropItems)
+        {
+            if (!ItemTypes.Contains(drop.Type))
+                Errors.Add(new SourceError(InRoot(DropItemFile), line, "Type " + drop.Type + " is not an item type (1 to 8, or 10 for cash)"));
+            if (drop.AttackItem != 0 && !AttackItems.Exists(a => a.Record.ID == drop.AttackItem))
+                Errors.Add(new SourceError(InRoot(DropItemFile), line, "attack item " + drop.AttackItem + " has no row in " + AttackItemFile));
+        }
+        foreach (var (brick, line) in Bricks)
+        {
+            if (brick.Item != 0 && !DropItems.Exists(d => d.Record.ID == brick.Item))
+                Errors.Add(new SourceError(InRoot(BrickFile), line, "item " + brick.Item + " has no row in " + DropItemFile));
+            if (brick.Breakable && brick.Hp < 1)
+                Errors.Add(new SourceError(InRoot(BrickFile), line, "a breakable brick needs Hp 1 or more"));
+        }
+        foreach (var level in Stages.Concat(Events))
+            CheckLevel(level);
+    }
+
+    private void CheckLevel(LevelSource level)
+    {
+        var types = new List<KVBrick?>();
+        foreach (var (id, line) in level.Palette)
+        {
+            var brick = Bricks.Find(b => b.Record.ID == id).Record;
+            types.Add(brick);
+            if (brick is null)
+                Errors.Add(new SourceError(level.File, line, "brick type " + id + " has no row in " + BrickFile));
+            else if (!level.IsEvent && DropItems.Exists(d => d.Record.ID == brick.Item && d.Record.Type == CashType))
+                Errors.Add(new SourceError(level.File, line, "brick type " + id + " drops cash, which only event levels may"));
+        }
+        bool Solid(int slot) => slot > 0 && slot <= types.Count && types[slot - 1] is { Breakable: false };
+        bool breakable = level.Rows.Any(r => r.Cells.Any(slot => slot > 0 && slot <= types.Count && types[slot - 1] is { Breakable: true }));
+        if (!level.IsEvent && level.Rows.Count > 0 && !breakable)
+            Errors.Add(new SourceError(level.File, 0, "the level has no breakable brick, so it would end before it starts"));
+        var walledIn = Reach.FirstWalledIn(level.Rows.Select(r => r.Cells).ToList(), Solid);
+        if (walledIn is var (row, column))
+            Errors.Add(new SourceError(level.File, level.Rows[row].Line, "the brick in column " + (column + 1) + " is walled in by unbreakable bricks, so no ball can reach it"));
+    }
+
+    private string InRoot(string name) => System.IO.Path.Combine(m_Root, name);
+}
