@@ -29,6 +29,9 @@ internal sealed class LevelSource
 
     public bool IsEvent { get; }
 
+    /// <summary>Whether the file itself parsed without a mistake, so that its grid can be examined.</summary>
+    public bool IsWellFormed { get; private set; }
+
     /// <summary>The level's row, without its first layout row ID, which the export assigns.</summary>
     public KVStageInfo Info { get; } = new();
 
@@ -72,7 +75,8 @@ internal sealed class LevelSource
             errors.Add(new SourceError(file, 0, "the setting " + key + " is missing"));
         if (level.Rows.Count == 0)
             errors.Add(new SourceError(file, 0, "the level has no Grid rows"));
-        if (errors.Count == before)
+        level.IsWellFormed = errors.Count == before;
+        if (level.IsWellFormed)
             level.CheckGeometry(errors);
         level.Info.ID = number;
         level.Info.SizeX = level.Rows.Count > 0 ? level.Rows[0].Cells.Length : 0;

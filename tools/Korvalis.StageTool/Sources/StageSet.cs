@@ -168,6 +168,8 @@ internal sealed class StageSet
             else if (!level.IsEvent && DropItems.Exists(d => d.Record.ID == brick.Item && d.Record.Type == CashType))
                 Errors.Add(new SourceError(level.File, line, "brick type " + id + " drops cash, which only event levels may"));
         }
+        if (!level.IsWellFormed)
+            return;
         bool Solid(int slot) => slot > 0 && slot <= types.Count && types[slot - 1] is { Breakable: false };
         bool breakable = level.Rows.Any(r => r.Cells.Any(slot => slot > 0 && slot <= types.Count && types[slot - 1] is { Breakable: true }));
         if (!level.IsEvent && level.Rows.Count > 0 && !breakable)

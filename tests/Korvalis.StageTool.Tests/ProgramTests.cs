@@ -1,0 +1,109 @@
+using Korvalis.Data;
+using Korvalis.Engine.Hosting;
+using Korvalis.Engine.Objects;
+using Newtonsoft.Json.Linq;
+
+namespace Korvalis.StageTool.Tests;
+
+public sealed class ProgramTests : IDisposable
+{
+    private readonly SourceFixture m_Src = new();
+
+    public void Dispose() => m_Src.Dispose();
+
+    [Fact]
+    public void Exported_tables_read_back_through_the_game_reader_as_the_sources_say()
+    {
+        Assert.Equal(0, m_Src.Run("export", m_Src.Root, m_Src.Out).Code);
+
+        using var host = new HeadlessHost();
+        var data = new GameObject("data").AddComponent<DataManager>();
+        data.Init(new KVDataContainer(name => File.ReadAllBytes(Path.Combine(m_Src.Out, name + ".bytes"))));
+
+        Assert.Null(data.LoadError);
+        Assert.Equal(2, data.GetStageCount());
+        var second = data.GetStageInfo(2)!;
+        Assert.Equal(("Second", 5, 4, 100, 40, 20, 8, 2), (second.Desc, second.BallSpeed, second.BrickGap, second.BrickScale, second.Star3, second.Star2, second.SizeX, second.SizeY));
+        Assert.Equal((1, 11, 9, 0), (second.Brick1, second.Brick2, second.Brick3, second.Brick4));
+        string Draw(List<List<KVBrick?>> grid) => string.Join("/", grid.Select(line => string.Concat(line.Select(b => b is null ? "." : b.Breakable ? b.Item.ToString(System.Globalization.CultureInfo.InvariantCulture) : "X"))));
+        Assert.Equal("01....00/.0.XX.0.", Draw(data.GetStageData(2)));
+        Assert.Equal("02....00/.0.XX.0.", Draw(data.GetStageData(1, isEvent: true)));
+        Assert.Equal(10, data.GetDropItem(data.GetBrickData(71)!.Item)!.Type);
+        Assert.Equal(5, data.GetAttackItem(1)!.Damage);
+    }
+
+    [Fact]
+    public void Dump_prints_each_row_as_an_object_with_the_columns_in_file_order()
+    {
+        m_Src.Run("export", m_Src.Root, m_Src.Out);
+        var (code, output, _) = m_Src.Run("dump", Path.Combine(m_Src.Out, "Brick.bytes"));
+
+        Assert.Equal(0, code);
+        var rows = JArray.Parse(output);
+        Assert.Equal(4, rows.Count);
+        Assert.Equal(["ID", "Hp", "Breakable", "Item", "VisualType"], ((JObject)rows[2]).Properties().Select(p => p.Name));
+        Assert.Equal("{\"ID\":9,\"Hp\":0,\"Breakable\":false,\"Item\":0,\"VisualType\":0}", rows[1].ToString(Newtonsoft.Json.Formatting.None));
+    }
+
+    [Fact]
+    public void Dump_reports_a_damaged_file_without_a_stack_trace()
+    {
+        var path = Path.Combine(m_Src.Root, "Broken.bytes");
+        File.WriteAllBytes(path, [9, 9, 9, 9, 9, 9, 9]);
+
+        var (code, _, errors) = m_Src.Run("dump", path);
+
+        Assert.Equal(1, code);
+        Assert.StartsWith("Table Broken is corrupt at offset", errors, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string, string, string> Mistakes => new()
+    {
+        { "stages/002.txt", "1a....11", "1a....1?", "002.txt:14: unknown palette character '?' in column 8" },
+        { "stages/002.txt", "1a....11", new string('1', 41), "002.txt:14: the row has 41 columns, more than 40" },
+        { "stages/002.txt", ".1.XX.1.", ".1.XX.1", "002.txt:15: the row has 7 columns but the first row has 8" },
+        { "stages/002.txt", "X  9", "X  9\n2 1\n3 1\n4 1\n5 1\n6 1\n7 1\n8 1\n0 1\n", "002.txt:19: more than 10 palette slots" },
+        { "stages/002.txt", "a  11", "a  12", "002.txt:10: brick type 12 has no row in bricks.txt" },
+        { "stages/002.txt", "a  11", "a  71", "002.txt:10: brick type 71 drops cash, which only event levels may" },
+        { "stages/002.txt", "BrickScale  100", "BrickScale  120", "002.txt:14: the brick in row 1, column 1 (centre -2.828, 4.3) reaches past the side walls" },
+        { "stages/002.txt", ".1.XX.1.", "XXXXXXXX\n1111....", "002.txt:14: the brick in column 1 is walled in by unbreakable bricks" },
+        { "stages/002.txt", "Star2       20", "Star2       0", "002.txt:6: Star2 must be 1 or more" },
+        { "stages/002.txt", "BallSpeed   5", "BallSped 5", "002.txt:2: unknown setting 'BallSped'" },
+        { "stages/002.txt", "Grid", "Grid\nGrid", "002.txt:14: 'Grid' comes out of order" },
+        { "bricks.txt", "11 1 yes 1 1", "11 1 yes 3 1", "bricks.txt:4: item 3 has no row in drop-items.txt" },
+        { "bricks.txt", "9 0 no 0 0", "9 zero no 0 0", "bricks.txt:3: Hp: 'zero' is not an integer" },
+        { "bricks.txt", "9 0 no 0 0", "1 0 no 0 0", "bricks.txt:3: ID 1 is already used on line 2" },
+        { "bricks.txt", "ID Hp", "ID Colour Hp", "bricks.txt:1: unknown column 'Colour'" },
+        { "drop-items.txt", "1 1 2 0", "1 9 2 0", "drop-items.txt:2: Type 9 is not an item type" },
+        { "drop-items.txt", "2 10 1 1", "2 10 1 4", "drop-items.txt:3: attack item 4 has no row in attack-items.txt" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mistakes))]
+    public void Every_mistake_is_reported_with_its_file_and_line_and_nothing_is_written(string file, string find, string replace, string expected)
+    {
+        var path = Path.Combine(m_Src.Root, file);
+        var text = File.ReadAllText(path);
+        Assert.Contains(find, text, StringComparison.Ordinal);
+        File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
+
+        var (code, _, errors) = m_Src.Run("export", m_Src.Root, m_Src.Out);
+
+        Assert.Equal(1, code);
+        Assert.Contains(expected, errors, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(m_Src.Out));
+    }
+
+    [Fact]
+    public void A_gap_in_the_level_numbers_and_a_misnamed_file_are_reported()
+    {
+        File.Move(Path.Combine(m_Src.Root, "stages", "002.txt"), Path.Combine(m_Src.Root, "stages", "003.txt"));
+        m_Src.Write("stages/extra.txt", SourceFixture.Level);
+
+        var (code, _, errors) = m_Src.Run("check", m_Src.Root);
+
+        Assert.Equal(1, code);
+        Assert.Contains("extra.txt: a level file is named by its level number", errors, StringComparison.Ordinal);
+        Assert.Contains("normal level 2 is missing", errors, StringComparison.Ordinal);
+    }
+}

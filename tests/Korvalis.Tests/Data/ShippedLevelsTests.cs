@@ -1,0 +1,60 @@
+using Korvalis.Data;
+using Korvalis.Engine.Hosting;
+using Korvalis.Engine.Logging;
+
+namespace Korvalis.Tests.Data;
+
+/// <summary>The level set as the game sees it: the tables packed under Content/Data, read through the service.</summary>
+public sealed class ShippedLevelsTests : IDisposable
+{
+    private const int CashType = 10;
+    private readonly HeadlessHost m_Host = new();
+
+    public void Dispose() => m_Host.Dispose();
+
+    private static List<KVBrick> Bricks(DataManager data, int level, bool isEvent = false) =>
+        [.. data.GetStageData(level, isEvent).SelectMany(line => line).OfType<KVBrick>()];
+
+    private static IEnumerable<int> ItemTypes(DataManager data, IEnumerable<KVBrick> bricks) =>
+        bricks.Where(b => b.Item != 0).Select(b => data.GetDropItem(b.Item)!.Type);
+
+    [Fact]
+    public void All_tables_load_without_a_warning_and_serve_every_level_in_full()
+    {
+        using var log = Log.Capture();
+        var data = DataManager.Instance!;
+
+        Assert.Null(data.LoadError);
+        Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
+        Assert.Equal(120, data.GetStageCount());
+        foreach (var (id, isEvent) in Enumerable.Range(1, 120).Select(i => (i, false)).Concat([(1, true), (2, true), (3, true)]))
+        {
+            KVStageInfo info = isEvent ? data.GetEventInfo(id)! : data.GetStageInfo(id)!;
+            var grid = data.GetStageData(id, isEvent);
+            Assert.Equal(info.SizeY, grid.Count);
+            Assert.All(grid, line => Assert.Equal(info.SizeX, line.Count));
+            Assert.Contains(Bricks(data, id, isEvent), b => b.Breakable);
+            Assert.All(Bricks(data, id, isEvent), b => Assert.True(b.Item == 0 || data.GetDropItem(b.Item) is not null));
+        }
+    }
+
+    [Fact]
+    public void The_level_set_follows_its_design_rules()
+    {
+        var data = DataManager.Instance!;
+        var levels = Enumerable.Range(1, 120).ToDictionary(n => n, n => Bricks(data, n));
+
+        Assert.All(levels.Where(l => l.Key >= 2), l => Assert.Contains(l.Value, b => b.Item != 0));
+        var early = levels.Where(l => l.Key <= 20).SelectMany(l => ItemTypes(data, l.Value)).ToHashSet();
+        Assert.Superset(new HashSet<int> { 1, 4, 5, 8 }, early);
+        Assert.DoesNotContain(CashType, levels.Values.SelectMany(b => ItemTypes(data, b)));
+        Assert.Contains(CashType, Enumerable.Range(1, 3).SelectMany(e => ItemTypes(data, Bricks(data, e, true))));
+        Assert.Equal([1, 2, 3, 4, 5], levels.Values.SelectMany(b => b).Where(b => b.Breakable).Select(b => b.Hp).Distinct().Order());
+        Assert.DoesNotContain(levels.Where(l => l.Key < 10).SelectMany(l => l.Value), b => !b.Breakable);
+        Assert.True(levels.Where(l => l.Key >= 10).Count(l => l.Value.Exists(b => !b.Breakable)) >= 60);
+
+        var speeds = Enumerable.Range(1, 120).Select(n => data.GetStageInfo(n)!.BallSpeed).ToList();
+        Assert.Equal(speeds.Order(), speeds);
+        Assert.True(levels[120].Sum(b => b.Hp) > 5 * levels[1].Sum(b => b.Hp));
+    }
+}
