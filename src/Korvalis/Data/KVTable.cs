@@ -87,7 +87,7 @@ public sealed class KVTable
     }
 
     /// <summary>The CLR type that holds values of a type code, or null for an unknown code.</summary>
-    public static Type? ValueType(int typeCode) => (KVColumnType)typeCode switch
+    private static Type? ValueType(int typeCode) => (KVColumnType)typeCode switch
     {
         KVColumnType.Int => typeof(int),
         KVColumnType.Float => typeof(float),
