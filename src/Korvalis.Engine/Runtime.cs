@@ -128,21 +128,25 @@ public sealed class Runtime : IDisposable
 
         Input.Apply(InputState);
         MainThread.Drain();
-        foreach (var s in m_Systems)
-            Guard(s.EarlyUpdate);
+        RunSystems(SystemPhase.EarlyUpdate);
 
         RunPhysicsSteps(scaled);
 
         Lifecycle.FlushStarts();
         Lifecycle.RunUpdate();
         Scheduler.Resume(Routine.WaitKind.NextFrame);
-        foreach (var s in m_Systems)
-            Guard(s.Update);
+        RunSystems(SystemPhase.Update);
         Lifecycle.RunLateUpdate();
-        foreach (var s in m_Systems)
-            Guard(s.LateUpdate);
+        RunSystems(SystemPhase.LateUpdate);
 
-        Guard(Draw);
+        try
+        {
+            Draw();
+        }
+        catch (Exception e)
+        {
+            ReportException(e);
+        }
         Scheduler.Resume(Routine.WaitKind.EndOfFrame);
         Lifecycle.FlushDestroys();
         SceneManager.ApplyPending(this);
@@ -162,8 +166,7 @@ public sealed class Runtime : IDisposable
             Time.DeltaTime = fixedStep;
             Lifecycle.FlushStarts();
             Lifecycle.RunFixedUpdate();
-            foreach (var s in m_Systems)
-                Guard(s.FixedStep);
+            RunSystems(SystemPhase.FixedStep);
             Scheduler.Resume(Routine.WaitKind.FixedStep);
             Time.FixedTime += fixedStep;
             Time.InFixedStep = false;
@@ -205,6 +208,45 @@ public sealed class Runtime : IDisposable
         ArgumentNullException.ThrowIfNull(e);
         Log.Error(e.ToString());
         s_Current?.m_Exceptions.Add(e);
+    }
+
+    private enum SystemPhase
+    {
+        EarlyUpdate,
+        FixedStep,
+        Update,
+        LateUpdate,
+    }
+
+    /// <summary>Runs one hook of every system; a system that throws is reported and the others still run.</summary>
+    private void RunSystems(SystemPhase phase)
+    {
+        for (int i = 0; i < m_Systems.Count; i++)
+        {
+            var system = m_Systems[i];
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.EarlyUpdate:
+                        system.EarlyUpdate();
+                        break;
+                    case SystemPhase.FixedStep:
+                        system.FixedStep();
+                        break;
+                    case SystemPhase.Update:
+                        system.Update();
+                        break;
+                    case SystemPhase.LateUpdate:
+                        system.LateUpdate();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                ReportException(e);
+            }
+        }
     }
 
     private static void Guard(Action action)

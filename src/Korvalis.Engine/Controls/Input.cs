@@ -47,10 +47,10 @@ public static class Input
         Up.Clear();
         foreach (var key in Held)
         {
-            if (!state.HeldKeys.Contains(key))
+            if (!state.HeldSet.Contains(key))
                 Up.Add(key);
         }
-        foreach (var key in state.HeldKeys)
+        foreach (var key in state.HeldSet)
         {
             if (!Held.Contains(key))
                 Down.Add(key);
@@ -62,7 +62,7 @@ public static class Input
         }
         state.TappedKeys.Clear();
         Held.Clear();
-        Held.UnionWith(state.HeldKeys);
+        Held.UnionWith(state.HeldSet);
     }
 
     internal static void Reset()

@@ -26,6 +26,8 @@ public sealed class InputState
     /// <summary>Keys held down.</summary>
     public IReadOnlySet<KeyCode> HeldKeys => m_Held;
 
+    internal HashSet<KeyCode> HeldSet => m_Held;
+
     public void SetKey(KeyCode key, bool down)
     {
         if (down)

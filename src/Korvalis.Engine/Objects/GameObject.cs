@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Korvalis.Engine.Objects;
@@ -156,23 +157,49 @@ public sealed class GameObject
         if (ActiveInHierarchy == active)
             return;
         ActiveInHierarchy = active;
-        if (!IsTemplate && !IsDestroyed)
+        // Callbacks may add components or reparent children: walk copies, in rented buffers
+        // so that switching pooled objects on and off allocates nothing.
+        if (!IsTemplate && !IsDestroyed && m_Components.Count > 0)
         {
-            foreach (var c in m_Components.ToArray())
+            int count = m_Components.Count;
+            var components = ArrayPool<Component>.Shared.Rent(count);
+            m_Components.CopyTo(components);
+            try
             {
-                if (c is Behaviour b)
+                for (int i = 0; i < count; i++)
                 {
-                    if (active)
-                        Runtime.Current.Lifecycle.Activate(b);
-                    else
-                        Runtime.Current.Lifecycle.Deactivate(b);
+                    if (components[i] is Behaviour b)
+                    {
+                        if (active)
+                            Runtime.Current.Lifecycle.Activate(b);
+                        else
+                            Runtime.Current.Lifecycle.Deactivate(b);
+                    }
                 }
             }
+            finally
+            {
+                ArrayPool<Component>.Shared.Return(components, clearArray: true);
+            }
         }
-        foreach (var child in Transform.Children.ToArray())
+        int childCount = Transform.ChildCount;
+        if (childCount == 0)
+            return;
+        var children = ArrayPool<Transform>.Shared.Rent(childCount);
+        for (int i = 0; i < childCount; i++)
+            children[i] = Transform.GetChild(i);
+        try
         {
-            if (child.GameObject.m_ActiveSelf)
-                child.GameObject.SetHierarchyActive(active);
+            for (int i = 0; i < childCount; i++)
+            {
+                var child = children[i].GameObject;
+                if (child.m_ActiveSelf && child.Transform.Parent == Transform)
+                    child.SetHierarchyActive(active);
+            }
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
         }
     }
 
