@@ -20,6 +20,9 @@ public static class AdNetworks
 
     public static HouseVideoNetwork Video => s_Video ??= Attach(new HouseVideoNetwork(s_VideoSettings));
 
+    /// <summary>Whether <see cref="Configure"/> has chosen the settings.</summary>
+    public static bool IsConfigured { get; private set; }
+
     /// <summary>The screens of both networks; null runs every show unseen.</summary>
     public static IAdPresenter? Presenter
     {
@@ -47,6 +50,7 @@ public static class AdNetworks
         RegisterReset();
         s_MainSettings = main;
         s_VideoSettings = video;
+        IsConfigured = true;
     }
 
     private static T Attach<T>(T network) where T : HouseNetwork
@@ -69,6 +73,7 @@ public static class AdNetworks
             s_Presenter = null;
             s_MainSettings = new HouseAdSettings();
             s_VideoSettings = new HouseAdSettings();
+            IsConfigured = false;
             s_ResetRegistered = false;
         });
     }

@@ -4,7 +4,7 @@ namespace Korvalis.Platform.Ads;
 /// How one house-ad network behaves: how often a load finds an advertisement, how often it
 /// breaks, how long loads and shows take. The random generator is seeded so that a run repeats.
 /// </summary>
-public sealed class HouseAdSettings
+public sealed record HouseAdSettings
 {
     /// <summary>Chance, 0 to 1, that a load that did not break finds an advertisement.</summary>
     public double Fill { get; init; } = 1;
