@@ -1,0 +1,104 @@
+using Korvalis.Engine;
+using Korvalis.Engine.Logging;
+using Korvalis.Platform.GamesService;
+
+namespace Korvalis.Platform.Cloud;
+
+/// <summary>
+/// The cloud backend application: its realtime database, authentication, analytics and
+/// push messaging. <see cref="DefaultInstance"/> is the embedded backend over the platform
+/// database in the data folder (<see cref="PlatformOptions"/>), seeded from the shipped
+/// defaults on first use; tests may put another backend in its place with <see cref="SetDefault"/>.
+/// Torn down with the engine's static state.
+/// </summary>
+public sealed class CloudApp : IDisposable
+{
+    private static readonly object Gate = new();
+    private static CloudApp? s_Default;
+
+    private readonly List<IDisposable> m_Owned = [];
+
+    public CloudApp(ICloudDatabase database, ICloudAuth auth, IAnalytics analytics, ICloudMessaging messaging)
+    {
+        Database = database;
+        Auth = auth;
+        Analytics = analytics;
+        Messaging = messaging;
+    }
+
+    public ICloudDatabase Database { get; }
+
+    public ICloudAuth Auth { get; }
+
+    public IAnalytics Analytics { get; }
+
+    public ICloudMessaging Messaging { get; }
+
+    /// <summary>The database address the game was configured with; informational for the embedded backend.</summary>
+    public string? DatabaseUrl { get; set; }
+
+    public static CloudApp DefaultInstance
+    {
+        get
+        {
+            lock (Gate)
+                return s_Default ??= Register(CreateEmbedded());
+        }
+    }
+
+    /// <summary>Replaces the default backend (a test double, another provider).</summary>
+    public static void SetDefault(CloudApp app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        lock (Gate)
+        {
+            s_Default?.Dispose();
+            s_Default = Register(app);
+        }
+    }
+
+    /// <summary>The embedded backend over the platform database, seeding a new database from the defaults file.</summary>
+    public static CloudApp CreateEmbedded()
+    {
+        string file = PlatformOptions.DatabaseFile;
+        var database = new SqliteCloudDatabase(file);
+        string? defaults = PlatformOptions.DefaultsFile;
+        if (defaults is not null)
+        {
+            if (File.Exists(defaults))
+                _ = database.SeedAsync(File.ReadAllText(defaults), force: false).ContinueWith(
+                    t => Log.Error("The remote configuration defaults could not be seeded: " + t.Exception?.GetBaseException().Message),
+                    CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            else
+                Log.Warning("The remote configuration defaults are missing: " + defaults);
+        }
+        var auth = new LocalCloudAuth(file, () => GamesServices.Current);
+        var analytics = new JsonLinesAnalytics(Path.Combine(PlatformOptions.DataDir, JsonLinesAnalytics.FileName));
+        var app = new CloudApp(database, auth, analytics, new LocalCloudMessaging());
+        app.m_Owned.Add(database);
+        app.m_Owned.Add(auth);
+        return app;
+    }
+
+    public void Dispose()
+    {
+        foreach (var owned in m_Owned)
+            owned.Dispose();
+        m_Owned.Clear();
+    }
+
+    private static CloudApp Register(CloudApp app)
+    {
+        StaticState.Register(() =>
+        {
+            lock (Gate)
+            {
+                if (s_Default != app)
+                    return;
+                s_Default = null;
+            }
+            app.Dispose();
+        });
+        return app;
+    }
+}

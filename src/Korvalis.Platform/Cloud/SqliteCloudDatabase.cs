@@ -1,0 +1,194 @@
+using System.Globalization;
+using Korvalis.Platform.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Korvalis.Platform.Cloud;
+
+/// <summary>
+/// The embedded realtime database: the tree kept in the platform's SQLite file, one row per
+/// leaf path, so that a read of "shop" assembles the subtree and a write of
+/// "users/ID/clearlevel/3" touches one row. All work runs in order on one worker thread.
+/// </summary>
+public sealed class SqliteCloudDatabase : ICloudDatabase, IDisposable
+{
+    private readonly SqliteWorker m_Worker;
+
+    /// <summary>Opens (or creates) the database in <paramref name="file"/>.</summary>
+    public SqliteCloudDatabase(string file)
+    {
+        File = Path.GetFullPath(file);
+        m_Worker = new SqliteWorker(File, "cloud-database");
+    }
+
+    public string File { get; }
+
+    public Task<DataSnapshot> ReadAsync(string path)
+    {
+        string p = DatabasePath.Normalize(path);
+        return m_Worker.Run(connection =>
+        {
+            var snapshot = new DataSnapshot(p, ReadTree(connection, p));
+            using var command = connection.CreateCommand();
+            command.CommandText = "INSERT OR REPLACE INTO read_cache (path, json, read_at) VALUES ($p, $j, $t)";
+            command.Parameters.AddWithValue("$p", p);
+            command.Parameters.AddWithValue("$j", snapshot.GetRawJsonValue());
+            command.Parameters.AddWithValue("$t", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+            command.ExecuteNonQuery();
+            return snapshot;
+        });
+    }
+
+    public Task WriteAsync(string path, object? value)
+    {
+        string p = DatabasePath.Normalize(path);
+        var tree = TreeValue.From(value);
+        var leaves = new List<KeyValuePair<string, string>>();
+        if (tree is not null)
+            TreeValue.Flatten(p, tree, leaves);
+        return m_Worker.Run(connection =>
+        {
+            using var transaction = connection.BeginTransaction();
+            DeleteSubtree(connection, p);
+            DeleteAncestorLeaves(connection, p);
+            foreach (var (leaf, json) in leaves)
+                InsertLeaf(connection, leaf, json);
+            transaction.Commit();
+            return true;
+        });
+    }
+
+    public Task<DataSnapshot?> ReadCachedAsync(string path)
+    {
+        string p = DatabasePath.Normalize(path);
+        return m_Worker.Run(connection =>
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT json FROM read_cache WHERE path = $p";
+            command.Parameters.AddWithValue("$p", p);
+            return command.ExecuteScalar() is string json ? DataSnapshot.FromJson(p, json) : null;
+        });
+    }
+
+    /// <summary>
+    /// Writes the leaves of a defaults tree (JSON text) that the database lacks. A leaf is
+    /// skipped when the database holds a value at it, above it or below it, so an operator's
+    /// change is never overwritten. Without <paramref name="force"/> a leaf seeded once and
+    /// later removed by an operator stays removed; with it every missing leaf comes back.
+    /// </summary>
+    /// <returns>The number of leaves written.</returns>
+    public Task<int> SeedAsync(string defaultsJson, bool force)
+    {
+        var tree = TreeValue.Parse(defaultsJson) ?? throw new ArgumentException("The defaults are empty.", nameof(defaultsJson));
+        var leaves = new List<KeyValuePair<string, string>>();
+        TreeValue.Flatten("", tree, leaves);
+        return m_Worker.Run(connection =>
+        {
+            using var transaction = connection.BeginTransaction();
+            int written = 0;
+            foreach (var (leaf, json) in leaves)
+            {
+                if (!force && WasSeeded(connection, leaf))
+                    continue;
+                if (Occupied(connection, leaf))
+                    continue;
+                InsertLeaf(connection, leaf, json);
+                using var mark = connection.CreateCommand();
+                mark.CommandText = "INSERT OR IGNORE INTO seeded (path) VALUES ($p)";
+                mark.Parameters.AddWithValue("$p", leaf);
+                mark.ExecuteNonQuery();
+                written++;
+            }
+            transaction.Commit();
+            return written;
+        });
+    }
+
+    public void Dispose() => m_Worker.Dispose();
+
+    private static object? ReadTree(SqliteConnection connection, string path)
+    {
+        using var command = connection.CreateCommand();
+        SelectSubtree(command, "SELECT path, value FROM nodes", path);
+        using var reader = command.ExecuteReader();
+        object? tree = null;
+        while (reader.Read())
+        {
+            string leafPath = reader.GetString(0);
+            object leaf = TreeValue.DecodeScalar(reader.GetString(1));
+            if (leafPath == path)
+                return leaf;
+            string relative = path.Length == 0 ? leafPath : leafPath[(path.Length + 1)..];
+            tree = TreeValue.Insert(tree, relative.Split('/'), 0, leaf);
+        }
+        return tree;
+    }
+
+    private static void SelectSubtree(SqliteCommand command, string head, string path)
+    {
+        if (path.Length == 0)
+        {
+            command.CommandText = head;
+            return;
+        }
+        // Every path below p starts with "p/", so it sorts from "p/" up to (not including) "p0".
+        command.CommandText = head + " WHERE path = $p OR (path >= $lo AND path < $hi)";
+        command.Parameters.AddWithValue("$p", path);
+        command.Parameters.AddWithValue("$lo", path + "/");
+        command.Parameters.AddWithValue("$hi", path + "0");
+    }
+
+    private static void DeleteSubtree(SqliteConnection connection, string path)
+    {
+        using var command = connection.CreateCommand();
+        SelectSubtree(command, "DELETE FROM nodes", path);
+        command.ExecuteNonQuery();
+    }
+
+    private static void DeleteAncestorLeaves(SqliteConnection connection, string path)
+    {
+        for (int slash = path.IndexOf('/'); slash >= 0; slash = path.IndexOf('/', slash + 1))
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = "DELETE FROM nodes WHERE path = $p";
+            command.Parameters.AddWithValue("$p", path[..slash]);
+            command.ExecuteNonQuery();
+        }
+    }
+
+    private static void InsertLeaf(SqliteConnection connection, string path, string json)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "INSERT OR REPLACE INTO nodes (path, value) VALUES ($p, $v)";
+        command.Parameters.AddWithValue("$p", path);
+        command.Parameters.AddWithValue("$v", json);
+        command.ExecuteNonQuery();
+    }
+
+    private static bool WasSeeded(SqliteConnection connection, string path)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT 1 FROM seeded WHERE path = $p";
+        command.Parameters.AddWithValue("$p", path);
+        return command.ExecuteScalar() is not null;
+    }
+
+    private static bool Occupied(SqliteConnection connection, string path)
+    {
+        using (var below = connection.CreateCommand())
+        {
+            SelectSubtree(below, "SELECT 1 FROM nodes", path);
+            below.CommandText += " LIMIT 1";
+            if (below.ExecuteScalar() is not null)
+                return true;
+        }
+        for (int slash = path.IndexOf('/'); slash >= 0; slash = path.IndexOf('/', slash + 1))
+        {
+            using var above = connection.CreateCommand();
+            above.CommandText = "SELECT 1 FROM nodes WHERE path = $p";
+            above.Parameters.AddWithValue("$p", path[..slash]);
+            if (above.ExecuteScalar() is not null)
+                return true;
+        }
+        return false;
+    }
+}

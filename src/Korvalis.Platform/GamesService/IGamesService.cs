@@ -1,0 +1,32 @@
+namespace Korvalis.Platform.GamesService;
+
+/// <summary>
+/// The games service the game calls: authentication of the local player, achievements and
+/// leaderboard scores. Callbacks arrive on the main thread.
+/// </summary>
+public interface IGamesService
+{
+    bool IsAuthenticated { get; }
+
+    /// <summary>The local player; known once authenticated, null before.</summary>
+    GamesPlayer? LocalPlayer { get; }
+
+    void Authenticate(Action<bool> done);
+
+    void SignOut();
+
+    /// <summary>An id token for the local player, signed by the service; null while not authenticated.</summary>
+    string? GetIdToken();
+
+    /// <summary>Checks an id token the service issued; null for a forged, damaged or expired one.</summary>
+    Task<GamesPlayer?> VerifyIdTokenAsync(string idToken);
+
+    void UnlockAchievement(string achievementId, Action<bool>? done = null);
+
+    void ReportScore(long score, string leaderboardId, Action<bool>? done = null);
+
+    Task<IReadOnlyList<AchievementRecord>> LoadAchievementsAsync();
+
+    /// <summary>The best score of each player on a board, lowest first when <paramref name="lowerIsBetter"/>.</summary>
+    Task<IReadOnlyList<ScoreRecord>> LoadScoresAsync(string leaderboardId, bool lowerIsBetter);
+}

@@ -1,0 +1,179 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using Korvalis.Engine;
+using Korvalis.Engine.Logging;
+using Korvalis.Platform.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Korvalis.Platform.GamesService;
+
+/// <summary>
+/// The games service of this machine: one local player, id tokens signed with a secret of
+/// the installation, achievements and scores kept in the platform database. The work runs
+/// on a worker thread; callbacks are posted to the main thread.
+/// </summary>
+public sealed class LocalGamesService : IGamesService, IDisposable
+{
+    private const string TokenKeyName = "games_id_token";
+    private static readonly TimeSpan TokenLifetime = TimeSpan.FromHours(1);
+
+    private readonly SqliteWorker m_Worker;
+    private readonly string m_DisplayName;
+    private readonly List<string> m_Reported = [];
+    private volatile GamesPlayer? m_Player;
+    private volatile byte[]? m_Secret;
+
+    public LocalGamesService(string file, string displayName)
+    {
+        m_DisplayName = string.IsNullOrWhiteSpace(displayName) ? "Player" : displayName;
+        m_Worker = new SqliteWorker(file, "games-service");
+    }
+
+    /// <summary>Whether sign-in works; false makes every authentication fail, as when the service is unreachable.</summary>
+    public bool Available { get; set; } = true;
+
+    public bool IsAuthenticated => m_Player is not null;
+
+    public GamesPlayer? LocalPlayer => m_Player;
+
+    /// <summary>Every achievement id reported in this run, in order, repeats included.</summary>
+    public IReadOnlyList<string> ReportedAchievements
+    {
+        get
+        {
+            lock (m_Reported)
+                return [.. m_Reported];
+        }
+    }
+
+    public void Authenticate(Action<bool> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        if (!Available)
+        {
+            MainThread.Post(() => done(false));
+            return;
+        }
+        m_Worker.Run(connection =>
+        {
+            m_Secret = ServiceKeys.GetOrCreate(connection, TokenKeyName);
+            return LoadOrCreatePlayer(connection);
+        }).ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully)
+                m_Player = t.Result;
+            else
+                Log.Warning("The games service could not sign in: " + t.Exception?.GetBaseException().Message);
+            MainThread.Post(() => done(t.IsCompletedSuccessfully));
+        }, TaskScheduler.Default);
+    }
+
+    public void SignOut() => m_Player = null;
+
+    public string? GetIdToken()
+    {
+        var player = m_Player;
+        return player is null || m_Secret is null ? null : IdToken.Create(m_Secret, player, DateTimeOffset.UtcNow, TokenLifetime);
+    }
+
+    public Task<GamesPlayer?> VerifyIdTokenAsync(string idToken)
+    {
+        ArgumentNullException.ThrowIfNull(idToken);
+        return m_Worker.Run(connection => IdToken.Verify(ServiceKeys.GetOrCreate(connection, TokenKeyName), idToken, DateTimeOffset.UtcNow));
+    }
+
+    public void UnlockAchievement(string achievementId, Action<bool>? done = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(achievementId);
+        lock (m_Reported)
+            m_Reported.Add(achievementId);
+        Complete(m_Worker.Run(connection =>
+        {
+            var player = LoadOrCreatePlayer(connection);
+            using var command = connection.CreateCommand();
+            command.CommandText = "INSERT OR IGNORE INTO achievements (player_id, achievement_id, unlocked_at) VALUES ($p, $a, $t)";
+            command.Parameters.AddWithValue("$p", player.PlayerId);
+            command.Parameters.AddWithValue("$a", achievementId);
+            command.Parameters.AddWithValue("$t", Now());
+            command.ExecuteNonQuery();
+            return true;
+        }), done);
+    }
+
+    public void ReportScore(long score, string leaderboardId, Action<bool>? done = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(leaderboardId);
+        Complete(m_Worker.Run(connection =>
+        {
+            var player = LoadOrCreatePlayer(connection);
+            using var command = connection.CreateCommand();
+            command.CommandText = "INSERT INTO scores (player_id, board_id, score, reported_at) VALUES ($p, $b, $s, $t)";
+            command.Parameters.AddWithValue("$p", player.PlayerId);
+            command.Parameters.AddWithValue("$b", leaderboardId);
+            command.Parameters.AddWithValue("$s", score);
+            command.Parameters.AddWithValue("$t", Now());
+            command.ExecuteNonQuery();
+            return true;
+        }), done);
+    }
+
+    public Task<IReadOnlyList<AchievementRecord>> LoadAchievementsAsync() => m_Worker.Run<IReadOnlyList<AchievementRecord>>(connection =>
+    {
+        var player = LoadOrCreatePlayer(connection);
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT achievement_id, unlocked_at FROM achievements WHERE player_id = $p ORDER BY unlocked_at, achievement_id";
+        command.Parameters.AddWithValue("$p", player.PlayerId);
+        using var reader = command.ExecuteReader();
+        var list = new List<AchievementRecord>();
+        while (reader.Read())
+            list.Add(new AchievementRecord(reader.GetString(0), ParseTime(reader.GetString(1))));
+        return list;
+    });
+
+    public Task<IReadOnlyList<ScoreRecord>> LoadScoresAsync(string leaderboardId, bool lowerIsBetter) => m_Worker.Run<IReadOnlyList<ScoreRecord>>(connection =>
+    {
+        string best = lowerIsBetter ? "MIN" : "MAX";
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT s.player_id, COALESCE(g.display_name, s.player_id), " + best + "(s.score), MIN(s.reported_at) FROM scores s "
+            + "LEFT JOIN games_player g ON g.player_id = s.player_id WHERE s.board_id = $b GROUP BY s.player_id ORDER BY 3 " + (lowerIsBetter ? "ASC" : "DESC");
+        command.Parameters.AddWithValue("$b", leaderboardId);
+        using var reader = command.ExecuteReader();
+        var list = new List<ScoreRecord>();
+        while (reader.Read())
+            list.Add(new ScoreRecord(reader.GetString(0), reader.GetString(1), reader.GetInt64(2), ParseTime(reader.GetString(3))));
+        return list;
+    });
+
+    public void Dispose() => m_Worker.Dispose();
+
+    private GamesPlayer LoadOrCreatePlayer(SqliteConnection connection)
+    {
+        using (var insert = connection.CreateCommand())
+        {
+            insert.CommandText = "INSERT OR IGNORE INTO games_player (slot, player_id, display_name) VALUES (1, $p, $n)";
+            insert.Parameters.AddWithValue("$p", "g" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(10)));
+            insert.Parameters.AddWithValue("$n", m_DisplayName);
+            insert.ExecuteNonQuery();
+        }
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT player_id, display_name FROM games_player WHERE slot = 1";
+        using var reader = select.ExecuteReader();
+        reader.Read();
+        return new GamesPlayer(reader.GetString(0), reader.GetString(1));
+    }
+
+    private static void Complete(Task<bool> task, Action<bool>? done)
+    {
+        task.ContinueWith(t =>
+        {
+            if (!t.IsCompletedSuccessfully)
+                Log.Warning("The games service could not record a report: " + t.Exception?.GetBaseException().Message);
+            if (done is not null)
+                MainThread.Post(() => done(t.IsCompletedSuccessfully));
+        }, TaskScheduler.Default);
+    }
+
+    private static string Now() => DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
+
+    private static DateTime ParseTime(string text) => DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+}
