@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Text.Json;
+using Korvalis.Engine;
+using Korvalis.Engine.Content;
+using Korvalis.Engine.Logging;
+
+namespace Korvalis.Core;
+
+/// <summary>
+/// The build settings: ids and addresses of outside services, keys, file names. Read, each
+/// layer over the one before, from the shipped "Config/settings.json" in the content folder,
+/// an optional "settings.json" in the data folder, environment variables named
+/// "KORVALIS_" + key, and overrides set by the command line. Values are never logged.
+/// </summary>
+/// <remarks>Loaded on first use and forgotten with the engine's static state; overrides go with it.</remarks>
+public static class BuildSettings
+{
+    public const string FileName = "settings.json";
+    public const string EnvironmentPrefix = "KORVALIS_";
+
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, string> Overrides = new(StringComparer.Ordinal);
+    private static Dictionary<string, string>? s_Values;
+    private static bool s_ResetRegistered;
+
+    /// <summary>The value of a setting; throws when no layer sets it.</summary>
+    public static string Get(string key) => Find(key) ?? throw new KeyNotFoundException("The setting " + key + " is missing.");
+
+    /// <summary>The value of a setting, or null.</summary>
+    public static string? Find(string key)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        lock (Gate)
+        {
+            if (Overrides.TryGetValue(key, out var overridden))
+                return overridden;
+            string? env = Environment.GetEnvironmentVariable(EnvironmentPrefix + key);
+            if (env is not null)
+                return env;
+            return Values().GetValueOrDefault(key);
+        }
+    }
+
+    /// <summary>An integer setting, or <paramref name="fallback"/> when it is missing or not an integer.</summary>
+    public static int GetInt(string key, int fallback) =>
+        int.TryParse(Find(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) ? value : fallback;
+
+    /// <summary>A cipher key setting: exactly 24 ASCII characters, which makes AES-192.</summary>
+    public static string GetCipherKey(string key)
+    {
+        string value = Get(key);
+        if (value.Length != 24 || value.Any(c => c < 0x20 || c > 0x7e))
+            throw new InvalidOperationException("The setting " + key + " must be 24 printable ASCII characters.");
+        return value;
+    }
+
+    /// <summary>Sets a value above every other layer (the command line's --set KEY=VALUE).</summary>
+    public static void Override(string key, string value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        ArgumentNullException.ThrowIfNull(value);
+        lock (Gate)
+        {
+            RegisterReset();
+            Overrides[key] = value;
+        }
+    }
+
+    private static Dictionary<string, string> Values()
+    {
+        if (s_Values is not null)
+            return s_Values;
+        RegisterReset();
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        ReadLayer(Path.Combine(Resources.ContentRoot, "Config", FileName), values, required: true);
+        ReadLayer(Path.Combine(Application.PersistentDataPath, FileName), values, required: false);
+        s_Values = values;
+        return values;
+    }
+
+    private static void ReadLayer(string file, Dictionary<string, string> values, bool required)
+    {
+        if (!File.Exists(file))
+        {
+            if (required)
+                Log.Error("The settings file is missing: " + file);
+            return;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                values[property.Name] = property.Value.ValueKind switch
+                {
+                    JsonValueKind.String => property.Value.GetString()!,
+                    JsonValueKind.True => "true",
+                    JsonValueKind.False => "false",
+                    _ => property.Value.GetRawText(),
+                };
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+        {
+            Log.Error("The settings file " + file + " could not be read: " + e.Message);
+        }
+    }
+
+    private static void RegisterReset()
+    {
+        if (s_ResetRegistered)
+            return;
+        s_ResetRegistered = true;
+        StaticState.Register(static () =>
+        {
+            lock (Gate)
+            {
+                s_Values = null;
+                Overrides.Clear();
+                s_ResetRegistered = false;
+            }
+        });
+    }
+}
