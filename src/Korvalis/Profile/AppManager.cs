@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvalis.Core;
 using Korvalis.Engine.Controls;
 using Korvalis.Engine.Logging;
+using Korvalis.Engine.Rendering;
 using Korvalis.Engine.Storage;
 using Korvalis.Engine.Timing;
 using Korvalis.Platform.Cloud;
@@ -102,6 +103,15 @@ public sealed partial class AppManager : Singleton<AppManager>
 
     /// <summary>The world position of the last pointer press.</summary>
     public Vector2 GetLastTouchPos() => m_TouchPos;
+
+    protected override void Update()
+    {
+        if (!Input.GetMouseButtonDown(0))
+            return;
+        var screen = new Vector3(Input.MousePosition, 0f);
+        var world = Camera.Main is { } camera ? camera.ScreenToWorldPoint(screen) : screen;
+        m_TouchPos = new Vector2(world.X, world.Y);
+    }
 
     public void SelectLevel(int level) => m_SelectLevel = level;
 
