@@ -31,7 +31,7 @@ public static class Buttons
             var col = color;
             yield return new SpriteDef("img_btn_large_" + name, "buttons", 96f, 96f, c => Box(c, 96f, 96f, 28f, col)).Sliced(32f, 36f, 32f, 32f)
                 .Described($"{name} button, 96 high (nine-slice)");
-            yield return new SpriteDef("img_btn_small_" + name, "buttons", 64f, 64f, c => Box(c, 64f, 64f, 20f, col)).Sliced(22f, 24f, 22f, 22f)
+            yield return new SpriteDef("img_btn_small_" + name, "buttons", 64f, 64f, c => Box(c, 64f, 64f, 20f, col)).Sliced(22f, 28f, 22f, 22f)
                 .Described($"{name} button, 64 high (nine-slice)");
             yield return new SpriteDef("img_btn_round_" + name, "buttons", 88f, 88f, c => Round(c, 88f, col, null)).Described($"{name} round button for an icon");
         }

@@ -18,7 +18,7 @@ public static class HudSprites
         yield return new SpriteDef("img_timebar_fill", "hud", 48f, 28f, TimeBarFill).Sliced(14f, 0f, 14f, 0f).Described("time bar fill (nine-slice; tint it as the time runs out)");
         yield return new SpriteDef("img_btn_pause", "hud", 72f, 72f, c => Buttons.Round(c, 72f, Palette.Blue, Glyphs.Pause)).Described("pause button");
         yield return new SpriteDef("img_hud_strip", "hud", 64f, 112f, HudStrip).Sliced(8f, 16f, 8f, 8f).Described("background of the HUD strip above the top wall (nine-slice)");
-        yield return new SpriteDef("img_counter_bg", "hud", 64f, 48f, CounterBack).Sliced(24f).Described("pill behind a counter such as gold or gems (nine-slice)");
+        yield return new SpriteDef("img_counter_bg", "hud", 64f, 48f, CounterBack).Sliced(24f, 0f, 24f, 0f).Described("pill behind a counter such as gold or gems (nine-slice)");
     }
 
     public static void Star(SKCanvas c, float size, bool lit)
