@@ -4,7 +4,7 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
-packages=(xvfb xauth libgl1 libgl1-mesa-dri liblzf1 sox fonts-quicksand)
+packages=(xvfb xauth libgl1 libgl1-mesa-dri liblzf1 sox fonts-quicksand libfontconfig1)
 missing=()
 for p in "${packages[@]}"; do
     dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
