@@ -13,7 +13,20 @@ internal sealed class Scheduler
 {
     private readonly List<Routine> m_Routines = [];
 
-    public int Count => m_Routines.Count;
+    /// <summary>Routines not finished; stopped ones leave the list at the next pass.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < m_Routines.Count; i++)
+            {
+                if (!m_Routines[i].IsFinished)
+                    n++;
+            }
+            return n;
+        }
+    }
 
     public Routine? Start(Behaviour owner, IEnumerator body)
     {

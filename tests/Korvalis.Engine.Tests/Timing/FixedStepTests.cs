@@ -1,0 +1,47 @@
+using Korvalis.Engine.Hosting;
+using Korvalis.Engine.Timing;
+
+namespace Korvalis.Engine.Tests.Timing;
+
+public sealed class FixedStepTests
+{
+    public static TheoryData<string, float, float, int[]> Cases => new()
+    {
+        // Steps of 0.02 s: a 60 Hz frame holds 0.83 of one, so every sixth frame has none.
+        { "60 Hz frames", 1f / 60f, 1f, [0, 1, 1, 1, 1, 1, 0, 1] },
+        { "short frames", 0.005f, 1f, [0, 0, 0, 1, 0, 0, 0, 1] },
+        { "long frames", 0.05f, 1f, [2, 3, 2, 3] },
+        { "a stall is clamped to a third of a second", 5f, 1f, [16, 17, 17] },
+        { "time scale 0 takes none", 0.05f, 0f, [0, 0, 0] },
+        { "time scale 2 takes twice as many", 0.02f, 2f, [2, 2, 2] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Each_frame_takes_as_many_physics_steps_as_its_game_time_holds(string name, float frame, float scale, int[] expected)
+    {
+        using var host = new HeadlessHost();
+        Time.TimeScale = scale;
+        var steps = new int[expected.Length];
+        for (int i = 0; i < expected.Length; i++)
+        {
+            host.Runtime.RunFrame(frame);
+            steps[i] = host.Runtime.StepsLastFrame;
+        }
+        Assert.True(expected.SequenceEqual(steps), name + ": " + string.Join(",", steps));
+    }
+
+    [Fact]
+    public void Inside_a_step_delta_time_is_the_fixed_step_and_outside_it_the_scaled_frame()
+    {
+        using var host = new HeadlessHost();
+        Time.TimeScale = 0.5f;
+        host.Runtime.RunFrame(0.1f);
+        Assert.Equal(0.05f, Time.DeltaTime, 5);
+        Assert.Equal(0.1f, Time.UnscaledDeltaTime, 5);
+        Assert.Equal(2, host.Runtime.StepsLastFrame);
+        Assert.Equal(0.04f, Time.FixedTime, 5);
+        Assert.Equal(1, Time.FrameCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Time.TimeScale = -1f);
+    }
+}
