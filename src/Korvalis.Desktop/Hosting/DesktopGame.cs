@@ -8,6 +8,7 @@ using Korvalis.Engine;
 using Korvalis.Engine.Controls;
 using Korvalis.Engine.Logging;
 using Korvalis.Engine.Timing;
+using Korvalis.Services;
 using Microsoft.Xna.Framework;
 
 namespace Korvalis.Desktop.Hosting;
@@ -34,6 +35,7 @@ public sealed class DesktopGame : Game
     private MonoGameRenderDevice? m_Render;
     private MonoGameAudioDevice? m_Audio;
     private DesktopInput? m_Input;
+    private GamePadVibrator? m_Vibrator;
     private string? m_CapturePath;
     private bool m_CaptureForCaller;
     private bool m_ScreenshotTaken;
@@ -96,6 +98,8 @@ public sealed class DesktopGame : Game
             RenderDevice = m_Render,
             AudioDevice = m_Audio,
         });
+        m_Vibrator = new GamePadVibrator();
+        Vibration.Device = m_Vibrator;
         Log.Info("Korvalis " + Application.Version + " in a window; data in " + dataDir);
         m_Install();
     }
@@ -117,6 +121,7 @@ public sealed class DesktopGame : Game
         WatchScreenshotKey(runtime.InputState);
 
         runtime.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        m_Vibrator?.Update();
         Frames++;
 
         if (m_Options.ScreenshotFile is not null && !m_ScreenshotTaken && Time.UnscaledTime >= m_Options.ScreenshotAt)
@@ -178,6 +183,7 @@ public sealed class DesktopGame : Game
             m_Report.Dispose();
             m_Report = null;
         }
+        m_Vibrator?.Stop();
         Runtime.Dispose();
         Runtime = null;
         m_Render?.Dispose();
