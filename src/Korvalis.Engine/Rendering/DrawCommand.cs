@@ -20,7 +20,7 @@ public struct DrawCommand
     /// <summary>Where the pivot of the quad, or the text's origin, goes.</summary>
     public Vector2 Position;
 
-    /// <summary>Drawn size; a negative component flips the picture along that axis (Quad).</summary>
+    /// <summary>Drawn size; a negative component mirrors the quad about its pivot along that axis (Quad).</summary>
     public Vector2 Size;
 
     /// <summary>The point of the quad at <see cref="Position"/>, from (0, 0) bottom left to (1, 1) top right.

@@ -56,8 +56,7 @@ public sealed class SpriteRenderer : Renderer
         y1 = (1f - py) * size.Y;
     }
 
-    /// <summary>One quad. A flipped axis gets a negative size and the pivot mirrored, so that
-    /// the quad covers the mirrored box and the picture is drawn reversed inside it.</summary>
+    /// <summary>One quad; a flipped axis gets a negative size, which mirrors the quad about the pivot.</summary>
     internal override void Emit(DrawPass pass)
     {
         var sprite = Sprite;
@@ -76,7 +75,7 @@ public sealed class SpriteRenderer : Renderer
             Source = sprite.Rect,
             Position = new Vector2(p.X, p.Y),
             Size = new Vector2(flipX ? -w : w, flipY ? -h : h),
-            Pivot = new Vector2(flipX ? 1f - sprite.Pivot.X : sprite.Pivot.X, flipY ? 1f - sprite.Pivot.Y : sprite.Pivot.Y),
+            Pivot = sprite.Pivot,
             Rotation = t.Rotation,
             Color = Color,
         });

@@ -84,7 +84,7 @@ public sealed class SpriteRendererTests : IDisposable
         Assert.Equal(new Vector2(1, 2), quad.Position);
         Assert.Equal(-1.28f, quad.Size.X, 4);
         Assert.Equal(0.32f, quad.Size.Y, 4);
-        Assert.Equal(new Vector2(0.75f, 0f), quad.Pivot);
+        Assert.Equal(new Vector2(0.25f, 0f), quad.Pivot);
         Assert.Equal(30f, quad.Rotation);
         Assert.Equal(new Color(1, 0, 0, 0.5f), quad.Color);
         GC.KeepAlive(cam);
