@@ -75,7 +75,7 @@ public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
         m_Device.Viewport = new Viewport(bounds);
         m_Device.ScissorRectangle = bounds;
         if (pass.ClearColor is EngineColor clear)
-            m_Device.Clear(Premultiplied(clear));
+            ClearViewport(Premultiplied(clear), bounds == screen);
         if (pass.ViewSize.X <= 0f || pass.ViewSize.Y <= 0f)
             return;
         m_Map = new PassMapping(pass.ViewCenter, pass.ViewSize, bounds);
@@ -104,6 +104,23 @@ public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
             }
         }
         Flush();
+    }
+
+    /// <summary>
+    /// Fills the current viewport. The device's clear ignores the viewport, so a viewport
+    /// smaller than the window is filled with an opaque quad instead.
+    /// </summary>
+    private void ClearViewport(Color color, bool wholeScreen)
+    {
+        if (wholeScreen)
+        {
+            m_Device.Clear(color);
+            return;
+        }
+        var size = m_Device.Viewport.Bounds.Size;
+        m_Batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, m_Rasterizer);
+        m_Batch.Draw(m_Textures.White, new Rectangle(0, 0, size.X, size.Y), color);
+        m_Batch.End();
     }
 
     /// <summary>A viewport (0 to 1, origin bottom left) in back-buffer pixels (origin top left).</summary>
