@@ -26,4 +26,13 @@ public sealed class LaunchOptions
 
     /// <summary>Print the help text and exit.</summary>
     public bool Help { get; set; }
+
+    /// <summary>Whether the game's clock has reached <see cref="QuitAfter"/>.</summary>
+    public bool QuitDue(float clock) => QuitAfter is float quit && Reached(clock, quit);
+
+    /// <summary>Whether the game's clock has reached <see cref="ScreenshotAt"/> and a screenshot was asked for.</summary>
+    public bool ScreenshotDue(float clock) => ScreenshotFile is not null && Reached(clock, ScreenshotAt);
+
+    // The clock adds up frame times in single precision: sixty frames of 1/60 s fall just short of 1 s.
+    private static bool Reached(float clock, float seconds) => clock >= seconds - 1e-4f;
 }

@@ -71,6 +71,9 @@ public sealed class DesktopGame : Game
     /// <summary>Engine frames run so far.</summary>
     public int Frames { get; private set; }
 
+    /// <summary>Whether the run is over (time up or the game asked to quit); the window closes after this frame is drawn.</summary>
+    public bool ExitRequested => m_ExitAfterDraw;
+
     /// <summary>The frame captured after <see cref="CaptureNextFrame"/>, once it was drawn.</summary>
     public Screenshot? LastCapture { get; private set; }
 
@@ -124,12 +127,12 @@ public sealed class DesktopGame : Game
         m_Vibrator?.Update();
         Frames++;
 
-        if (m_Options.ScreenshotFile is not null && !m_ScreenshotTaken && Time.UnscaledTime >= m_Options.ScreenshotAt)
+        if (!m_ScreenshotTaken && m_Options.ScreenshotDue(Time.UnscaledTime))
         {
             m_ScreenshotTaken = true;
             m_CapturePath = m_Options.ScreenshotFile;
         }
-        if (runtime.QuitRequested || (m_Options.QuitAfter is float quit && Time.UnscaledTime >= quit))
+        if (runtime.QuitRequested || m_Options.QuitDue(Time.UnscaledTime))
             m_ExitAfterDraw = true;
         base.Update(gameTime);
     }

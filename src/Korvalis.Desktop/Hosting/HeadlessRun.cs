@@ -38,8 +38,7 @@ public static class HeadlessRun
         {
             Log.Info("Korvalis " + Application.Version + " headless; data in " + dataDir);
             install();
-            while (Volatile.Read(ref cancelled) == 0 && !host.Runtime.QuitRequested
-                && !(options.QuitAfter is float quit && Time.UnscaledTime >= quit))
+            while (Volatile.Read(ref cancelled) == 0 && !host.Runtime.QuitRequested && !options.QuitDue(Time.UnscaledTime))
                 host.RunFrame();
             host.Runtime.NotifyQuit();
             if (report is not null && options.ReportFile is not null)

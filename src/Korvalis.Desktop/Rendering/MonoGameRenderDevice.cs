@@ -148,16 +148,14 @@ public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
         bool flipX = command.Size.X < 0f;
         bool flipY = command.Size.Y < 0f;
 
-        // The pass matrix turns y up, so an unflipped picture is drawn flipped back; a negative
-        // size mirrors the quad about its pivot, which is the pivot seen from the other side.
+        // The box is placed by the pivot and the size's magnitude; a negative size reverses the
+        // picture inside it. The pass matrix turns y up, so an unflipped picture is flipped back.
         var effects = SpriteEffects.None;
         if (flipX)
             effects |= SpriteEffects.FlipHorizontally;
         if (!flipY)
             effects |= SpriteEffects.FlipVertically;
-        var origin = new Vector2(
-            (flipX ? 1f - command.Pivot.X : command.Pivot.X) * source.Width,
-            (flipY ? 1f - command.Pivot.Y : command.Pivot.Y) * source.Height);
+        var origin = new Vector2(command.Pivot.X * source.Width, command.Pivot.Y * source.Height);
         var scale = new Vector2(width / source.Width, height / source.Height);
 
         Begin(BatchMode.Units);
@@ -204,7 +202,7 @@ public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
     private void DrawMesh(in DrawCommand command, List<MeshVertex> vertices)
     {
         int count = command.VertexCount - (command.VertexCount % 3);
-        if (count <= 0 || command.VertexStart < 0 || command.VertexStart + count > vertices.Count)
+        if (count <= 0 || command.Color.A <= 0f || command.VertexStart < 0 || command.VertexStart + count > vertices.Count)
             return;
         var texture = command.Texture is null ? m_Textures.White : m_Textures.Get(command.Texture);
         if (texture is null)
@@ -215,7 +213,7 @@ public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
         {
             var v = vertices[command.VertexStart + i];
             m_MeshVertices[i] = new VertexPositionColorTexture(
-                new Vector3(v.Position.X, v.Position.Y, 0f), Premultiplied(v.Color), new Vector2(v.TexCoord.X, 1f - v.TexCoord.Y));
+                new Vector3(v.Position.X, v.Position.Y, 0f), Premultiplied(v.Color * command.Color), new Vector2(v.TexCoord.X, 1f - v.TexCoord.Y));
         }
 
         Flush();

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Korvalis.Desktop.Rendering;
+using Korvalis.Engine.Content;
 using Korvalis.Engine.Mathematics;
+using Korvalis.Engine.Objects;
 using Korvalis.Engine.Rendering;
 using Microsoft.Xna.Framework.Graphics;
 using Color = Korvalis.Engine.Mathematics.Color;
@@ -68,6 +70,67 @@ public class MonoGameRenderDeviceTests
             .Where(c => !Near(shot[c.X, c.Y], c.Expected))
             .Select(c => c.What + " at (" + c.X + ", " + c.Y + "): " + shot[c.X, c.Y])
             .ToList();
+        Assert.Empty(wrong);
+    }
+
+    [WindowFact]
+    public void Draws_sprite_renderers_through_a_camera_inside_the_boxes_the_engine_computes()
+    {
+        var renderers = new List<(string What, SpriteRenderer Renderer, Color TopLeft, Color BottomRight)>();
+        using var window = new TestWindow(_ => { }, w =>
+        {
+            WriteQuarters(w, Picture);
+            var camera = new GameObject("Main Camera").AddComponent<Camera>();
+            camera.OrthographicSize = 4f;
+            camera.BackgroundColor = Background;
+            var sprite = new Sprite("quarters", Picture, new Rect(0, 0, 2, 2), Vector2.Zero, textureScale: 1f, pixelsPerUnit: 2f);
+
+            SpriteRenderer Add(string name, Vector3 position, Action<SpriteRenderer>? setUp = null)
+            {
+                var go = new GameObject(name);
+                go.Transform.Position = position;
+                var r = go.AddComponent<SpriteRenderer>();
+                r.Sprite = sprite;
+                setUp?.Invoke(r);
+                return r;
+            }
+
+            renderers.Add(("plain", Add("plain", new Vector3(-1.5f, 2f, 0f)), Color.Red, Color.White));
+            renderers.Add(("flipped across", Add("flipped", new Vector3(1.5f, 2f, 0f), r => r.FlipX = true), Color.Green, Color.Blue));
+            renderers.Add(("turned and stretched", Add("turned", new Vector3(0.5f, -2f, 0f), r =>
+            {
+                r.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+                r.Transform.LocalRotation = 90f;
+            }), Color.Green, Color.Blue));
+            var under = Add("under", new Vector3(-2f, -3.5f, 0f), r => r.SortingOrder = 1);
+            Add("over, but sorted below", new Vector3(-2f, -3.5f, 0f), r => r.Color = Color.Black);
+            renderers.Add(("higher sorting order on top", under, Color.Red, Color.White));
+        });
+
+        var shot = window.Capture();
+
+        var wrong = new List<string>();
+        foreach (var (what, renderer, topLeft, bottomRight) in renderers)
+        {
+            var b = renderer.Bounds;
+            int left = (int)MathF.Round((b.Min.X + 2.25f) * 100f), right = (int)MathF.Round((b.Max.X + 2.25f) * 100f);
+            int top = (int)MathF.Round((4f - b.Max.Y) * 100f), bottom = (int)MathF.Round((4f - b.Min.Y) * 100f);
+            int qx = (right - left) / 4, qy = (bottom - top) / 4;
+            var points = new (int X, int Y, Color Expected)[]
+            {
+                (left + qx, top + qy, topLeft),
+                (right - qx, bottom - qy, bottomRight),
+                (left - 3, (top + bottom) / 2, Background),
+                (right + 3, (top + bottom) / 2, Background),
+                ((left + right) / 2, top - 3, Background),
+                ((left + right) / 2, bottom + 3, Background),
+            };
+            foreach (var (x, y, expected) in points)
+            {
+                if (!Near(shot[x, y], expected))
+                    wrong.Add(what + " at (" + x + ", " + y + "): " + shot[x, y] + ", expected " + expected);
+            }
+        }
         Assert.Empty(wrong);
     }
 

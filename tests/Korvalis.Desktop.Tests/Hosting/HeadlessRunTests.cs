@@ -1,0 +1,77 @@
+using Korvalis.Boot;
+using Korvalis.Desktop.CommandLine;
+using Korvalis.Desktop.Hosting;
+using Korvalis.Engine;
+using Korvalis.Engine.Logging;
+using Korvalis.Engine.Objects;
+using Korvalis.Engine.Scenes;
+using Korvalis.Engine.Timing;
+using Newtonsoft.Json.Linq;
+
+namespace Korvalis.Desktop.Tests.Hosting;
+
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string m_Root = Path.Combine(Path.GetTempPath(), "korvalis-headless-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public void Runs_the_first_scene_at_60_frames_a_second_until_the_time_asked_for()
+    {
+        var options = Options(quitAfter: 1f);
+        string? scene = null;
+
+        int code = HeadlessRun.Run(options, () =>
+        {
+            GameBoot.Start();
+            SceneManager.SceneLoaded += name => scene = name;
+        });
+
+        Assert.Equal(0, code);
+        Assert.Equal(GameBoot.EmptySceneName, scene);
+        var report = JObject.Parse(File.ReadAllText(options.ReportFile!));
+        Assert.Equal(60, (int)report["frames"]!);
+        Assert.Equal(0, (int)report["errors"]!);
+    }
+
+    [Fact]
+    public void A_quit_request_ends_the_run_and_the_report_keeps_the_errors_logged()
+    {
+        var options = Options(quitAfter: null);
+
+        HeadlessRun.Run(options, () =>
+        {
+            SceneManager.RegisterScene("Quitting", () => new GameObject("quitter").AddComponent<QuitAtFrameTen>());
+            GameBoot.Start();
+        });
+
+        var report = JObject.Parse(File.ReadAllText(options.ReportFile!));
+        Assert.Equal(10, (int)report["frames"]!);
+        Assert.Equal(1, (int)report["errors"]!);
+        Assert.Equal(["giving up at frame 10"], report["error_texts"]!.ToObject<string[]>()!);
+    }
+
+    private LaunchOptions Options(float? quitAfter) => new()
+    {
+        Headless = true,
+        DataDir = Path.Combine(m_Root, "data"),
+        QuitAfter = quitAfter,
+        ReportFile = Path.Combine(m_Root, "report.json"),
+    };
+
+    public void Dispose()
+    {
+        if (Directory.Exists(m_Root))
+            Directory.Delete(m_Root, recursive: true);
+    }
+
+    private sealed class QuitAtFrameTen : Behaviour
+    {
+        protected override void Update()
+        {
+            if (Time.FrameCount < 10)
+                return;
+            Log.Error("giving up at frame " + Time.FrameCount);
+            Application.Quit();
+        }
+    }
+}
