@@ -231,4 +231,25 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(1, m_Host.Runtime.Physics.BodyCount);
         Assert.Equal(1, m_Host.Runtime.Physics.ColliderCount);
     }
+
+    [Fact]
+    public void A_rigid_body_added_after_its_collider_takes_the_shape_over_and_gives_it_back_when_destroyed()
+    {
+        var obj = new GameObject("late");
+        var circle = obj.AddComponent<CircleCollider2D>();
+        Assert.Null(circle.AttachedRigidbody);
+        var body = obj.AddComponent<Rigidbody2D>();
+        Assert.Same(body, circle.AttachedRigidbody);
+        body.Velocity = new Vector2(0, 2);
+        m_Host.RunSeconds(0.5f);
+        Assert.Equal(1f, obj.Transform.Position.Y, 2);
+
+        GameObject.Destroy(body);
+        m_Host.RunFrame();
+        Assert.True(circle.IsAttached);
+        Assert.Null(circle.AttachedRigidbody);
+        var ball = Ball("ball", new Vector3(0, -1, 0), new Vector2(0, 8));
+        m_Host.RunSeconds(0.5f);
+        Assert.True(ball.GetComponent<Rigidbody2D>()!.Velocity.Y < 0);
+    }
 }
