@@ -148,14 +148,17 @@ public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
         bool flipX = command.Size.X < 0f;
         bool flipY = command.Size.Y < 0f;
 
-        // The box is placed by the pivot and the size's magnitude; a negative size reverses the
-        // picture inside it. The pass matrix turns y up, so an unflipped picture is flipped back.
+        // A negative size mirrors the quad about its pivot: the pivot seen from the other side of
+        // the picture, with the picture reversed. The pass matrix turns y up, so an unflipped
+        // picture is flipped back.
         var effects = SpriteEffects.None;
         if (flipX)
             effects |= SpriteEffects.FlipHorizontally;
         if (!flipY)
             effects |= SpriteEffects.FlipVertically;
-        var origin = new Vector2(command.Pivot.X * source.Width, command.Pivot.Y * source.Height);
+        var origin = new Vector2(
+            (flipX ? 1f - command.Pivot.X : command.Pivot.X) * source.Width,
+            (flipY ? 1f - command.Pivot.Y : command.Pivot.Y) * source.Height);
         var scale = new Vector2(width / source.Width, height / source.Height);
 
         Begin(BatchMode.Units);
