@@ -18,7 +18,7 @@ public sealed class Voice
 
     /// <summary>Harmonic weights of the timbres.</summary>
     public static readonly double[] Sine = [1.0];
-    public static readonly double[] Bell = [1.0, 0.0, 0.0, 0.3, 0.0, 0.0, 0.0, 0.0, 0.1];
+    public static readonly double[] Bell = [1.0, 0.0, 0.0, 0.25, 0.0, 0.0, 0.0, 0.0, 0.04];
     public static readonly double[] SoftSquare = [1.0, 0.0, 0.22, 0.0, 0.07, 0.0, 0.025];
     public static readonly double[] Mellow = [1.0, 0.35, 0.12, 0.05];
 

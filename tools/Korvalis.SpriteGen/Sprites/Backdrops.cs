@@ -90,26 +90,33 @@ public static class Backdrops
 
     private static void Logo(SKCanvas c)
     {
-        float[] xs = [112f, 184f, 256f, 328f];
-        for (int i = 0; i < xs.Length; i++)
+        for (int i = 0; i < 5; i++)
         {
-            var color = Palette.BrickByHp[(i % 5) + 1];
-            Shapes.GlossBox(c, new SKRect(xs[i], 14f, xs[i] + 64f, 46f), 6f, color, rim: 2f);
+            float x = 68f + (i * 62f);
+            Shapes.GlossBox(c, new SKRect(x, 10f, x + 56f, 38f), 6f, Palette.BrickByHp[i + 1], rim: 2f);
         }
         c.Save();
-        c.Translate(398f, 16f);
+        c.Translate(380f, 8.4f);
+        c.Scale(1.3f);
         Skins.Ball(c, Skins.BallLooks[0]);
         c.Restore();
-        using var font = new SKFont(Lettering.Bold, 96f) { Edging = SKFontEdging.Antialias };
+        using var font = new SKFont(Lettering.Bold, 86f) { Edging = SKFontEdging.Antialias };
         const string title = "KORVALIS";
-        const float baseline = 148f;
-        using (var shadow = Shapes.Fill(Palette.Alpha(Palette.Ink, 0.6f)))
-            c.DrawText(title, 240f, baseline + 8f, SKTextAlign.Center, font, shadow);
-        using (var rim = Shapes.Stroke(Palette.Dark(Palette.Violet, 0.3f), 14f))
+        const float baseline = 152f;
+        using (var shadow = Shapes.Stroke(Palette.Alpha(Palette.Ink, 0.7f), 18f))
+            c.DrawText(title, 240f, baseline + 7f, SKTextAlign.Center, font, shadow);
+        using (var rim = Shapes.Stroke(Palette.Cream, 14f))
             c.DrawText(title, 240f, baseline, SKTextAlign.Center, font, rim);
-        using (var fill = Shapes.Vertical(new SKRect(0f, 70f, 480f, 150f), Palette.Light(Palette.Sun, 0.4f), Palette.Coral))
+        using (var edge = Shapes.Stroke(Palette.Dark(Palette.Coral, 0.35f), 5f))
+            c.DrawText(title, 240f, baseline, SKTextAlign.Center, font, edge);
+        using (var fill = Shapes.Vertical(new SKRect(0f, 80f, 480f, 152f), Palette.Light(Palette.Sun, 0.3f), Palette.Coral))
             c.DrawText(title, 240f, baseline, SKTextAlign.Center, font, fill);
+        using var shine = Shapes.Vertical(new SKRect(0f, 80f, 480f, 118f), Palette.Alpha(SKColors.White, 0.45f), Palette.Alpha(SKColors.White, 0f));
+        c.Save();
+        c.ClipRect(new SKRect(0f, 0f, 480f, 116f));
+        c.DrawText(title, 240f, baseline, SKTextAlign.Center, font, shine);
+        c.Restore();
         using var underline = Shapes.Fill(Palette.Sky);
-        c.DrawRoundRect(new SKRect(150f, 172f, 330f, 182f), 5f, 5f, underline);
+        c.DrawRoundRect(new SKRect(150f, 178f, 330f, 188f), 5f, 5f, underline);
     }
 }
