@@ -1,0 +1,90 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Korvalis.Core;
+using Korvalis.Engine;
+using Korvalis.Engine.Hosting;
+using Korvalis.Platform;
+using Korvalis.Platform.Cloud;
+using Korvalis.Profile;
+
+namespace Korvalis.Admin;
+
+/// <summary>
+/// The operators' command on the database of a data folder: read a path as JSON, set a path
+/// to a JSON value, and seed the remote configuration nodes that are missing from the
+/// shipped defaults. The game need not be running; changes take effect at its next start.
+/// </summary>
+public static class AdminTool
+{
+    public const string Usage = """
+        usage: korvalis-admin [--data-dir DIR] COMMAND
+          get PATH         print the value at PATH as JSON ("" or / for the whole tree)
+          set PATH JSON    set PATH to a JSON value (null removes it)
+          seed             add the remote configuration nodes missing from the shipped defaults
+        """;
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        var rest = new List<string>();
+        string dataDir = Application.DefaultDataPath();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--data-dir" && i + 1 < args.Length)
+                dataDir = args[++i];
+            else
+                rest.Add(args[i]);
+        }
+        if (rest.Count == 0)
+            return Fail(error, "No command given.");
+        try
+        {
+            using var host = new HeadlessHost(new HeadlessOptions { DataDir = Path.GetFullPath(dataDir) });
+            string file = Path.Combine(Application.PersistentDataPath, BuildSettings.Find("DatabaseFileName") ?? PlatformOptions.DefaultDatabaseFileName);
+            using var database = new SqliteCloudDatabase(file);
+            return (rest[0], rest.Count) switch
+            {
+                ("get", 2) => Get(database, rest[1], output),
+                ("set", 3) => Set(database, rest[1], rest[2], output),
+                ("seed", 1) => Seed(database, output),
+                _ => Fail(error, "Unknown command or wrong number of arguments: " + string.Join(' ', rest)),
+            };
+        }
+        catch (Exception e) when (e is ArgumentException or JsonException or IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine("error: " + e.Message);
+            return 1;
+        }
+    }
+
+    private static int Get(SqliteCloudDatabase database, string path, TextWriter output)
+    {
+        var snapshot = database.ReadAsync(path).GetAwaiter().GetResult();
+        output.WriteLine(snapshot.GetRawJsonValue(indented: true));
+        return 0;
+    }
+
+    private static int Set(SqliteCloudDatabase database, string path, string json, TextWriter output)
+    {
+        var value = JsonNode.Parse(json);
+        database.WriteAsync(path, value).GetAwaiter().GetResult();
+        output.WriteLine((value is null ? "Removed " : "Set ") + DatabasePath.Normalize(path) + ".");
+        return 0;
+    }
+
+    private static int Seed(SqliteCloudDatabase database, TextWriter output)
+    {
+        int written = database.SeedAsync(File.ReadAllText(RemoteDefaults.FilePath), force: true).GetAwaiter().GetResult();
+        output.WriteLine("Seeded " + written + " missing values from " + Path.GetFileName(RemoteDefaults.FilePath) + ".");
+        return 0;
+    }
+
+    private static int Fail(TextWriter error, string message)
+    {
+        error.WriteLine(message);
+        error.Write(Usage);
+        return 2;
+    }
+}

@@ -1,0 +1,3 @@
+using Korvalis.Admin;
+
+return AdminTool.Run(args, Console.Out, Console.Error);
