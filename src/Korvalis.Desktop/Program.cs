@@ -14,8 +14,8 @@ if (options.Help)
     return 0;
 }
 if (options.Headless)
-    return HeadlessRun.Run(options, () => GameBoot.Start());
+    return HeadlessRun.Run(options, () => GameBoot.Start(options.Settings));
 
-using var game = new DesktopGame(options, () => GameBoot.Start());
+using var game = new DesktopGame(options, () => GameBoot.Start(options.Settings));
 game.Run();
 return 0;

@@ -1,3 +1,4 @@
+using Korvalis.Core;
 using Korvalis.Engine.Scenes;
 
 namespace Korvalis.Boot;
@@ -11,10 +12,15 @@ public static class GameBoot
     /// <summary>The scene shown when the game has registered none of its own.</summary>
     public const string EmptySceneName = "Empty";
 
-    /// <summary>Registers the game's scenes and asks for the first one; it is built at the end of the next frame.</summary>
+    /// <summary>
+    /// Applies the build-setting overrides of the command line, registers the game's scenes and
+    /// asks for the first one; it is built at the end of the next frame.
+    /// </summary>
     /// <returns>The name of the scene that will load.</returns>
-    public static string Start()
+    public static string Start(IEnumerable<KeyValuePair<string, string>>? settings = null)
     {
+        foreach (var (key, value) in settings ?? [])
+            BuildSettings.Override(key, value);
         if (SceneManager.SceneNames.Count == 0)
             SceneManager.RegisterScene(EmptySceneName, EmptyScene.Build);
         string first = SceneManager.SceneNames[0];

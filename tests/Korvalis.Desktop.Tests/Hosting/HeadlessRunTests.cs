@@ -1,4 +1,5 @@
 using Korvalis.Boot;
+using Korvalis.Core;
 using Korvalis.Desktop.CommandLine;
 using Korvalis.Desktop.Hosting;
 using Korvalis.Engine;
@@ -15,19 +16,23 @@ public sealed class HeadlessRunTests : IDisposable
     private readonly string m_Root = Path.Combine(Path.GetTempPath(), "korvalis-headless-" + Guid.NewGuid().ToString("N"));
 
     [Fact]
-    public void Runs_the_first_scene_at_60_frames_a_second_until_the_time_asked_for()
+    public void Runs_the_first_scene_at_60_frames_a_second_until_the_time_asked_for_with_the_settings_given()
     {
         var options = Options(quitAfter: 1f);
+        options.Settings.Add(new("ShareLink", "https://example.org/k"));
         string? scene = null;
+        string? setting = null;
 
         int code = HeadlessRun.Run(options, () =>
         {
-            GameBoot.Start();
+            GameBoot.Start(options.Settings);
+            SceneManager.SceneLoaded += _ => setting = BuildSettings.Find("ShareLink");
             SceneManager.SceneLoaded += name => scene = name;
         });
 
         Assert.Equal(0, code);
         Assert.Equal(GameBoot.EmptySceneName, scene);
+        Assert.Equal("https://example.org/k", setting);
         var report = JObject.Parse(File.ReadAllText(options.ReportFile!));
         Assert.Equal(60, (int)report["frames"]!);
         Assert.Equal(0, (int)report["errors"]!);
