@@ -21,7 +21,13 @@ if ((${#missing[@]} > 0)); then
 fi
 
 log=$(mktemp)
-trap 'rm -f "$log"' EXIT
+sound=$(mktemp -d)
+trap 'rm -rf "$log" "$sound"' EXIT
+
+# OpenAL Soft writes everything played into a WAV file instead of a sound card, so the sound
+# tests can hear what the game plays on machines without one.
+printf '[general]\ndrivers=wave\nsample-type=int16\n[wave]\nfile=%s\n' "$sound/out.wav" > "$sound/alsoft.conf"
+export ALSOFT_CONF="$sound/alsoft.conf"
 status=0
 xvfb-run -a -s "-screen 0 1280x1280x24" dotnet test Korvalis.slnx "$@" 2>&1 | tee "$log" || status=$?
 
