@@ -13,7 +13,8 @@ namespace Korvalis.Desktop.Rendering;
 /// (<see cref="Render"/>). Each pass maps its view rectangle (y up) onto its viewport
 /// (origin bottom left): quads and meshes go through a SpriteBatch or a BasicEffect in the
 /// pass's own units, text is laid out in pixels so glyphs are rasterised at the size they
-/// appear, and clips become scissor rectangles.
+/// appear, and clips become scissor rectangles. Mesh texture coordinates have v = 0 at the
+/// bottom of the image, like the pass's y axis.
 /// </summary>
 public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
 {
@@ -93,7 +94,7 @@ public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
                     DrawText(in command);
                     break;
                 case DrawKind.Mesh:
-                    DrawMesh(in command, pass.Vertices);
+                    i = DrawMeshes(commands, i, pass.Vertices);
                     break;
                 case DrawKind.ClipPush:
                     PushClip(command.Clip);
@@ -202,22 +203,27 @@ public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
         font.DrawText(m_Batch, command.Text, position, Premultiplied(command.Color), rotation, origin);
     }
 
-    private void DrawMesh(in DrawCommand command, List<MeshVertex> vertices)
+    /// <summary>
+    /// Draws the mesh at <paramref name="first"/> and the meshes right after it that use the same
+    /// texture as one triangle list (trails come a few hundred at a time).
+    /// </summary>
+    /// <returns>The index of the last command drawn.</returns>
+    private int DrawMeshes(List<DrawCommand> commands, int first, List<MeshVertex> vertices)
     {
-        int count = command.VertexCount - (command.VertexCount % 3);
-        if (count <= 0 || command.Color.A <= 0f || command.VertexStart < 0 || command.VertexStart + count > vertices.Count)
-            return;
-        var texture = command.Texture is null ? m_Textures.White : m_Textures.Get(command.Texture);
-        if (texture is null)
-            return;
-        if (m_MeshVertices.Length < count)
-            Array.Resize(ref m_MeshVertices, Math.Max(count, m_MeshVertices.Length * 2));
-        for (int i = 0; i < count; i++)
+        string? texturePath = commands[first].Texture;
+        int last = first;
+        int count = 0;
+        for (int i = first; i < commands.Count; i++)
         {
-            var v = vertices[command.VertexStart + i];
-            m_MeshVertices[i] = new VertexPositionColorTexture(
-                new Vector3(v.Position.X, v.Position.Y, 0f), Premultiplied(v.Color * command.Color), new Vector2(v.TexCoord.X, 1f - v.TexCoord.Y));
+            var command = commands[i];
+            if (command.Kind != DrawKind.Mesh || command.Texture != texturePath)
+                break;
+            last = i;
+            count = AppendMesh(in command, vertices, count);
         }
+        var texture = texturePath is null ? m_Textures.White : m_Textures.Get(texturePath);
+        if (count == 0 || texture is null)
+            return last;
 
         Flush();
         m_Device.BlendState = BlendState.AlphaBlend;
@@ -232,6 +238,24 @@ public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
             effectPass.Apply();
             m_Device.DrawUserPrimitives(PrimitiveType.TriangleList, m_MeshVertices, 0, count / 3);
         }
+        return last;
+    }
+
+    /// <summary>Appends one mesh command's whole triangles, tinted, after <paramref name="at"/> vertices; returns the new count.</summary>
+    private int AppendMesh(in DrawCommand command, List<MeshVertex> vertices, int at)
+    {
+        int count = command.VertexCount - (command.VertexCount % 3);
+        if (count <= 0 || command.Color.A <= 0f || command.VertexStart < 0 || command.VertexStart + count > vertices.Count)
+            return at;
+        if (m_MeshVertices.Length < at + count)
+            Array.Resize(ref m_MeshVertices, Math.Max(at + count, m_MeshVertices.Length * 2));
+        for (int i = 0; i < count; i++)
+        {
+            var v = vertices[command.VertexStart + i];
+            m_MeshVertices[at + i] = new VertexPositionColorTexture(
+                new Vector3(v.Position.X, v.Position.Y, 0f), Premultiplied(v.Color * command.Color), new Vector2(v.TexCoord.X, 1f - v.TexCoord.Y));
+        }
+        return at + count;
     }
 
     private void PushClip(EngineRect clip)

@@ -58,6 +58,7 @@ public class MonoGameRenderDeviceTests
             ("clipped, below", 375, 265, Background),
             ("mesh triangle", 185, 330, Teal),
             ("beyond the triangle's long side", 235, 290, Background),
+            ("the next mesh, drawn with it", 180, 575, Orange),
             ("textured mesh, top", 180, 430, Color.Red),
             ("textured mesh, bottom", 180, 470, Color.Blue),
             ("second pass's clear colour", 430, 640, Color.Yellow),
@@ -157,6 +158,7 @@ public class MonoGameRenderDeviceTests
         c.Add(Quad(new Vector2(-1.75f, -2f), new Vector2(1f, 0.2f), Color.White) with { Pivot = new Vector2(0f, 0.5f), Rotation = 90f });
 
         AddMesh(pass, null, new(new(-0.65f, 0.4f), default, Teal), new(new(0.15f, 0.4f), default, Teal), new(new(-0.65f, 1.2f), default, Teal));
+        AddMesh(pass, null, new(new(-0.65f, -1.9f), default, Orange), new(new(0.15f, -1.9f), default, Orange), new(new(-0.65f, -1.2f), default, Orange));
         var bl = new MeshVertex(new(-0.65f, -0.9f), new(0, 0), Color.White);
         var br = new MeshVertex(new(0.15f, -0.9f), new(1, 0), Color.White);
         var tr = new MeshVertex(new(0.15f, -0.1f), new(1, 1), Color.White);
