@@ -1,5 +1,6 @@
 using Korvalis.Core;
 using Korvalis.Engine.Scenes;
+using Korvalis.Templates;
 
 namespace Korvalis.Boot;
 
@@ -13,7 +14,7 @@ public static class GameBoot
     public const string EmptySceneName = "Empty";
 
     /// <summary>
-    /// Applies the build-setting overrides of the command line, registers the game's scenes and
+    /// Applies the build-setting overrides of the command line, registers the popup templates and the game's scenes and
     /// asks for the first one; it is built at the end of the next frame.
     /// </summary>
     /// <returns>The name of the scene that will load.</returns>
@@ -21,6 +22,7 @@ public static class GameBoot
     {
         foreach (var (key, value) in settings ?? [])
             BuildSettings.Override(key, value);
+        PopupTemplates.Register();
         if (SceneManager.SceneNames.Count == 0)
             SceneManager.RegisterScene(EmptySceneName, EmptyScene.Build);
         string first = SceneManager.SceneNames[0];
