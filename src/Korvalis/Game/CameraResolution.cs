@@ -1,0 +1,88 @@
+using System.Collections;
+using Korvalis.Engine.Controls;
+using Korvalis.Engine.Mathematics;
+using Korvalis.Engine.Objects;
+using Korvalis.Engine.Rendering;
+using Korvalis.Engine.Routines;
+
+namespace Korvalis.Game;
+
+/// <summary>
+/// Fits the rig's orthographic camera to the screen for the 640 × 1136 portrait design: the
+/// visible height is always the design's 11.36 units; a screen relatively wider than the
+/// design shows the picture in a centred band of the design's proportions with bars at the
+/// sides. Re-fits within a tenth of a second of the screen changing size.
+/// </summary>
+public sealed class CameraResolution : Behaviour
+{
+    public enum CameraMode
+    {
+        FixedWidth = 0,
+    }
+
+    public const int DevWidth = 640;
+    public const int DevHeight = 1136;
+    public const float AspectScreenRate = 1.1833f;
+
+    private static float s_TargetOrthographic;
+
+    public Camera? myCamera;
+    public CameraMode mode = CameraMode.FixedWidth;
+    public float devAspect;
+    public float devOrthographic;
+    public float currentAspect;
+    public int lastScreenWidth;
+    public int lastScreenHeight;
+
+    /// <summary>The orthographic size the last fit gave the camera.</summary>
+    public static float targetOrthographic => s_TargetOrthographic;
+
+    /// <summary>The viewport for a screen of the given aspect (width / height): full, or a centred band.</summary>
+    public static Rect ViewportFor(float devAspect, float screenAspect)
+    {
+        float a = devAspect / screenAspect;
+        return a < 1f ? new Rect((1f - a) / 2f, 0f, a, 1f) : new Rect(0f, 0f, 1f, 1f);
+    }
+
+    /// <summary>Fits the camera to the current screen.</summary>
+    public void SetResolutionCamera()
+    {
+        currentAspect = Screen.Width / (float)Screen.Height;
+        s_TargetOrthographic = devOrthographic;
+        if (myCamera is null)
+            return;
+        myCamera.Rect = ViewportFor(devAspect, currentAspect);
+        if (!Mathf.Approximately(myCamera.OrthographicSize, s_TargetOrthographic))
+            myCamera.OrthographicSize = s_TargetOrthographic;
+    }
+
+    protected override void Awake()
+    {
+        myCamera = GameObject.GetComponentInChildren<Camera>(includeInactive: true);
+        devAspect = 0.5633803f;
+        devOrthographic = 5.68f;
+        lastScreenWidth = 0;
+        lastScreenHeight = 0;
+    }
+
+    protected override void Start()
+    {
+        SetResolutionCamera();
+        StartCoroutine(WatchScreen());
+    }
+
+    private IEnumerator WatchScreen()
+    {
+        var wait = new WaitForSeconds(0.1f);
+        while (true)
+        {
+            if (Screen.Width != lastScreenWidth || Screen.Height != lastScreenHeight)
+            {
+                lastScreenWidth = Screen.Width;
+                lastScreenHeight = Screen.Height;
+                SetResolutionCamera();
+            }
+            yield return wait;
+        }
+    }
+}

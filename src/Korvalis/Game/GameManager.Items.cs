@@ -1,0 +1,160 @@
+using System.Numerics;
+using Korvalis.Core;
+using Korvalis.Data;
+using Korvalis.Engine.Logging;
+using Korvalis.Profile;
+using Korvalis.Services;
+
+namespace Korvalis.Game;
+
+/// <summary>Bricks, their hit effect, and the falling items with their effects.</summary>
+public sealed partial class GameManager
+{
+    /// <summary>Seconds a bar-size item lasts.</summary>
+    public const float BarItemTime = 10f;
+
+    /// <summary>Spacing of the balls an add-ball item puts on the bar.</summary>
+    public const float AddBallSpacing = 0.3f;
+
+    /// <summary>Spawns a brick at the origin at scale 1 with its collider on, under the bricks' parent, and lists it.</summary>
+    public Brick AddBrick()
+    {
+        var obj = SimplePool.Spawn(m_BrickPrefab, Vector3.Zero);
+        obj.Transform.LocalScale = Vector3.One;
+        var brick = obj.GetComponent<Brick>()!;
+        brick.Collider.Enabled = true;
+        obj.Transform.SetParent(m_Bricks.Transform);
+        if (m_BrickList.Contains(brick))
+            Log.Info("already has brick item.");
+        m_BrickList.Add(brick);
+        return brick;
+    }
+
+    public void RemoveBrick(Brick brick)
+    {
+        ArgumentNullException.ThrowIfNull(brick);
+        m_BrickList.Remove(brick);
+        SimplePool.Despawn(brick.GameObject);
+    }
+
+    /// <summary>The brick sound and a copy of the brick's look that grows and fades where it was hit.</summary>
+    public void FxHitBrick(Brick brick)
+    {
+        ArgumentNullException.ThrowIfNull(brick);
+        SoundManager.Instance?.PlayBall();
+        var obj = SimplePool.Spawn(m_BrickPrefab, brick.Transform.Position);
+        obj.Transform.SetParent(m_FxBricks.Transform);
+        obj.GetComponent<Brick>()!.PlayHitEffect(brick);
+    }
+
+    /// <summary>Returns a finished hit effect to its pool.</summary>
+    internal void EndFxHitBrick(Brick fx) => SimplePool.Despawn(fx.GameObject);
+
+    /// <summary>Releases the drop item <paramref name="id"/> at <paramref name="pos"/>, unless there is none to release.</summary>
+    public void AddItem(int id, Vector3 pos)
+    {
+        var app = AppManager.Instance;
+        if (levelType == LevelType.Event && app is not null && app.EventNoCash)
+            return;
+        if (id == 0)
+            return;
+        KVDropItem? row = DataManager.Instance?.GetDropItem(id);
+        if (row is null)
+        {
+            Log.Info("No has item: " + id);
+            return;
+        }
+        var obj = SimplePool.Spawn(m_ItemPrefab, new Vector3(pos.X, pos.Y, 0f));
+        var item = obj.GetComponent<GameItem>()!;
+        item.SetData(row);
+        obj.Transform.SetParent(m_Items.Transform);
+        m_ItemList.Add(item);
+    }
+
+    public void RemoveItem(GameItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        m_ItemList.Remove(item);
+        SimplePool.Despawn(item.GameObject);
+    }
+
+    public void RemoveAllItems()
+    {
+        for (int i = 0; i < m_ItemList.Count; i++)
+            SimplePool.Despawn(m_ItemList[i].GameObject);
+        m_ItemList.Clear();
+    }
+
+    /// <summary>Stops every ball and fades it out; the balls stay listed.</summary>
+    public void FadeoutAllBalls()
+    {
+        for (int i = 0; i < m_BallList.Count; i++)
+        {
+            m_BallList[i].StopMoving();
+            m_BallList[i].FadeOut();
+        }
+    }
+
+    /// <summary>Applies a caught item's effect; nothing happens once the session has left play.</summary>
+    public void TakeItem(GameItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (!m_IsPlaying)
+            return;
+        int v = item.value;
+        switch ((ItemType)item.type)
+        {
+            case ItemType.AddBall:
+                AddBallFan(v);
+                break;
+            case ItemType.LongBar:
+            case ItemType.ShortBar:
+                SetBarScale(m_PlayerScale * v / 100f);
+                m_ScaleTime = BarItemTime;
+                break;
+            case ItemType.SplitBall:
+                SplitBalls(v);
+                break;
+            case ItemType.Cash:
+                Log.Info("take cash");
+                m_UI.CollectCash();
+                break;
+        }
+    }
+
+    /// <summary>v balls 0.3 apart, centred on the bar, each leaving by the bar's rule from where it sits.</summary>
+    private void AddBallFan(int v)
+    {
+        var bar = m_Player.Transform.Position;
+        for (int i = 0; i < v; i++)
+        {
+            var at = new Vector3(bar.X - ((v - 1) * AddBallSpacing / 2f) + (AddBallSpacing * i), bar.Y + BallOnBar, 0f);
+            var ball = AddBall(at);
+            ball.Run(m_Player.GetReflectionDir(at), m_BallSpeed);
+        }
+    }
+
+    /// <summary>Replaces every ball by v balls leaving it at whole-degree steps of 360 / v.</summary>
+    private void SplitBalls(int v)
+    {
+        m_SplitList.Clear();
+        int step = v > 0 ? 360 / v : 0;
+        for (int b = 0; b < m_BallList.Count; b++)
+        {
+            var from = m_BallList[b].Transform.Position;
+            for (int i = 0; i < v; i++)
+            {
+                var ball = AddBall(from, addedList: false);
+                var d = Reflection.Normalise(Util.Vector2FromAngle(step * i));
+                float width = ball.bounds.Size.X;
+                ball.Transform.Position = from + new Vector3(d.X * width, d.Y * width, 0f);
+                ball.Run(d, m_BallSpeed);
+                m_SplitList.Add(ball);
+            }
+        }
+        for (int b = 0; b < m_BallList.Count; b++)
+            SimplePool.Despawn(m_BallList[b].GameObject);
+        (m_BallList, m_SplitList) = (m_SplitList, m_BallList);
+        m_SplitList.Clear();
+    }
+}

@@ -1,0 +1,452 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Korvalis.Core;
+using Korvalis.Data;
+using Korvalis.Engine;
+using Korvalis.Engine.Controls;
+using Korvalis.Engine.Logging;
+using Korvalis.Engine.Mathematics;
+using Korvalis.Engine.Objects;
+using Korvalis.Engine.Rendering;
+using Korvalis.Engine.Routines;
+using Korvalis.Engine.Timing;
+using Korvalis.Profile;
+using Korvalis.Services;
+
+namespace Korvalis.Game;
+
+/// <summary>
+/// The controller of the Game scene. It builds the chosen level from the stage tables, puts
+/// a ball on the bar and runs the session through its states: a short intro, play, level
+/// cleared, level failed. While playing it counts the play time for the star gauge, speeds
+/// balls up in the event level, tests balls and items against the bar and the walls once
+/// per physics step, and decides when the session is over.
+/// </summary>
+/// <remarks>Balls, bricks, hit effects and items come from pools filled in <see cref="Init"/>;
+/// the lists below own nothing. Main thread only.</remarks>
+public sealed partial class GameManager : StateMachineBase
+{
+    public enum States
+    {
+        IntroState = 0,
+        GamePlayState = 1,
+        GameEndState = 2,
+        GameFailedState = 3,
+    }
+
+    /// <summary>The result of the per-step wall test.</summary>
+    public enum WALL
+    {
+        Top = 0,
+        Left = 1,
+        Right = 2,
+        None = 3,
+    }
+
+    public const int BallPoolSize = 2000;
+    public const int BrickPoolSize = 200;
+    public const int ItemPoolSize = 10;
+
+    /// <summary>How far above the bar's centre a new held ball sits.</summary>
+    public const float BallOnBar = 0.2f;
+
+    private const string DefaultBarSprite = "img_icon_ingame_bar";
+
+    private static GameManager? _instance;
+    private static bool applicationIsQuitting;
+    private static bool s_ResetRegistered;
+
+    public Transform hidePosition = null!;
+    public Transform brickTop = null!;
+    public LevelType levelType = LevelType.Normal;
+    public int runStage = 1;
+    public float timeScale = 1f;
+    public Bounds gameArea;
+
+    internal Player m_Player = null!;
+    internal GameObject[] m_Walls = [];
+    internal GameObject m_Balls = null!;
+    internal GameObject m_Bricks = null!;
+    internal GameObject m_FxBricks = null!;
+    internal GameObject m_Items = null!;
+    internal GameUI m_UI = null!;
+
+    private List<Ball> m_BallList = [];
+    private List<Ball> m_SplitList = [];
+    private List<Brick> m_BrickList = [];
+    private List<GameItem> m_ItemList = [];
+    private bool m_IsPlaying;
+    private GameObject m_BallPrefab = null!;
+    private GameObject m_BrickPrefab = null!;
+    private GameObject m_ItemPrefab = null!;
+    private float m_BallSpeed;
+    private float m_PlayerScale = 1f;
+    private float m_ScaleTime;
+    private int[] m_StarPoints = new int[3];
+    private float m_PlayTime;
+    private float m_BallSpeedUpDelay = 1f;
+    private bool m_Touch;
+    private Vector2 m_PrevTouch;
+    private SpriteRenderer[] m_WallSprites = [];
+
+    /// <summary>The live session, or null after it was destroyed.</summary>
+    public static GameManager? Instance => _instance;
+
+    public IReadOnlyList<Ball> BallList => m_BallList;
+
+    public IReadOnlyList<Brick> BrickList => m_BrickList;
+
+    public IReadOnlyList<GameItem> ItemList => m_ItemList;
+
+    public Player Player => m_Player;
+
+    public GameUI UI => m_UI;
+
+    public bool IsPlaying => m_IsPlaying;
+
+    public float PlayTime => m_PlayTime;
+
+    public float BallSpeed => m_BallSpeed;
+
+    public float ScaleTime => m_ScaleTime;
+
+    public float PlayerScale => m_PlayerScale;
+
+    public IReadOnlyList<int> StarPoints => m_StarPoints;
+
+    protected override void RegisterHandlers(StateHandlerTable handlers)
+    {
+        handlers.Add(nameof(IntroStateEnter), IntroStateEnter);
+        handlers.Add(nameof(GamePlayStateEnter), GamePlayStateEnter);
+        handlers.Add(nameof(GameEndStateEnter), GameEndStateEnter);
+        handlers.Add(nameof(GameFailedStateEnter), GameFailedStateEnter);
+    }
+
+    protected override void OnAwake()
+    {
+        _instance = this;
+        if (s_ResetRegistered)
+            return;
+        s_ResetRegistered = true;
+        StaticState.Register(static () =>
+        {
+            _instance = null;
+            applicationIsQuitting = false;
+            s_ResetRegistered = false;
+        });
+    }
+
+    protected override void Start() => Init();
+
+    protected override void OnDestroy()
+    {
+        if (!applicationIsQuitting && _instance == this)
+            _instance = null;
+    }
+
+    protected override void OnApplicationQuit() => applicationIsQuitting = true;
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && CurrentState is States.GamePlayState)
+            m_UI.OnClickPause();
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused && CurrentState is States.GamePlayState)
+            m_UI.OnClickPause();
+    }
+
+    /// <summary>Prepares pools and lists, puts a ball on the bar, dresses the bar, builds the level and starts the intro.</summary>
+    public void Init()
+    {
+        m_UI.ActiveSceneMask(true);
+        m_StarPoints = new int[3];
+        m_IsPlaying = false;
+        SimplePool.hidePosition = hidePosition;
+        m_BallPrefab = LoadTemplate("Prefabs/ball");
+        m_BrickPrefab = LoadTemplate("Prefabs/brick");
+        m_ItemPrefab = LoadTemplate("Prefabs/item");
+        SimplePool.Preload(m_BallPrefab, BallPoolSize);
+        SimplePool.Preload(m_BrickPrefab, BrickPoolSize);
+        SimplePool.Preload(m_ItemPrefab, ItemPoolSize);
+        m_BallList = new List<Ball>(BallPoolSize);
+        m_SplitList = new List<Ball>(BallPoolSize);
+        m_BrickList = new List<Brick>(BrickPoolSize);
+        m_ItemList = new List<GameItem>(ItemPoolSize);
+        m_WallSprites = new SpriteRenderer[m_Walls.Length];
+        for (int i = 0; i < m_Walls.Length; i++)
+            m_WallSprites[i] = m_Walls[i].GetComponentInChildren<SpriteRenderer>(includeInactive: true)!;
+
+        var app = AppManager.Instance;
+        if (app is not null && app.SelectLevelType != LevelType.None)
+        {
+            levelType = app.SelectLevelType;
+            runStage = app.GetGameSetting().eventLevel;
+        }
+
+        AttachNewBall();
+
+        string barSprite = app?.GetSkinData(app.UsingBar)?.icon ?? DefaultBarSprite;
+        var sprite = ResourceHelper.LoadSprite("Sprites/" + barSprite);
+        if (sprite is not null)
+            m_Player.Sprite.Sprite = sprite;
+
+        if (levelType == LevelType.Event)
+        {
+            var s = m_Player.Transform.LocalScale;
+            m_Player.Transform.LocalScale = new Vector3(0.4f, s.Y, s.Z);
+        }
+        m_PlayerScale = m_Player.Transform.LocalScale.X;
+        m_ScaleTime = 0f;
+
+        if (app is not null)
+        {
+            if (app.GetSelectLevel() <= 0)
+                app.SelectLevel(runStage);
+            else
+                runStage = app.GetSelectLevel();
+        }
+
+        if (LoadStage())
+            CurrentState = States.IntroState;
+    }
+
+    /// <summary>Builds level <see cref="runStage"/>: speed, star times, and the bricks placed on the grid.</summary>
+    /// <returns>False, with an error logged and nothing placed, when the tables have no such level.</returns>
+    public bool LoadStage()
+    {
+        Log.Info("GameManager::LoadStage()");
+        m_UI.SetLevelNum(runStage);
+        m_PlayTime = 0f;
+
+        var data = DataManager.Instance;
+        bool isEvent = levelType != LevelType.Normal;
+        KVStageInfo? info = isEvent ? data?.GetEventInfo(runStage) : data?.GetStageInfo(runStage);
+        var rows = info is null ? null : data!.GetStageData(runStage, isEvent);
+        if (info is null || rows is null || rows.Count == 0)
+        {
+            Log.Error("Level " + runStage.ToString(CultureInfo.InvariantCulture) + " has no rows in the stage tables.");
+            return false;
+        }
+
+        m_BallSpeed = info.BallSpeed;
+        m_StarPoints[0] = info.Star1;
+        m_StarPoints[1] = info.Star2;
+        m_StarPoints[2] = info.Star3;
+        m_UI.SetPointSlider(1f);
+        m_UI.ResetTimeSlider();
+
+        float g = info.BrickGap / 100f;
+        float s = info.BrickScale / 100f;
+        int n = info.SizeX;
+        float top = brickTop.Position.Y;
+        for (int r = 0; r < rows.Count; r++)
+        {
+            var row = rows[r];
+            for (int c = 0; c < row.Count; c++)
+            {
+                var cell = row[c];
+                if (cell is null)
+                    continue;
+                var brick = AddBrick();
+                brick.SetBrickData(cell);
+                var scale = brick.Transform.LocalScale;
+                brick.Transform.LocalScale = new Vector3(scale.X * s, scale.Y * s, scale.Z);
+                float w = brick.GetWidth();
+                float h = brick.GetHeight();
+                var at = new Vector3(BrickPlacement.X(w, n, g, c), BrickPlacement.Y(top, h, g, r), 0f);
+                brick.Transform.Position = at;
+                if (!gameArea.Contains(at))
+                    RemoveBrick(brick);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Rebuilds the current (or newly selected) level from the start.</summary>
+    public void Replay()
+    {
+        for (int i = 0; i < m_BallList.Count; i++)
+            SimplePool.Despawn(m_BallList[i].GameObject);
+        m_BallList.Clear();
+        for (int i = 0; i < m_BrickList.Count; i++)
+            SimplePool.Despawn(m_BrickList[i].GameObject);
+        m_BrickList.Clear();
+        m_ScaleTime = 0f;
+        ResetBar();
+        AttachNewBall();
+        m_IsPlaying = false;
+        var app = AppManager.Instance;
+        if (app is not null && app.GetSelectLevel() > 0)
+            runStage = app.GetSelectLevel();
+        if (LoadStage())
+            CurrentState = States.IntroState;
+    }
+
+    /// <summary>Continues a failed level with a new ball on the bar; bricks, time and speed carry on.</summary>
+    public void Retry()
+    {
+        ResetBar();
+        AttachNewBall();
+        CurrentState = States.IntroState;
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape))
+            m_UI.OnClickPause();
+        if (!m_IsPlaying)
+            return;
+        float dt = Time.DeltaTime;
+        m_PlayTime += dt;
+        m_UI.SetPointSlider(StarGauge.Value(m_PlayTime, m_StarPoints[2], m_StarPoints[1]));
+        m_UI.UpdatePlayTime(m_PlayTime);
+        if (levelType != LevelType.Event)
+            return;
+        m_BallSpeedUpDelay -= dt;
+        if (m_BallSpeedUpDelay < 0f)
+        {
+            m_BallSpeedUpDelay = 1f;
+            m_BallSpeed += 0.1f;
+            if (m_BallList.Count > 0)
+                m_BallList[0].SetSpeed(m_BallSpeed);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        Time.TimeScale = timeScale;
+        if (m_IsPlaying)
+            StepCollisions();
+    }
+
+    private IEnumerator IntroStateEnter()
+    {
+        m_UI.Open(static () => { });
+        yield return null;
+        CurrentState = States.GamePlayState;
+    }
+
+    private IEnumerator GamePlayStateEnter()
+    {
+        m_UI.ResetResult();
+        m_Touch = false;
+        m_PrevTouch = Vector2.Zero;
+        while (true)
+        {
+            if (CurrentState is not States.GamePlayState)
+                yield break;
+            if (m_ScaleTime > 0f)
+            {
+                m_ScaleTime -= Time.DeltaTime;
+                if (m_ScaleTime <= 0f)
+                    SetBarScale(m_PlayerScale);
+            }
+            if (m_BallList.Count == 0)
+            {
+                if (levelType == LevelType.Event)
+                    CurrentState = States.GameEndState;
+                else if (levelType == LevelType.Normal)
+                    CurrentState = States.GameFailedState;
+                yield break;
+            }
+            if (levelType == LevelType.Normal && CountBreakable() == 0)
+            {
+                CurrentState = States.GameEndState;
+                yield break;
+            }
+            HandleTouch();
+            yield return null;
+        }
+    }
+
+    private IEnumerator GameEndStateEnter()
+    {
+        m_IsPlaying = false;
+        yield return new WaitForSeconds(1f);
+        FadeoutAllBalls();
+        RemoveAllItems();
+        yield return new WaitForSeconds(0.3f);
+        m_UI.GameResult();
+        if (runStage % 20 == 0)
+            Analytics.LogEvent("clear_" + runStage.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private IEnumerator GameFailedStateEnter()
+    {
+        Vibration.CreateOneShot(10);
+        m_IsPlaying = false;
+        yield return new WaitForSeconds(0.5f);
+        RemoveAllItems();
+        m_UI.GameFailed();
+    }
+
+    private void HandleTouch()
+    {
+        if (Input.GetMouseButtonDown(0))
+        {
+            m_Touch = true;
+            var p = Util.GetMousePosition();
+            m_PrevTouch = new Vector2(p.X, p.Y);
+        }
+        if (Input.GetMouseButtonUp(0))
+        {
+            m_Touch = false;
+            if (!m_IsPlaying)
+                Launch();
+        }
+        if (!m_Touch)
+            return;
+        var now = Util.GetMousePosition();
+        float dx = Reflection.DragStep(now.X - m_PrevTouch.X);
+        if (CanMovePlayer(dx))
+            m_Player.MoveX(dx);
+        m_PrevTouch = new Vector2(now.X, now.Y);
+    }
+
+    private void Launch()
+    {
+        m_IsPlaying = true;
+        m_Player.DetachAllBalls();
+        for (int i = 0; i < m_BallList.Count; i++)
+            m_BallList[i].Run(new Vector2(0f, -1f), m_BallSpeed);
+    }
+
+    private int CountBreakable()
+    {
+        int count = 0;
+        for (int i = 0; i < m_BrickList.Count; i++)
+        {
+            if (m_BrickList[i].breakable)
+                count++;
+        }
+        return count;
+    }
+
+    private void AttachNewBall()
+    {
+        var p = m_Player.Transform.Position;
+        var ball = AddBall(new Vector3(p.X, p.Y + BallOnBar, 0f));
+        m_Player.DetachAllBalls();
+        m_Player.AttachBall(ball);
+    }
+
+    private void ResetBar()
+    {
+        var p = m_Player.Transform.Position;
+        m_Player.Transform.Position = new Vector3(0f, p.Y, 0f);
+        SetBarScale(m_PlayerScale);
+    }
+
+    private void SetBarScale(float x)
+    {
+        var s = m_Player.Transform.LocalScale;
+        m_Player.Transform.LocalScale = new Vector3(x, s.Y, s.Z);
+    }
+
+    private static GameObject LoadTemplate(string path) =>
+        ResourceHelper.LoadPrefab(path) ?? throw new InvalidOperationException("The template '" + path + "' is not registered.");
+}

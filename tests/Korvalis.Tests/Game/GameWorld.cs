@@ -1,0 +1,116 @@
+using System.Numerics;
+using System.Reflection;
+using Korvalis.Data;
+using Korvalis.Engine.Hosting;
+using Korvalis.Engine.Rendering;
+using Korvalis.Game;
+using Korvalis.Profile;
+using Korvalis.Scenes;
+
+namespace Korvalis.Tests.Game;
+
+/// <summary>
+/// A headless host with the Game scene registered and stage tables made by the test: brick
+/// types by palette slot, layouts drawn as text rows, drop items by ID.
+/// </summary>
+internal sealed class GameWorld : IDisposable
+{
+    private readonly KVDataContainer m_Tables = new(static _ => null);
+
+    public GameWorld()
+    {
+        Host = new HeadlessHost();
+        DataManager.Instance!.Init(m_Tables);
+        GameScene.Register();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameManager Game => GameManager.Instance!;
+
+    /// <summary>A brick type; layouts name it by its ID (1 to 10, the palette slot of the same number).</summary>
+    public GameWorld Brick(int id, int hp, bool breakable = true, int item = 0)
+    {
+        m_Tables.Brick.Add(new KVBrick { ID = id, Hp = hp, Breakable = breakable, Item = item });
+        return this;
+    }
+
+    public GameWorld Drop(int id, ItemType type, int value)
+    {
+        m_Tables.DropItem.Add(new KVDropItem { ID = id, Type = (int)type, Value = value });
+        return this;
+    }
+
+    /// <summary>A level whose rows are text: '.' for no brick, a digit for the brick type of that ID.</summary>
+    public GameWorld Stage(int id, string[] rows, int speed = 6, int star3 = 30, int star2 = 30, int scale = 100, int gap = 2, bool isEvent = false)
+    {
+        int first = (id * 100) + (isEvent ? 50 : 0);
+        KVStageInfo info = isEvent ? new KVEventLevel() : new KVStageInfo();
+        info.ID = id;
+        info.StageData = first;
+        info.BallSpeed = speed;
+        info.BrickGap = gap;
+        info.Star1 = 0;
+        info.Star2 = star2;
+        info.Star3 = star3;
+        info.SizeX = rows[0].Length;
+        info.SizeY = rows.Length;
+        info.BrickScale = scale;
+        for (int slot = 1; slot <= 9; slot++)
+            typeof(KVStageInfo).GetField("Brick" + slot)!.SetValue(info, slot);
+        if (info is KVEventLevel e)
+            m_Tables.EventLevel.Add(e);
+        else
+            m_Tables.StageInfo.Add(info);
+        for (int r = 0; r < rows.Length; r++)
+        {
+            var row = new KVStageData { ID = first + r, Group = first };
+            for (int c = 0; c < rows[r].Length; c++)
+            {
+                int slot = rows[r][c] == '.' ? 0 : rows[r][c] - '0';
+                typeof(KVStageData).GetField("Col" + (c + 1), BindingFlags.Public | BindingFlags.Instance)!.SetValue(row, slot);
+            }
+            m_Tables.StageData.Add(row);
+        }
+        return this;
+    }
+
+    /// <summary>Loads the Game scene on a level and runs until play has begun.</summary>
+    public GameManager Start(int level)
+    {
+        AppManager.Instance!.SelectLevel(level);
+        Host.LoadScene(GameScene.Name);
+        Assert.True(Host.RunUntil(() => GameManager.Instance?.CurrentState is GameManager.States.GamePlayState, 10));
+        return Game;
+    }
+
+    /// <summary>The screen point of a world point through the main camera.</summary>
+    public static Vector2 ScreenOf(Vector3 world)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Presses and releases the pointer on the bar: the first release launches the ball.</summary>
+    public void Launch()
+    {
+        Host.Tap(ScreenOf(Game.Player.Transform.Position));
+    }
+
+    /// <summary>Drags the pointer from one world x to another at the bar's height, one frame per step.</summary>
+    public void Drag(float fromX, float toX, int steps)
+    {
+        float y = Game.Player.Transform.Position.Y;
+        Host.PointerDown(ScreenOf(new Vector3(fromX, y, 0f)));
+        Host.RunFrame();
+        for (int i = 1; i <= steps; i++)
+        {
+            Host.PointerMove(ScreenOf(new Vector3(fromX + ((toX - fromX) * i / steps), y, 0f)));
+            Host.RunFrame();
+        }
+        Host.PointerUp();
+        Host.RunFrame();
+    }
+
+    public void Dispose() => Host.Dispose();
+}
