@@ -59,6 +59,7 @@ public sealed class Ball : Behaviour
             m_ActiveSprite.Sprite = sprite;
         m_ActiveSprite.Color = m_ActiveSprite.Color.WithAlpha(1f);
         m_FadeLeft = 0f;
+        m_Body.Velocity = Vector2.Zero;
         Init();
     }
 

@@ -56,4 +56,131 @@ public sealed class GameManagerTests
         Assert.Equal(Vector2.Normalize(new Vector2(0.2f, 1f)).X, d.X, 3);
         Assert.Equal(6f, ball.Velocity.Length(), 2);
     }
+
+    [Fact]
+    public void A_level_without_breakable_bricks_is_cleared_on_the_first_frame_of_play_before_any_launch()
+    {
+        using var world = new GameWorld().Brick(1, 3, breakable: false);
+        world.Stage(1, ["111"]);
+
+        AppManagerSelect(1);
+        world.Host.LoadScene("Game");
+        Assert.True(world.Host.RunUntil(() => world.Game.CurrentState is GameManager.States.GameEndState, 5));
+        Assert.False(world.Game.IsPlaying);
+        Assert.All(world.Game.BrickList, b => Assert.Equal(0, b.GetHp()));
+    }
+
+    [Fact]
+    public void Losing_the_last_ball_fails_a_normal_level_and_a_retry_keeps_the_bricks_and_the_time()
+    {
+        using var world = new GameWorld().Brick(1, 1);
+        world.Stage(1, ["1.1", "111"]);
+        var game = world.Start(1);
+        world.Launch();
+        var ball = game.BallList.Single();
+        ball.Transform.Position = new Vector3(2.5f, -3f, 0f);
+        ball.SetDirection(new Vector2(0f, -1f));
+        Assert.True(world.Host.RunUntil(() => game.CurrentState is GameManager.States.GameFailedState, 120));
+        Assert.Empty(game.BallList);
+        float time = game.PlayTime;
+        Assert.True(time > 0f);
+        world.Host.RunSeconds(1f);
+        Assert.Equal(time, game.PlayTime);
+
+        game.Retry();
+        world.Host.RunFrames(3);
+        Assert.Equal(GameManager.States.GamePlayState, game.CurrentState);
+        Assert.Equal(5, game.BrickList.Count);
+        Assert.Equal(time, game.PlayTime);
+        Assert.Equal(0f, game.Player.Transform.Position.X);
+        Assert.Same(game.BallList.Single(), game.Player.AttachBalls.Single());
+        Assert.Equal(game.Player.Transform.Position.Y + 0.2f, game.BallList[0].Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void Losing_the_last_ball_in_the_event_level_ends_it_as_cleared()
+    {
+        using var world = new GameWorld().Brick(1, 1);
+        world.Stage(1, ["111"], isEvent: true);
+        AppManagerSelectEvent();
+        var game = world.Start(1);
+        Assert.Equal(0.4f, game.Player.Transform.LocalScale.X, 4);
+        world.Launch();
+        game.RemoveBall(game.BallList.Single());
+        Assert.True(world.Host.RunUntil(() => game.CurrentState is GameManager.States.GameEndState, 5));
+    }
+
+    [Fact]
+    public void The_event_level_speeds_the_first_ball_up_by_a_tenth_every_second_of_play()
+    {
+        using var world = new GameWorld().Brick(1, 1, breakable: false).Drop(1, ItemType.AddBall, 1);
+        world.Stage(1, ["1"], speed: 5, isEvent: true);
+        AppManagerSelectEvent();
+        var game = world.Start(1);
+        world.Launch();
+        world.Host.RunSeconds(2.05f);
+
+        Assert.Equal(5.2f, game.BallSpeed, 3);
+        Assert.Equal(5.2f, game.BallList[0].Speed, 3);
+
+        world.Game.AddItem(1, game.Player.Transform.Position);
+        game.TakeItem(game.ItemList[0]);
+        Assert.Equal(5.2f, game.BallList[^1].Speed, 3);
+        world.Host.RunSeconds(1f);
+        Assert.Equal(5.3f, game.BallList[0].Speed, 3);
+        Assert.Equal(5.2f, game.BallList[^1].Speed, 3);
+    }
+
+    [Fact]
+    public void Replay_rebuilds_the_level_and_resets_the_time()
+    {
+        using var world = new GameWorld().Brick(1, 1);
+        world.Stage(1, ["111", "111"]);
+        var game = world.Start(1);
+        world.Launch();
+        world.Host.RunSeconds(0.5f);
+        game.RemoveBrick(game.BrickList[0]);
+        game.Player.MoveX(1f);
+
+        game.Replay();
+        world.Host.RunFrames(3);
+
+        Assert.Equal(6, game.BrickList.Count);
+        Assert.Equal(0f, game.PlayTime);
+        Assert.False(game.IsPlaying);
+        Assert.Single(game.BallList);
+        Assert.Equal(0f, game.Player.Transform.Position.X);
+        Assert.Equal(GameManager.States.GamePlayState, game.CurrentState);
+    }
+
+    [Fact]
+    public void Finger_jitter_leaves_the_bar_and_a_move_into_a_wall_is_dropped_whole()
+    {
+        using var world = new GameWorld().Brick(1, 1);
+        world.Stage(1, ["111"]);
+        var game = world.Start(1);
+        var held = game.BallList.Single();
+
+        world.Drag(0f, 0.009f, 1, release: false);
+        Assert.Equal(0f, game.Player.Transform.Position.X, 4);
+        world.Drag(0.009f, 1.009f, 4, release: false);
+        Assert.Equal(1f + (4 * 0.01f), game.Player.Transform.Position.X, 3);
+        Assert.Equal(game.Player.Transform.Position.X, held.Transform.Position.X, 4);
+        Assert.False(game.IsPlaying);
+        world.Host.PointerUp();
+        world.Host.RunFrame();
+
+        // The bar (1.28 wide) may touch the wall's face at 3.04 but not cross it.
+        float room = 3.04f - game.Player.bounds.Max.X;
+        Assert.True(game.CanMovePlayer(room));
+        Assert.False(game.CanMovePlayer(room + 0.001f));
+        float before = game.Player.Transform.Position.X;
+        world.Drag(before, before + room + 0.5f, 1);
+        Assert.Equal(before, game.Player.Transform.Position.X, 4);
+        Assert.True(game.IsPlaying);
+    }
+
+    private static void AppManagerSelect(int level) => Korvalis.Profile.AppManager.Instance!.SelectLevel(level);
+
+    private static void AppManagerSelectEvent() => Korvalis.Profile.AppManager.Instance!.SelectLevelType = Korvalis.Core.LevelType.Event;
 }

@@ -97,8 +97,9 @@ internal sealed class GameWorld : IDisposable
         Host.Tap(ScreenOf(Game.Player.Transform.Position));
     }
 
-    /// <summary>Drags the pointer from one world x to another at the bar's height, one frame per step.</summary>
-    public void Drag(float fromX, float toX, int steps)
+    /// <summary>Drags the pointer from one world x to another at the bar's height, one frame per step, then lets go
+    /// (the first release of a level launches).</summary>
+    public void Drag(float fromX, float toX, int steps, bool release = true)
     {
         float y = Game.Player.Transform.Position.Y;
         Host.PointerDown(ScreenOf(new Vector3(fromX, y, 0f)));
@@ -108,6 +109,8 @@ internal sealed class GameWorld : IDisposable
             Host.PointerMove(ScreenOf(new Vector3(fromX + ((toX - fromX) * i / steps), y, 0f)));
             Host.RunFrame();
         }
+        if (!release)
+            return;
         Host.PointerUp();
         Host.RunFrame();
     }
