@@ -11,6 +11,7 @@ using Korvalis.Engine.Objects;
 using Korvalis.Engine.Rendering;
 using Korvalis.Engine.Routines;
 using Korvalis.Engine.Timing;
+using Korvalis.Platform.Cloud;
 using Korvalis.Profile;
 using Korvalis.Services;
 
@@ -372,7 +373,7 @@ public sealed partial class GameManager : StateMachineBase
         yield return new WaitForSeconds(0.3f);
         m_UI.GameResult();
         if (runStage % 20 == 0)
-            Analytics.LogEvent("clear_" + runStage.ToString(CultureInfo.InvariantCulture));
+            CloudApp.DefaultInstance.Analytics.LogEvent("clear_" + runStage.ToString(CultureInfo.InvariantCulture));
     }
 
     private IEnumerator GameFailedStateEnter()

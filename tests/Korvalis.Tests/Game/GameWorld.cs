@@ -6,6 +6,7 @@ using Korvalis.Engine.Rendering;
 using Korvalis.Game;
 using Korvalis.Profile;
 using Korvalis.Scenes;
+using Korvalis.Services;
 
 namespace Korvalis.Tests.Game;
 
@@ -21,6 +22,7 @@ internal sealed class GameWorld : IDisposable
     {
         Host = new HeadlessHost();
         DataManager.Instance!.Init(m_Tables);
+        SoundManager.Instance!.IsOnSound = true;
         GameScene.Register();
     }
 
