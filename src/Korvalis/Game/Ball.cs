@@ -125,6 +125,7 @@ public sealed class Ball : Behaviour
         var p = Transform.Position;
         if (p.Y < LossBottom || p.X < -LossSide || p.X > LossSide)
         {
+            PlayRecord.BallLost();
             GameManager.Instance?.RemoveBall(this);
             return;
         }

@@ -233,6 +233,7 @@ public sealed partial class GameManager : StateMachineBase
             return false;
         }
 
+        PlayRecord.LevelStarted();
         m_BallSpeed = info.BallSpeed;
         m_StarPoints[0] = info.Star1;
         m_StarPoints[1] = info.Star2;

@@ -4,6 +4,7 @@ using Korvalis.Data;
 using Korvalis.Engine.Hosting;
 using Korvalis.Engine.Rendering;
 using Korvalis.Game;
+using Korvalis.Platform.Ads;
 using Korvalis.Profile;
 using Korvalis.Scenes;
 using Korvalis.Services;
@@ -28,7 +29,26 @@ internal sealed class GameWorld : IDisposable
 
     public HeadlessHost Host { get; }
 
+    /// <summary>Advertisements put on screen, in order.</summary>
+    public List<AdShow> Shows { get; } = [];
+
     public GameManager Game => GameManager.Instance!;
+
+    /// <summary>A loaded profile and the economy settings; ads come from house networks that close themselves.</summary>
+    public GameWorld Economy(int gold = 0, int clearGold = 20, int openLevel = 120, int[]? retryGold = null, bool noAds = false, int cleared = 0)
+    {
+        var app = AppManager.Instance!;
+        app.userData = new UserData { gold = gold, noAds = noAds, clearLevels = [.. Enumerable.Repeat(3, cleared)] };
+        app.CurrentLevel = cleared + 1;
+        var settings = app.GetGameSetting();
+        settings.levelClearGold = clearGold;
+        settings.openLevel = openLevel;
+        settings.playGoldStep = retryGold ?? [10, 20, 40, 80];
+        var quick = new HouseAdSettings { LoadSeconds = 0.1f, InterstitialSeconds = 1f, VideoSeconds = 1f, AutoClose = true };
+        AdNetworks.Configure(quick, quick);
+        AdNetworks.Presenter = new Screen(Shows);
+        return this;
+    }
 
     /// <summary>A brick type; layouts name it by its ID (1 to 10, the palette slot of the same number).</summary>
     public GameWorld Brick(int id, int hp, bool breakable = true, int item = 0)
@@ -117,5 +137,33 @@ internal sealed class GameWorld : IDisposable
         Host.RunFrame();
     }
 
+    /// <summary>Breaks every breakable brick and runs until the result screen shows.</summary>
+    public void ClearLevel()
+    {
+        foreach (var brick in Game.BrickList.Where(b => b.breakable).ToList())
+        {
+            while (brick.GetHp() > 0)
+                brick.Hit();
+        }
+        Assert.True(Host.RunUntil(() => Game.UI.resultUI.ActiveSelf, 120));
+    }
+
     public void Dispose() => Host.Dispose();
+
+    private sealed class Screen(List<AdShow> shows) : IAdPresenter
+    {
+        public void Present(AdShow show) => shows.Add(show);
+
+        public void Dismiss(AdShow show)
+        {
+        }
+
+        public void ShowBanner(BannerStrip banner)
+        {
+        }
+
+        public void HideBanner(BannerStrip banner)
+        {
+        }
+    }
 }

@@ -123,18 +123,20 @@ public sealed class ItemTests
     }
 
     [Fact]
-    public void Cash_counts_only_in_play_and_items_without_an_effect_are_just_removed()
+    public void Cash_counts_only_in_play_in_the_event_level_and_items_without_an_effect_are_just_removed()
     {
-        using var world = World();
+        using var world = World().Stage(1, ["1"], isEvent: true);
+        AppManager.Instance!.SelectLevelType = Korvalis.Core.LevelType.Event;
         var game = world.Start(1);
 
         Take(game, 5);
-        Assert.Equal(0, game.UI.Cash);
+        Assert.Equal(0, game.UI.CollectedCash);
 
         world.Launch();
         Take(game, 5);
         Take(game, 6);
-        Assert.Equal(1, game.UI.Cash);
+        Assert.Equal(1, game.UI.CollectedCash);
+        Assert.Equal("1", game.UI.Transform.Find("event_mode/cash/count")!.GameObject.GetComponent<Korvalis.Engine.UI.UILabel>()!.Text);
         Assert.Single(game.BallList);
     }
 

@@ -1,0 +1,168 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Korvalis.Engine.Objects;
+using Korvalis.Engine.Routines;
+using Korvalis.Engine.Tweens;
+using Korvalis.Engine.UI;
+using Korvalis.Platform.GamesService;
+using Korvalis.Profile;
+using Korvalis.Services;
+
+namespace Korvalis.Game;
+
+/// <summary>The result of a cleared level, the failure screen, and the counters that animate the rewards.</summary>
+public sealed partial class GameUI
+{
+    /// <summary>Seconds between two steps of the gold counter.</summary>
+    public const float GoldStepTime = 0.05f;
+
+    /// <summary>Seconds between two steps of the double-reward count-up.</summary>
+    public const float RewardStepTime = 0.03f;
+
+    /// <summary>Shows the result of a cleared level and pays it: gems on the event level, stars × gold on a normal one.</summary>
+    public void GameResult()
+    {
+        m_RetryCount = 0;
+        SoundManager.Instance?.PlayClear();
+        var app = AppManager.Instance!;
+        if (m_IsEventMode)
+        {
+            ShowResult(eventLevel: true);
+            Child(resultUI, "deco/reward/event/time").GetComponent<UILabel>()!.Text = FormatTime(m_PlayTime);
+            Child(resultUI, "deco/reward/event/count").GetComponent<UILabel>()!.Text = m_CollectCash.ToString(CultureInfo.InvariantCulture);
+            if (app.IsGPGSLogin())
+                GamesServices.Current.ReportScore((long)(m_PlayTime * 1000f), GPGSIds.leaderboard_event_level_leaderboard);
+            app.AddCash(m_CollectCash);
+            PlayRecord.LevelCleared(m_Level, 3);
+            StartCoroutine(RevealStars());
+            return;
+        }
+        app.UpdateClearLevel(m_Level, m_StarCount);
+        ShowResult(eventLevel: false);
+        AdvButton.IsEnabled = true;
+        int reward = m_StarCount * app.GetClearRewardGold();
+        app.AddGold(reward);
+        rewardCoinCount.Text = reward.ToString(CultureInfo.InvariantCulture);
+        PlayRecord.LevelCleared(m_Level, m_StarCount);
+        StartCoroutine(RevealStars());
+        StartCoroutine(GoldCounter());
+    }
+
+    /// <summary>Shows the failure screen with the price of the next retry.</summary>
+    public void GameFailed()
+    {
+        SoundManager.Instance?.PlayFail();
+        LogLevelEvent("game_failed");
+        failedUI.SetActive(true);
+        int cost = AppManager.Instance!.GetRetryGold(m_RetryCount);
+        Child(failedUI, "retry/gold/label").GetComponent<UILabel>()!.Text = cost.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The double-reward button of the result screen.</summary>
+    internal UIButton AdvButton => Child(resultUI, "buttons/normal/adv").GetComponent<UIButton>()!;
+
+    private void ShowResult(bool eventLevel)
+    {
+        resultUI.SetActive(true);
+        Child(resultUI, "deco/reward/event").SetActive(eventLevel);
+        Child(resultUI, "buttons/event").SetActive(eventLevel);
+        Child(resultUI, "deco/reward/normal").SetActive(!eventLevel);
+        Child(resultUI, "buttons/normal").SetActive(!eventLevel);
+    }
+
+    /// <summary>After a second, each star held flies in from a half turn and its flash bursts behind it.</summary>
+    private IEnumerator RevealStars()
+    {
+        yield return new WaitForSeconds(1f);
+        int count = m_IsEventMode ? 3 : m_StarCount;
+        for (int i = 0; i < count && i < resultStars.Length; i++)
+        {
+            if (i > 0)
+                yield return new WaitForSeconds(0.28f);
+            RevealStar(resultStars[i]);
+        }
+    }
+
+    private static void RevealStar(GameObject slot)
+    {
+        var star = slot.Transform.Find("star")!;
+        var fx = slot.Transform.Find("fx")!;
+        float rest = star.LocalRotation;
+        star.LocalScale = new Vector3(1.7f);
+        star.LocalRotation = TurnedAway(rest);
+        star.GameObject.SetActive(true);
+        star.TweenScale(1f, 0.5f).SetLink(star.GameObject);
+        star.TweenRotate(0f, 0.5f).SetLink(star.GameObject).OnComplete(() => star.LocalRotation = rest);
+
+        var fxWidget = fx.GameObject.GetComponent<UIWidget>()!;
+        float startAlpha = fxWidget.Alpha;
+        Tweening.Sequence()
+            .AppendInterval(0.3f)
+            .AppendCallback(() =>
+            {
+                fxWidget.Alpha = startAlpha;
+                fx.GameObject.SetActive(true);
+            })
+            .Append(fx.TweenScale(1.5f, 0.2f))
+            .Append(fxWidget.TweenAlpha(0f, 0.2f))
+            .AppendCallback(() => fx.GameObject.SetActive(false))
+            .SetLink(slot);
+    }
+
+    /// <summary>
+    /// The rotation a star starts its reveal from: its rest rotation as a quaternion about z
+    /// with the z component replaced by −120 and normalised, nearly half a turn away.
+    /// </summary>
+    internal static float TurnedAway(float restDegrees)
+    {
+        float w = MathF.Cos(restDegrees * MathF.PI / 360f);
+        return 2f * MathF.Atan2(-120f, w) * 180f / MathF.PI;
+    }
+
+    /// <summary>Moves the gold label to the profile's gold: in 40 steps when far, one by one when near.</summary>
+    private IEnumerator GoldCounter()
+    {
+        yield return new WaitForEndOfFrame();
+        int shown = int.Parse(goldLabel.Text, CultureInfo.InvariantCulture);
+        int target = AppManager.Instance?.Gold ?? shown;
+        int direction = target < shown ? -1 : 1;
+        int distance = Math.Abs(shown - target);
+        int step = distance > 40 ? direction * (distance / 40) : direction;
+        var icon = Transform.Find("top/coin/icon")!;
+        yield return new WaitForSeconds(GoldStepTime);
+        while (shown != target)
+        {
+            shown += step;
+            if ((direction > 0 && shown > target) || (direction < 0 && shown < target))
+                shown = target;
+            goldLabel.Text = shown.ToString(CultureInfo.InvariantCulture);
+            Tweening.Sequence()
+                .Append(icon.TweenScale(1.2f, 0.025f))
+                .Append(icon.TweenScale(1f, 0.025f))
+                .SetLink(icon.GameObject);
+            yield return new WaitForSeconds(GoldStepTime);
+        }
+        icon.LocalScale = Vector3.One;
+    }
+
+    /// <summary>After a watched double-reward video: the reward label counts up to twice the reward.</summary>
+    private IEnumerator RewardCountUp()
+    {
+        if (AdsManager.Instance is not { WatchAdsDone: true })
+            yield break;
+        yield return null;
+        SoundManager.Instance?.PlayReward();
+        AdvButton.IsEnabled = false;
+        StartCoroutine(GoldCounter());
+        int reward = m_StarCount * AppManager.Instance!.GetClearRewardGold();
+        for (int shown = reward; shown <= 2 * reward; shown++)
+        {
+            rewardCoinCount.Text = shown.ToString(CultureInfo.InvariantCulture);
+            if (shown < 2 * reward)
+                yield return new WaitForSeconds(RewardStepTime);
+        }
+    }
+
+    private static GameObject Child(GameObject parent, string path) => parent.Transform.Find(path)!.GameObject;
+}

@@ -1,0 +1,212 @@
+using Korvalis.Engine.Controls;
+using Korvalis.Engine.Objects;
+using Korvalis.Engine.Timing;
+using Korvalis.Engine.UI;
+using Korvalis.Game;
+using Korvalis.Platform.Ads;
+using Korvalis.Profile;
+using Korvalis.UI;
+
+namespace Korvalis.Tests.Game;
+
+/// <summary>The HUD: stars, the result and its rewards, the gold counter, retries, the next level, pause.</summary>
+public sealed class GameUITests
+{
+    private static GameWorld World(int gold = 0, int clearGold = 20, bool noAds = false, int cleared = 0) =>
+        new GameWorld().Economy(gold, clearGold, noAds: noAds, cleared: cleared)
+            .Brick(1, 1)
+            .Stage(1, ["1.1"], star3: 2, star2: 2)
+            .Stage(5, ["1"]).Stage(6, ["1"]).Stage(7, ["1"]);
+
+    private static string Text(GameObject screen, string path) => screen.Transform.Find(path)!.GameObject.GetComponent<UILabel>()!.Text;
+
+    [Theory]
+    [InlineData(0.5f, 3)]
+    [InlineData(3f, 2)]
+    [InlineData(4.5f, 1)]
+    public void A_clear_pays_stars_times_the_clear_gold_records_the_level_and_reveals_that_many_stars(float playSeconds, int stars)
+    {
+        using var world = World(gold: 5);
+        var game = world.Start(1);
+        world.Launch();
+        game.BallList[0].StopMoving();
+        world.Host.RunSeconds(playSeconds);
+
+        world.ClearLevel();
+        world.Host.RunSeconds(4f);
+
+        var app = AppManager.Instance!;
+        Assert.Equal(stars, game.UI.StarCount);
+        Assert.Equal(5 + (stars * 20), app.Gold);
+        Assert.Equal([stars], app.userData!.clearLevels);
+        Assert.Equal((stars * 20).ToString(), game.UI.rewardCoinCount.Text);
+        Assert.Equal(stars, game.UI.resultStars.Count(s => s.Transform.Find("star")!.GameObject.ActiveSelf));
+        Assert.Equal(3 - stars, game.UI.starList.Count(s => s.GetComponent<UIWidget>()!.Color == GameUI.StarGrey));
+        Assert.True(game.UI.resultUI.Transform.Find("buttons/normal")!.GameObject.ActiveSelf);
+        Assert.False(game.UI.resultUI.Transform.Find("buttons/event")!.GameObject.ActiveSelf);
+        Assert.Equal((5 + (stars * 20)).ToString(), game.UI.goldLabel.Text);
+    }
+
+    [Fact]
+    public void Exactly_one_half_keeps_three_stars_and_the_event_level_never_loses_any()
+    {
+        using var world = World();
+        var game = world.Start(1);
+        game.UI.SetPointSlider(0.5f);
+        Assert.Equal(3, game.UI.StarCount);
+        game.UI.SetPointSlider(0.4999f);
+        Assert.Equal(2, game.UI.StarCount);
+        game.UI.SetPointSlider(0.25f);
+        Assert.Equal(2, game.UI.StarCount);
+
+        game.UI.EventMode();
+        game.UI.SetPointSlider(0f);
+        Assert.Equal(2, game.UI.StarCount);
+        game.UI.UpdatePlayTime(7.25f);
+        Assert.Equal("7.250s", Text(game.UI.GameObject, "event_mode/timer"));
+    }
+
+    [Fact]
+    public void The_gold_counter_climbs_from_100_to_1000_in_steps_of_22_with_the_last_step_clamped()
+    {
+        using var world = World(gold: 100, clearGold: 300);
+        var game = world.Start(1);
+        world.Launch();
+        game.BallList[0].StopMoving();
+        var shown = new List<int>();
+        world.ClearLevel();
+        for (int i = 0; i < 400 && (shown.Count == 0 || shown[^1] != 1000); i++)
+        {
+            int now = int.Parse(game.UI.goldLabel.Text);
+            if (shown.Count == 0 || shown[^1] != now)
+                shown.Add(now);
+            world.Host.RunFrame();
+        }
+
+        Assert.Equal(100, shown[0]);
+        Assert.Equal(1000, shown[^1]);
+        Assert.All(shown.Zip(shown.Skip(1)).SkipLast(1), p => Assert.Equal(22, p.Second - p.First));
+        Assert.Equal(1000 - 100 - (40 * 22), shown[^1] - shown[^2]);
+    }
+
+    [Fact]
+    public void A_watched_double_reward_pays_again_and_counts_the_label_up_while_one_closed_early_pays_nothing()
+    {
+        using var world = World();
+        var game = world.Start(1);
+        world.Launch();
+        game.BallList[0].StopMoving();
+        world.ClearLevel();
+        world.Host.RunSeconds(4f);
+        var app = AppManager.Instance!;
+        Assert.Equal(60, app.Gold);
+
+        game.UI.OnClickAds();
+        world.Host.RunFrames(2);
+        world.Shows[^1].Close();
+        world.Host.RunFrames(3);
+        Assert.Equal(60, app.Gold);
+        Assert.True(game.UI.AdvButton.IsEnabled);
+        Assert.Equal("60", game.UI.rewardCoinCount.Text);
+
+        world.Host.RunSeconds(0.5f);
+        game.UI.OnClickAds();
+        var labels = new HashSet<string>();
+        Assert.True(world.Host.RunUntil(() =>
+        {
+            labels.Add(game.UI.rewardCoinCount.Text);
+            return game.UI.rewardCoinCount.Text == "120";
+        }, 400));
+        Assert.Equal(120, app.Gold);
+        Assert.False(game.UI.AdvButton.IsEnabled);
+        Assert.True(game.UI.AdvButton.GameObject.ActiveSelf);
+        Assert.Equal(61, labels.Count(l => int.TryParse(l, out int v) && v >= 60));
+    }
+
+    [Fact]
+    public void A_retry_with_exactly_the_cost_leaves_no_gold_and_the_next_costs_more_while_too_little_gold_only_says_so()
+    {
+        using var world = World(gold: 10);
+        var game = world.Start(1);
+        world.Launch();
+        game.RemoveBall(game.BallList[0]);
+        Assert.True(world.Host.RunUntil(() => game.UI.failedUI.ActiveSelf, 120));
+        Assert.Equal("10", Text(game.UI.failedUI, "retry/gold/label"));
+
+        game.UI.OnClickRetry();
+        world.Host.RunFrames(3);
+        Assert.Equal(0, AppManager.Instance!.Gold);
+        Assert.Equal(1, game.UI.RetryCount);
+        Assert.False(game.UI.failedUI.ActiveSelf);
+        Assert.Equal(GameManager.States.GamePlayState, game.CurrentState);
+
+        world.Launch();
+        game.RemoveBall(game.BallList[0]);
+        Assert.True(world.Host.RunUntil(() => game.UI.failedUI.ActiveSelf, 120));
+        Assert.Equal("20", Text(game.UI.failedUI, "retry/gold/label"));
+        UIPopupBase.Notices.Clear();
+        game.UI.OnClickRetry();
+        Assert.Equal(["ERROR:Not enough gold."], UIPopupBase.Notices);
+        Assert.True(game.UI.failedUI.ActiveSelf);
+        Assert.Equal(1, game.UI.RetryCount);
+    }
+
+    [Theory]
+    [InlineData(5, 5, false, true)]
+    [InlineData(6, 6, false, false)]
+    [InlineData(5, 5, true, false)]
+    [InlineData(5, 9, false, false)]
+    public void Next_shows_an_interstitial_only_on_reaching_a_newly_unlocked_level_after_a_multiple_of_five(int from, int cleared, bool noAds, bool interstitial)
+    {
+        using var world = World(noAds: noAds, cleared: cleared - 1);
+        var game = world.Start(from);
+        world.Launch();
+        game.BallList[0].StopMoving();
+        world.ClearLevel();
+        world.Host.RunSeconds(0.5f);
+        int shows = world.Shows.Count;
+
+        game.UI.OnClickNext();
+        Assert.True(world.Host.RunUntil(() => game.runStage == from + 1 && game.CurrentState is GameManager.States.GamePlayState, 300));
+
+        Assert.Equal(interstitial, world.Shows.Skip(shows).Any(s => s.Format == AdFormat.Interstitial));
+        Assert.False(game.UI.resultUI.ActiveSelf);
+        Assert.Equal(3, game.UI.StarCount);
+    }
+
+    [Fact]
+    public void Next_past_the_last_open_level_only_says_so()
+    {
+        using var world = World();
+        AppManager.Instance!.GetGameSetting().openLevel = 1;
+        var game = world.Start(1);
+        world.Launch();
+        game.BallList[0].StopMoving();
+        world.ClearLevel();
+        UIPopupBase.Notices.Clear();
+
+        game.UI.OnClickNext();
+
+        Assert.Equal(["NOTICE:It'll update soon."], UIPopupBase.Notices);
+        Assert.Equal(1, AppManager.Instance.GetSelectLevel());
+    }
+
+    [Fact]
+    public void The_back_key_pauses_play_and_is_ignored_on_the_result_screen()
+    {
+        using var world = World();
+        var game = world.Start(1);
+        world.Host.PressKey(KeyCode.Escape);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(game.UI.pauseUI.ActiveSelf);
+        game.UI.OnClickResume();
+        Assert.Equal(1f, Time.TimeScale);
+
+        world.Launch();
+        game.BallList[0].StopMoving();
+        world.ClearLevel();
+        world.Host.PressKey(KeyCode.Escape);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(game.UI.pauseUI.ActiveSelf);
+    }
+}
