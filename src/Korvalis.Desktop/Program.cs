@@ -13,9 +13,10 @@ if (options.Help)
     Console.WriteLine(CommandLineParser.Help);
     return 0;
 }
+var launch = new GameLaunch { Level = options.Level, Event = options.Event, Autoplay = options.Autoplay };
 if (options.Headless)
-    return HeadlessRun.Run(options, () => GameBoot.Start(options.Settings));
+    return HeadlessRun.Run(options, () => GameBoot.Start(options.Settings, launch));
 
-using var game = new DesktopGame(options, () => GameBoot.Start(options.Settings));
+using var game = new DesktopGame(options, () => GameBoot.Start(options.Settings, launch));
 game.Run();
 return 0;

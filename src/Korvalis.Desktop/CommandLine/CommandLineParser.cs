@@ -13,7 +13,7 @@ public static class CommandLineParser
     public const int UsageExitCode = 2;
 
     public const string Usage =
-        "usage: Korvalis.Desktop [--data-dir DIR] [--headless] [--quit-after S] [--screenshot FILE [--screenshot-at S]] [--report FILE] [--set KEY=VALUE]... [--help]";
+        "usage: Korvalis.Desktop [--data-dir DIR] [--headless] [--quit-after S] [--screenshot FILE [--screenshot-at S]] [--report FILE] [--set KEY=VALUE]... [--level N | --event] [--autoplay] [--help]";
 
     public static string Help => Usage + Environment.NewLine + """
 
@@ -24,6 +24,9 @@ public static class CommandLineParser
           --screenshot-at S    when to take the screenshot, in seconds of the game's clock (default 0)
           --report FILE        on exit, write a JSON summary of the run
           --set KEY=VALUE      override a build setting (repeatable)
+          --level N            start in the Game scene on normal level N (1 or more)
+          --event              start in the Game scene on the event level
+          --autoplay           a bot plays: it moves the bar and presses through the result screens
           --help               print this text
         """;
 
@@ -47,7 +50,17 @@ public static class CommandLineParser
                 parsed.Help = true;
                 continue;
             }
-            if (flag is not ("--data-dir" or "--quit-after" or "--screenshot" or "--screenshot-at" or "--report" or "--set"))
+            if (flag == "--event")
+            {
+                parsed.Event = true;
+                continue;
+            }
+            if (flag == "--autoplay")
+            {
+                parsed.Autoplay = true;
+                continue;
+            }
+            if (flag is not ("--data-dir" or "--quit-after" or "--screenshot" or "--screenshot-at" or "--report" or "--set" or "--level"))
             {
                 error = "unknown option '" + flag + "'";
                 return false;
@@ -74,6 +87,10 @@ public static class CommandLineParser
                     error = ParseSeconds(flag, value, out float quitAfter);
                     parsed.QuitAfter = quitAfter;
                     break;
+                case "--level":
+                    error = ParseLevel(value, out int level);
+                    parsed.Level = level;
+                    break;
                 case "--screenshot-at":
                     error = ParseSeconds(flag, value, out float shotAt);
                     parsed.ScreenshotAt = shotAt;
@@ -92,6 +109,8 @@ public static class CommandLineParser
 
     private static string? Validate(LaunchOptions options, bool screenshotAtGiven)
     {
+        if (options.Level is not null && options.Event)
+            return "--level and --event cannot be used together";
         if (screenshotAtGiven && options.ScreenshotFile is null)
             return "--screenshot-at needs --screenshot FILE";
         if (options.Headless && options.ScreenshotFile is not null)
@@ -105,6 +124,13 @@ public static class CommandLineParser
     {
         if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) || !float.IsFinite(seconds) || seconds < 0f)
             return flag + " needs a number of seconds, 0 or more, not '" + value + "'";
+        return null;
+    }
+
+    private static string? ParseLevel(string value, out int level)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out level) || level < 1)
+            return "--level needs a level number, 1 or more, not '" + value + "'";
         return null;
     }
 

@@ -24,6 +24,15 @@ public sealed class LaunchOptions
     /// <summary>Build-setting overrides from <c>--set KEY=VALUE</c>, in the order given.</summary>
     public List<KeyValuePair<string, string>> Settings { get; } = [];
 
+    /// <summary>Start straight in the Game scene on this normal level.</summary>
+    public int? Level { get; set; }
+
+    /// <summary>Start straight in the Game scene on the event level.</summary>
+    public bool Event { get; set; }
+
+    /// <summary>A bot plays: it moves the bar and presses through the result screens.</summary>
+    public bool Autoplay { get; set; }
+
     /// <summary>Print the help text and exit.</summary>
     public bool Help { get; set; }
 

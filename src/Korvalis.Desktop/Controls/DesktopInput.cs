@@ -39,6 +39,9 @@ internal sealed class DesktopInput
         };
     }
 
+    /// <summary>Whether the mouse or touch drives the pointer; off while a bot plays through it.</summary>
+    public bool ReadPointer { get; set; } = true;
+
     /// <summary>Fills the state for the coming frame from the devices and the window's size.</summary>
     public void Read(InputState state, int width, int height, bool windowActive)
     {
@@ -46,18 +49,21 @@ internal sealed class DesktopInput
         state.ScreenWidth = width;
         state.ScreenHeight = height;
 
-        var touches = TouchPanel.GetState();
-        if (touches.Count > 0)
+        if (ReadPointer)
         {
-            var touch = touches[0];
-            state.PointerPosition = new NVector2(touch.Position.X, height - touch.Position.Y);
-            state.PointerDown = touch.State is TouchLocationState.Pressed or TouchLocationState.Moved;
-        }
-        else
-        {
-            var mouse = Mouse.GetState();
-            state.PointerPosition = new NVector2(mouse.X, height - mouse.Y);
-            state.PointerDown = windowActive && mouse.LeftButton == ButtonState.Pressed;
+            var touches = TouchPanel.GetState();
+            if (touches.Count > 0)
+            {
+                var touch = touches[0];
+                state.PointerPosition = new NVector2(touch.Position.X, height - touch.Position.Y);
+                state.PointerDown = touch.State is TouchLocationState.Pressed or TouchLocationState.Moved;
+            }
+            else
+            {
+                var mouse = Mouse.GetState();
+                state.PointerPosition = new NVector2(mouse.X, height - mouse.Y);
+                state.PointerDown = windowActive && mouse.LeftButton == ButtonState.Pressed;
+            }
         }
 
         var keyboard = Keyboard.GetState();

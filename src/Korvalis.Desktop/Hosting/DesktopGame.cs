@@ -23,7 +23,7 @@ namespace Korvalis.Desktop.Hosting;
 /// The runtime is made in <see cref="Initialize"/>, once the graphics device exists, and torn
 /// down when the game is disposed. The install callback runs right after, before the first frame.
 /// </remarks>
-public sealed class DesktopGame : Game
+public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     public const int DefaultWidth = 450;
     public const int DefaultHeight = 800;
@@ -90,7 +90,7 @@ public sealed class DesktopGame : Game
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Max(1, Time.TargetFrameRate));
         m_Render = new MonoGameRenderDevice(GraphicsDevice);
         m_Audio = new MonoGameAudioDevice();
-        m_Input = new DesktopInput(Window);
+        m_Input = new DesktopInput(Window) { ReadPointer = !m_Options.Autoplay };
         string dataDir = m_Options.DataDir ?? Application.DefaultDataPath();
         if (m_Options.ReportFile is not null)
             m_Report = new RunReport();

@@ -1,5 +1,6 @@
 using Korvalis.Core;
 using Korvalis.Engine.Scenes;
+using Korvalis.Scenes;
 using Korvalis.Templates;
 
 namespace Korvalis.Boot;
@@ -15,17 +16,27 @@ public static class GameBoot
 
     /// <summary>
     /// Applies the build-setting overrides of the command line, registers the popup templates and the game's scenes and
-    /// asks for the first one; it is built at the end of the next frame.
+    /// asks for the first one; it is built at the end of the next frame. A launch that names a level goes to the Game
+    /// scene after the start-up's reads instead.
     /// </summary>
     /// <returns>The name of the scene that will load.</returns>
-    public static string Start(IEnumerable<KeyValuePair<string, string>>? settings = null)
+    public static string Start(IEnumerable<KeyValuePair<string, string>>? settings = null, GameLaunch? launch = null)
     {
         foreach (var (key, value) in settings ?? [])
             BuildSettings.Override(key, value);
         PopupTemplates.Register();
+        launch ??= new GameLaunch();
         if (SceneManager.SceneNames.Count == 0)
             SceneManager.RegisterScene(EmptySceneName, EmptyScene.Build);
         string first = SceneManager.SceneNames[0];
+        GameScene.Register();
+        if (launch.Autoplay)
+            AutoPlayer.Create();
+        if (launch.StartsInGame)
+        {
+            LevelLauncher.Create(launch);
+            return GameScene.Name;
+        }
         SceneManager.LoadScene(first);
         return first;
     }

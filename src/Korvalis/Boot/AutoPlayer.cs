@@ -1,0 +1,179 @@
+using System.Numerics;
+using Korvalis.Engine;
+using Korvalis.Engine.Objects;
+using Korvalis.Engine.Rendering;
+using Korvalis.Engine.Timing;
+using Korvalis.Engine.UI;
+using Korvalis.Game;
+using Korvalis.Profile;
+
+namespace Korvalis.Boot;
+
+/// <summary>
+/// A bot that plays the Game scene through the pointer, as a player would: it taps to
+/// launch, drags the bar under the lowest falling ball (aiming the bounce at the bricks
+/// that are left), and presses through the result screens: the next level after a clear,
+/// a retry after a failure while the gold lasts, home otherwise.
+/// </summary>
+/// <remarks>It writes the host's input state in the late pass of each frame, so the next frame
+/// reads it; the host must not overwrite the pointer while the bot plays.</remarks>
+public sealed class AutoPlayer : Behaviour
+{
+    /// <summary>Seconds a screen stays up before the bot presses one of its buttons.</summary>
+    public const float ReadTime = 1.2f;
+
+    /// <summary>The longest bar move per frame, in world units.</summary>
+    public const float MaxStep = 0.5f;
+
+    private float m_FingerX;
+    private bool m_Dragging;
+    private int m_TapFrames;
+    private float m_ScreenTime;
+    private GameObject? m_Screen;
+    private bool m_NoNextLevel;
+
+    public static AutoPlayer Create()
+    {
+        var obj = new GameObject("auto_player");
+        GameObject.DontDestroyOnLoad(obj);
+        return obj.AddComponent<AutoPlayer>();
+    }
+
+    protected override void LateUpdate()
+    {
+        var input = Runtime.Current.InputState;
+        if (m_TapFrames > 0)
+        {
+            // A tap is a press in one frame and a release in the next.
+            if (--m_TapFrames == 0)
+                input.PointerDown = false;
+            return;
+        }
+        var game = GameManager.Instance;
+        if (game is null || game.IsDestroyed || Camera.Main is null)
+        {
+            Release(input);
+            return;
+        }
+        var ui = game.UI;
+        if (PressScreenButton(ui, input))
+            return;
+        if (game.CurrentState is not GameManager.States.GamePlayState)
+        {
+            Release(input);
+            return;
+        }
+        if (!game.IsPlaying)
+        {
+            Tap(input, WorldToScreen(game.Player.Transform.Position));
+            return;
+        }
+        Steer(game, input);
+    }
+
+    /// <summary>Presses the right button of the pause, result or failure screen once it has been up a moment.</summary>
+    private bool PressScreenButton(GameUI ui, Engine.Controls.InputState input)
+    {
+        var screen = ui.pauseUI.ActiveSelf ? ui.pauseUI : ui.resultUI.ActiveSelf ? ui.resultUI : ui.failedUI.ActiveSelf ? ui.failedUI : null;
+        if (screen != m_Screen)
+        {
+            m_Screen = screen;
+            m_ScreenTime = 0f;
+        }
+        if (screen is null)
+            return false;
+        Release(input);
+        m_ScreenTime += Time.UnscaledDeltaTime;
+        if (m_ScreenTime < ReadTime || ui.touchBlock.ActiveSelf)
+            return true;
+        m_ScreenTime = 0f;
+        var app = AppManager.Instance!;
+        string path;
+        if (screen == ui.pauseUI)
+            path = "resume";
+        else if (screen == ui.failedUI)
+            path = app.Gold >= app.GetRetryGold(ui.RetryCount) ? "retry" : "home";
+        else if (ui.IsEventMode)
+            path = "buttons/event/replay";
+        else
+        {
+            path = m_NoNextLevel || app.GetSelectLevel() >= app.GetOpenLevel() ? "buttons/normal/home" : "buttons/normal/next";
+            m_NoNextLevel = path.EndsWith("home", StringComparison.Ordinal);
+        }
+        var button = screen.Transform.Find(path)?.GameObject.GetComponent<UIWidget>();
+        if (button is not null)
+            Tap(input, UICamera.DesignToScreen(button.WorldRect.Center));
+        return true;
+    }
+
+    /// <summary>Keeps the pointer down and moves it so that the bar goes under the lowest falling ball.</summary>
+    private void Steer(GameManager game, Engine.Controls.InputState input)
+    {
+        var bar = game.Player.Transform.Position;
+        if (!m_Dragging)
+        {
+            m_Dragging = true;
+            m_FingerX = bar.X;
+            input.PointerDown = true;
+            input.PointerPosition = WorldToScreen(new Vector3(m_FingerX, bar.Y, 0f));
+            return;
+        }
+        float target = Target(game, bar.X);
+        float step = Math.Clamp(target - bar.X, -MaxStep, MaxStep);
+        if (MathF.Abs(step) > 0.02f)
+            m_FingerX += step - (MathF.Sign(step) * 0.01f);
+        input.PointerDown = true;
+        input.PointerPosition = WorldToScreen(new Vector3(m_FingerX, bar.Y, 0f));
+    }
+
+    /// <summary>Where the bar should be: under the lowest falling ball, offset so the ball leaves towards the bricks left.</summary>
+    private static float Target(GameManager game, float barX)
+    {
+        Ball? lowest = null;
+        var balls = game.BallList;
+        for (int i = 0; i < balls.Count; i++)
+        {
+            var b = balls[i];
+            if (b.Velocity.Y < 0f && (lowest is null || b.Transform.Position.Y < lowest.Transform.Position.Y))
+                lowest = b;
+        }
+        if (lowest is null)
+        {
+            var items = game.ItemList;
+            return items.Count > 0 ? items[0].Transform.Position.X : barX;
+        }
+        float ballX = lowest.Transform.Position.X;
+        float sum = 0f;
+        int count = 0;
+        var bricks = game.BrickList;
+        for (int i = 0; i < bricks.Count; i++)
+        {
+            if (!bricks[i].breakable)
+                continue;
+            sum += bricks[i].Transform.Position.X;
+            count++;
+        }
+        float aim = count > 0 ? (sum / count) - ballX : 0f;
+        return ballX - Math.Clamp(aim * 0.2f, -0.45f, 0.45f);
+    }
+
+    private void Tap(Engine.Controls.InputState input, Vector2 at)
+    {
+        m_Dragging = false;
+        input.PointerPosition = at;
+        input.PointerDown = true;
+        m_TapFrames = 1;
+    }
+
+    private void Release(Engine.Controls.InputState input)
+    {
+        m_Dragging = false;
+        input.PointerDown = false;
+    }
+
+    private static Vector2 WorldToScreen(Vector3 world)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+}

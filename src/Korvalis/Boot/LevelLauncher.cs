@@ -1,0 +1,67 @@
+using System.Collections;
+using Korvalis.Core;
+using Korvalis.Data;
+using Korvalis.Engine.Logging;
+using Korvalis.Engine.Objects;
+using Korvalis.Engine.Scenes;
+using Korvalis.Engine.Storage;
+using Korvalis.Profile;
+using Korvalis.Scenes;
+using Korvalis.Services;
+
+namespace Korvalis.Boot;
+
+/// <summary>
+/// Starts the Game scene straight from the command line: it makes the reads the start-up
+/// makes (stage tables, then settings, daily bonus, shop and profile, each after the
+/// previous one finished), sets the level and its type as the main menu would, and loads
+/// the scene. It goes away with the scene it was made in.
+/// </summary>
+public sealed class LevelLauncher : Behaviour
+{
+    private GameLaunch m_Launch = new();
+
+    /// <summary>Makes the launcher for a launch that starts in the Game scene.</summary>
+    public static LevelLauncher Create(GameLaunch launch)
+    {
+        ArgumentNullException.ThrowIfNull(launch);
+        var launcher = new GameObject("level_launcher").AddComponent<LevelLauncher>();
+        launcher.m_Launch = launch;
+        return launcher;
+    }
+
+    protected override void Start() => StartCoroutine(Launch());
+
+    private IEnumerator Launch()
+    {
+        _ = DataManager.Instance;
+        var app = AppManager.Instance!;
+        app.ReadGameSettingData();
+        while (!app.LoadSettingComplete)
+            yield return null;
+        app.ReadDailyBonusData();
+        while (!app.LoadDailyBonusComplete)
+            yield return null;
+        app.ReadShopData();
+        while (!app.LoadShopComplete)
+            yield return null;
+        app.ReadUserData();
+        while (!app.LoadDBComplete)
+            yield return null;
+
+        SoundManager.Instance!.IsOnSound = PlayerPrefs.GetInt("sound", 1) > 0;
+        if (m_Launch.Event)
+        {
+            app.EventNoCash = !(AdsManager.Instance?.IsVideoLoaded ?? false);
+            app.SelectLevelType = LevelType.Event;
+            app.SelectLevel(app.GetGameSetting().eventLevel);
+        }
+        else
+        {
+            app.SelectLevelType = LevelType.Normal;
+            app.SelectLevel(m_Launch.Level ?? app.CurrentLevel);
+        }
+        Log.Info("Starting level " + app.GetSelectLevel() + (m_Launch.Event ? " (event)" : ""));
+        SceneManager.LoadScene(GameScene.Name);
+    }
+}
