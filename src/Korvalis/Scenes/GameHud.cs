@@ -49,8 +49,7 @@ public static class GameHud
         block.Color = Color.Clear;
         block.RaycastTarget = true;
 
-        var mask = Node(root.Transform, "scene_mask", Vector2.Zero, depth: 50);
-        ui.sceneMask = mask.AddComponent<SceneMask>();
+        ui.sceneMask = SceneMask.Create();
         return ui;
     }
 

@@ -18,6 +18,14 @@ public sealed class GameUITests
             .Stage(1, ["1.1"], star3: 2, star2: 2)
             .Stage(5, ["1"]).Stage(6, ["1"]).Stage(7, ["1"]);
 
+    private static void AssertNotice(string title, string text)
+    {
+        var popup = UIPopupBase.CurrentPopup();
+        Assert.NotNull(popup);
+        Assert.Equal(title, popup.PopupTitle);
+        Assert.Equal(text, popup.PopupText);
+    }
+
     private static string Text(GameObject screen, string path) => screen.Transform.Find(path)!.GameObject.GetComponent<UILabel>()!.Text;
 
     [Theory]
@@ -134,6 +142,7 @@ public sealed class GameUITests
         Assert.Equal("10", Text(game.UI.failedUI, "retry/gold/label"));
 
         game.UI.OnClickRetry();
+        Assert.True(world.Host.RunUntil(() => !game.UI.failedUI.ActiveSelf, 120));
         world.Host.RunFrames(3);
         Assert.Equal(0, AppManager.Instance!.Gold);
         Assert.Equal(1, game.UI.RetryCount);
@@ -144,9 +153,8 @@ public sealed class GameUITests
         game.RemoveBall(game.BallList[0]);
         Assert.True(world.Host.RunUntil(() => game.UI.failedUI.ActiveSelf, 120));
         Assert.Equal("20", Text(game.UI.failedUI, "retry/gold/label"));
-        UIPopupBase.Notices.Clear();
         game.UI.OnClickRetry();
-        Assert.Equal(["ERROR:Not enough gold."], UIPopupBase.Notices);
+        AssertNotice("ERROR", "Not enough gold.");
         Assert.True(game.UI.failedUI.ActiveSelf);
         Assert.Equal(1, game.UI.RetryCount);
     }
@@ -183,11 +191,9 @@ public sealed class GameUITests
         world.Launch();
         game.BallList[0].StopMoving();
         world.ClearLevel();
-        UIPopupBase.Notices.Clear();
-
         game.UI.OnClickNext();
 
-        Assert.Equal(["NOTICE:It'll update soon."], UIPopupBase.Notices);
+        AssertNotice("NOTICE", "It'll update soon.");
         Assert.Equal(1, AppManager.Instance.GetSelectLevel());
     }
 

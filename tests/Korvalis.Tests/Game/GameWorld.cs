@@ -8,6 +8,7 @@ using Korvalis.Platform.Ads;
 using Korvalis.Profile;
 using Korvalis.Scenes;
 using Korvalis.Services;
+using Korvalis.Templates;
 
 namespace Korvalis.Tests.Game;
 
@@ -24,6 +25,7 @@ internal sealed class GameWorld : IDisposable
         Host = new HeadlessHost();
         DataManager.Instance!.Init(m_Tables);
         SoundManager.Instance!.IsOnSound = true;
+        PopupTemplates.Register();
         GameScene.Register();
     }
 
