@@ -24,6 +24,7 @@ public sealed class UILabel : UIWidget
     private float m_LayoutHeight = -1f;
     private float m_PrintedSize;
     private bool m_Dirty = true;
+    private FontMetrics? m_Metrics;
 
     public string Text
     {
@@ -35,7 +36,11 @@ public sealed class UILabel : UIWidget
     public string Font
     {
         get => m_Font;
-        set => Change(ref m_Font, value ?? DefaultFont);
+        set
+        {
+            Change(ref m_Font, value ?? DefaultFont);
+            m_Metrics = null;
+        }
     }
 
     /// <summary>Font size in design pixels.</summary>
@@ -101,9 +106,11 @@ public sealed class UILabel : UIWidget
         get
         {
             Layout();
-            return PrintedSizeOf(FontMetrics.Get(m_Font));
+            return PrintedSizeOf(Metrics);
         }
     }
+
+    private FontMetrics Metrics => m_Metrics ??= FontMetrics.Get(m_Font);
 
     /// <summary>Lays the text out again on the next draw (after changing the size from code).</summary>
     public void MarkAsChanged() => m_Dirty = true;
@@ -113,7 +120,7 @@ public sealed class UILabel : UIWidget
         Layout();
         if (m_Lines.Count == 0)
             return;
-        var metrics = FontMetrics.Get(m_Font);
+        var metrics = Metrics;
         float lineHeight = metrics.LineHeight(m_PrintedSize);
         float block = BlockHeight(metrics, m_PrintedSize, m_Lines.Count);
         var r = LocalRect;
@@ -164,7 +171,7 @@ public sealed class UILabel : UIWidget
     {
         if (!m_Dirty && m_LayoutWidth == Width && m_LayoutHeight == Height)
             return;
-        var metrics = FontMetrics.Get(m_Font);
+        var metrics = Metrics;
         m_Lines.Clear();
         m_PrintedSize = m_FontSize;
         switch (m_Overflow)
