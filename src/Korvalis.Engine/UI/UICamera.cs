@@ -8,25 +8,53 @@ namespace Korvalis.Engine.UI;
 /// How the 640 × 1136 design space is fitted into the window, as the game camera is: the
 /// largest centred rectangle of the design's proportions, with bars at the sides on a wider
 /// window and at the top and bottom on a taller one. Design coordinates have their origin at
-/// the centre of the design space, y up.
+/// the centre of the design space, y up. While a strip under the design space is reserved
+/// (a banner), the design space and the strip are fitted together and the design space takes
+/// the part above the strip, so nothing drawn through this camera lies under the strip.
 /// </summary>
 public static class UICamera
 {
+    private static float s_ReservedBottom;
+    private static bool s_ResetRegistered;
+
+    /// <summary>Design pixels kept free under the design space; 0 fits the design space alone.</summary>
+    public static float ReservedBottom
+    {
+        get => s_ReservedBottom;
+        set
+        {
+            if (!(value >= 0f) || float.IsInfinity(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The reserved strip must be 0 or more design pixels.");
+            s_ReservedBottom = value;
+            if (s_ResetRegistered)
+                return;
+            s_ResetRegistered = true;
+            StaticState.Register(static () =>
+            {
+                s_ReservedBottom = 0f;
+                s_ResetRegistered = false;
+            });
+        }
+    }
+
     /// <summary>The part of a window of the given size that shows the design space (viewport, 0 to 1).</summary>
-    public static Rect FitViewport(int screenWidth, int screenHeight)
+    public static Rect FitViewport(int screenWidth, int screenHeight) => FitViewport(screenWidth, screenHeight, s_ReservedBottom);
+
+    /// <summary>The design space's viewport with <paramref name="reservedBottom"/> design pixels kept free under it.</summary>
+    public static Rect FitViewport(float screenWidth, float screenHeight, float reservedBottom)
     {
         if (screenWidth <= 0 || screenHeight <= 0)
             return new Rect(0f, 0f, 1f, 1f);
-        float design = UIRoot.DesignWidth / UIRoot.DesignHeight;
-        float window = (float)screenWidth / screenHeight;
-        if (window > design)
-        {
-            float w = design / window;
-            return new Rect((1f - w) / 2f, 0f, w, 1f);
-        }
-        float h = window / design;
-        return new Rect(0f, (1f - h) / 2f, 1f, h);
+        float scale = PixelsPerDesignPixel(screenWidth, screenHeight, reservedBottom);
+        float w = UIRoot.DesignWidth * scale, h = UIRoot.DesignHeight * scale, strip = reservedBottom * scale;
+        float x = (screenWidth - w) / 2f;
+        float y = ((screenHeight - h - strip) / 2f) + strip;
+        return new Rect(x / screenWidth, y / screenHeight, w / screenWidth, h / screenHeight);
     }
+
+    /// <summary>Window pixels per design pixel when the design space and a strip under it are fitted into the window.</summary>
+    public static float PixelsPerDesignPixel(float screenWidth, float screenHeight, float reservedBottom) =>
+        MathF.Min(screenWidth / UIRoot.DesignWidth, screenHeight / (UIRoot.DesignHeight + reservedBottom));
 
     /// <summary>Screen pixels (origin bottom left) to design coordinates in the current window.</summary>
     public static Vector2 ScreenToDesign(Vector2 screen) => ScreenToDesign(screen, Screen.Width, Screen.Height);

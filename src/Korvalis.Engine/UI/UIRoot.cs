@@ -11,7 +11,9 @@ namespace Korvalis.Engine.UI;
 /// into the window (see <see cref="UICamera"/>), and a draw source that adds one pass with the
 /// widgets below it. Several roots may exist (the scene's interface, the popups): they draw in
 /// order of <see cref="DrawOrder"/>, and the pointer goes to the top widget of the top root.
-/// The root's object normally carries the root panel as well.
+/// The root's object normally carries the root panel as well. A root that
+/// <see cref="CoversWindow"/> keeps the same design coordinates but reaches over the window's
+/// bars and any reserved strip, for screens that must cover (and block) the whole window.
 /// </summary>
 public sealed class UIRoot : Behaviour, IDrawSource
 {
@@ -36,6 +38,9 @@ public sealed class UIRoot : Behaviour, IDrawSource
         }
     }
 
+    /// <summary>Draw and take the pointer over the whole window, not only the fitted design space.</summary>
+    public bool CoversWindow { get; set; }
+
     /// <summary>The panel on the root's object, if any.</summary>
     public UIPanel? RootPanel => GetComponent<UIPanel>();
 
@@ -58,7 +63,7 @@ public sealed class UIRoot : Behaviour, IDrawSource
         var design = UICamera.ScreenToDesign(screen);
         var p = Transform.Position;
         point = design + new Vector2(p.X, p.Y);
-        return UICamera.InDesignSpace(design);
+        return CoversWindow || UICamera.InDesignSpace(design);
     }
 
     /// <summary>Rebuilds the drawing order and returns the top widget at a UI point that catches the pointer.</summary>
@@ -93,9 +98,19 @@ public sealed class UIRoot : Behaviour, IDrawSource
         m_DrawList.Build(this);
         var pass = frame.AddPass();
         var p = Transform.Position;
-        pass.ViewCenter = new Vector2(p.X, p.Y);
-        pass.ViewSize = new Vector2(DesignWidth, DesignHeight);
-        pass.Viewport = UICamera.FitViewport(Screen.Width, Screen.Height);
+        if (CoversWindow)
+        {
+            float scale = MathF.Max(1e-3f, UICamera.PixelsPerDesignPixel(Screen.Width, Screen.Height, UICamera.ReservedBottom));
+            var middle = UICamera.ScreenToDesign(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+            pass.ViewCenter = new Vector2(p.X, p.Y) + middle;
+            pass.ViewSize = new Vector2(Screen.Width / scale, Screen.Height / scale);
+        }
+        else
+        {
+            pass.ViewCenter = new Vector2(p.X, p.Y);
+            pass.ViewSize = new Vector2(DesignWidth, DesignHeight);
+            pass.Viewport = UICamera.FitViewport(Screen.Width, Screen.Height);
+        }
         Rect? open = null;
         foreach (var (widget, clip) in m_DrawList.Entries)
         {

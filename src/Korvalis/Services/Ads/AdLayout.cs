@@ -1,4 +1,6 @@
+using Korvalis.Engine;
 using Korvalis.Engine.Mathematics;
+using Korvalis.Engine.UI;
 
 namespace Korvalis.Services.Ads;
 
@@ -8,6 +10,11 @@ namespace Korvalis.Services.Ads;
 /// under it share the screen, so the banner never covers the field. Rectangles are viewports
 /// (0 to 1 of the screen, origin bottom left), as cameras and draw passes take them.
 /// </summary>
+/// <remarks>
+/// The ad screens raise <see cref="BannerUp"/> while a banner is on screen. The UI camera
+/// follows it by itself (it keeps the strip free); a world camera sets its viewport from
+/// <see cref="CurrentFieldViewport"/> and refits on <see cref="FieldChanged"/>.
+/// </remarks>
 public static class AdLayout
 {
     public const float DesignWidth = 640f;
@@ -16,26 +23,61 @@ public static class AdLayout
     /// <summary>Height of the banner strip in design pixels (a standard banner at two design pixels per point).</summary>
     public const float BannerHeight = 100f;
 
-    /// <summary>The field's viewport on a screen of the given size, leaving room for a banner when one is up.</summary>
-    public static Rect FieldViewport(float screenWidth, float screenHeight, bool bannerUp)
+    private static bool s_BannerUp;
+    private static bool s_ResetRegistered;
+    private static Action? s_FieldChanged;
+
+    /// <summary>Raised when a banner comes up or goes away: cameras fit the field again.</summary>
+    public static event Action? FieldChanged
     {
-        float scale = Scale(screenWidth, screenHeight, bannerUp);
-        float w = DesignWidth * scale, h = DesignHeight * scale;
-        float block = h + (bannerUp ? BannerHeight * scale : 0f);
-        float x = (screenWidth - w) / 2f;
-        float y = ((screenHeight - block) / 2f) + (bannerUp ? BannerHeight * scale : 0f);
-        return new Rect(x / screenWidth, y / screenHeight, w / screenWidth, h / screenHeight);
+        add
+        {
+            RegisterReset();
+            s_FieldChanged += value;
+        }
+        remove => s_FieldChanged -= value;
     }
+
+    /// <summary>Whether a banner strip is on screen under the field.</summary>
+    public static bool BannerUp
+    {
+        get => s_BannerUp;
+        set
+        {
+            if (s_BannerUp == value)
+                return;
+            RegisterReset();
+            s_BannerUp = value;
+            UICamera.ReservedBottom = value ? BannerHeight : 0f;
+            s_FieldChanged?.Invoke();
+        }
+    }
+
+    /// <summary>The field's viewport on a screen of the given size, leaving room for a banner when one is up.</summary>
+    public static Rect FieldViewport(float screenWidth, float screenHeight, bool bannerUp) =>
+        UICamera.FitViewport(screenWidth, screenHeight, bannerUp ? BannerHeight : 0f);
+
+    /// <summary>The field's viewport on the current screen, with room for the banner while <see cref="BannerUp"/>.</summary>
+    public static Rect CurrentFieldViewport() => FieldViewport(Engine.Controls.Screen.Width, Engine.Controls.Screen.Height, s_BannerUp);
 
     /// <summary>The banner strip's viewport: the width of the field, right under it.</summary>
     public static Rect BannerViewport(float screenWidth, float screenHeight)
     {
-        float scale = Scale(screenWidth, screenHeight, bannerUp: true);
-        float w = DesignWidth * scale, h = BannerHeight * scale;
-        float block = (DesignHeight * scale) + h;
-        return new Rect((screenWidth - w) / 2f / screenWidth, (screenHeight - block) / 2f / screenHeight, w / screenWidth, h / screenHeight);
+        var field = FieldViewport(screenWidth, screenHeight, bannerUp: true);
+        float h = field.Height * BannerHeight / DesignHeight;
+        return new Rect(field.X, field.Y - h, field.Width, h);
     }
 
-    private static float Scale(float screenWidth, float screenHeight, bool bannerUp) =>
-        MathF.Min(screenWidth / DesignWidth, screenHeight / (DesignHeight + (bannerUp ? BannerHeight : 0f)));
+    private static void RegisterReset()
+    {
+        if (s_ResetRegistered)
+            return;
+        s_ResetRegistered = true;
+        StaticState.Register(static () =>
+        {
+            s_BannerUp = false;
+            s_FieldChanged = null;
+            s_ResetRegistered = false;
+        });
+    }
 }

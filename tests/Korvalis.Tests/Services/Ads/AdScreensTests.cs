@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvalis.Engine.Hosting;
 using Korvalis.Engine.Rendering;
+using Korvalis.Engine.UI;
 using Korvalis.Platform.Ads;
 using Korvalis.Services.Ads;
 
@@ -8,32 +9,29 @@ namespace Korvalis.Tests.Services.Ads;
 
 public sealed class AdScreensTests : IDisposable
 {
-    private readonly HeadlessHost m_Host = new();
-    private readonly AdScreens m_Screens;
     private readonly List<string> m_Events = [];
+    private HeadlessHost m_Host = null!;
+    private AdScreens m_Screens = null!;
 
-    public AdScreensTests()
-    {
-        AdNetworks.Configure(new HouseAdSettings { LoadSeconds = 0.1f, InterstitialSeconds = 3, VideoSeconds = 4 }, new HouseAdSettings());
-        m_Screens = AdScreens.Install(m_Host.Runtime);
-        AdNetworks.Main.Initialize("app");
-    }
+    public AdScreensTests() => Open(640, 1136);
 
     public void Dispose() => m_Host.Dispose();
 
-    private List<string> Texts() => [.. m_Host.Render.LastFrame!.Passes.SelectMany(p => p.Commands).Where(c => c.Kind == DrawKind.Text).Select(c => c.Text!)];
-
-    /// <summary>The screen pixel of a design point of the field.</summary>
-    private Vector2 ScreenPoint(Vector2 design)
+    /// <summary>A fresh host with a window of the given size, the networks and their screens.</summary>
+    private void Open(int width, int height)
     {
-        var vp = AdLayout.FieldViewport(m_Host.Input.ScreenWidth, m_Host.Input.ScreenHeight, m_Screens.Banner is not null);
-        return new Vector2(
-            (vp.X + (vp.Width * design.X / AdLayout.DesignWidth)) * m_Host.Input.ScreenWidth,
-            (vp.Y + (vp.Height * design.Y / AdLayout.DesignHeight)) * m_Host.Input.ScreenHeight);
+        m_Host?.Dispose();
+        m_Host = new HeadlessHost(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height });
+        AdNetworks.Configure(new HouseAdSettings { LoadSeconds = 0.1f, InterstitialSeconds = 3, VideoSeconds = 4 }, new HouseAdSettings());
+        m_Screens = AdScreens.Install();
+        AdNetworks.Main.Initialize("app");
     }
 
-    [Fact]
-    public void An_interstitial_card_counts_down_then_its_close_button_closes_it()
+    private DrawPass ScenePass() => m_Host.Render.LastFrame!.Passes.Single(p => p.ViewSize == new Vector2(UIRoot.DesignWidth, UIRoot.DesignHeight));
+
+    private List<string> Texts() => [.. m_Host.Render.LastFrame!.Passes.SelectMany(p => p.Commands).Where(c => c.Kind == DrawKind.Text).Select(c => c.Text!)];
+
+    private IInterstitialAd ShowInterstitial()
     {
         var ad = AdNetworks.Main.CreateInterstitial("unit");
         ad.OnAdClosed += () => m_Events.Add("closed");
@@ -42,16 +40,41 @@ public sealed class AdScreensTests : IDisposable
         m_Host.RunSeconds(0.2f);
         ad.Show();
         m_Host.RunFrame();
-        Assert.Contains("Close in 3", Texts());
-        m_Host.Tap(ScreenPoint(AdScreens.CloseButton.Center));
-        m_Host.Tap(ScreenPoint(AdScreens.Card.Center));
-        Assert.NotNull(m_Screens.Show);
+        return ad;
+    }
+
+    /// <summary>A scene interface with a button over the whole design space, under the ad screens.</summary>
+    private UIButton SceneButton()
+    {
+        var root = UIRoot.Create("scene");
+        var obj = new Engine.Objects.GameObject("play");
+        obj.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var sprite = obj.AddComponent<UISprite>();
+        sprite.SetSize(UIRoot.DesignWidth, UIRoot.DesignHeight);
+        var button = obj.AddComponent<UIButton>();
+        button.onClick += () => m_Events.Add("play");
+        return button;
+    }
+
+    [Fact]
+    public void An_interstitial_counts_down_in_place_of_its_close_button_then_closes_on_a_tap()
+    {
+        ShowInterstitial();
+        Assert.Equal("3", m_Screens.ShowView.CountdownText);
+        Assert.False(m_Screens.ShowView.CloseButton.GameObject.ActiveInHierarchy);
+
+        m_Host.TapDesign(AdShowView.ClosePosition);
+        m_Host.RunFrame();
+        Assert.Empty(m_Events);
+        m_Host.TapDesign(AdShowView.CardCenter);
+        m_Host.RunFrame();
+        Assert.Equal(["left"], m_Events);
 
         m_Host.RunSeconds(3);
+        Assert.Null(m_Screens.ShowView.CountdownText);
         string title = m_Screens.Show!.Creative.Title;
         Assert.Contains(title, Texts());
-        Assert.DoesNotContain(Texts(), t => t.StartsWith("Close in", StringComparison.Ordinal));
-        m_Host.Tap(ScreenPoint(AdScreens.CloseButton.Center));
+        m_Host.TapDesign(AdShowView.ClosePosition);
         Assert.Null(m_Screens.Show);
         m_Host.RunFrame();
         Assert.Equal(["left", "closed"], m_Events);
@@ -68,27 +91,71 @@ public sealed class AdScreensTests : IDisposable
         m_Host.RunSeconds(0.2f);
         video.Show();
         m_Host.RunSeconds(2.1f);
-        Assert.Contains("Reward in 2 s", Texts());
-        var fill = m_Host.Render.LastFrame!.Passes[^1].Commands.Single(c => c.Kind == DrawKind.Quad && c.Position == new Vector2(AdScreens.ProgressBar.X, AdScreens.ProgressBar.Y) && c.Size.X < AdScreens.ProgressBar.Width);
-        Assert.InRange(fill.Size.X, AdScreens.ProgressBar.Width * 0.45f, AdScreens.ProgressBar.Width * 0.55f);
-        m_Host.Tap(ScreenPoint(AdScreens.CloseButton.Center));
+
+        Assert.Equal("Reward in 2 s", m_Screens.ShowView.StatusText);
+        Assert.InRange(m_Screens.ShowView.Progress.Value, 0.45f, 0.55f);
+        var fill = m_Screens.ShowView.Progress.foregroundWidget!;
+        Assert.InRange(fill.Width, AdShowView.ProgressSize.X * 0.45f, AdShowView.ProgressSize.X * 0.55f);
+        Assert.True(m_Screens.ShowView.CloseButton.GameObject.ActiveInHierarchy);
+
+        m_Host.TapDesign(AdShowView.ClosePosition);
         m_Host.RunSeconds(3);
         Assert.Equal(["closed"], m_Events);
     }
 
-    [Fact]
-    public void The_banner_strip_sits_under_the_field_and_a_tap_on_it_opens_the_advertisement()
+    [Theory]
+    [InlineData(640, 1136, 320f, 30f)]
+    [InlineData(640, 1136, 620f, 1100f)]
+    [InlineData(1280, 1136, 20f, 568f)]
+    [InlineData(640, 1500, 320f, 10f)]
+    public void The_blocker_swallows_taps_anywhere_off_the_card_even_on_the_window_bars(int width, int height, float x, float y)
     {
+        Open(width, height);
+        SceneButton();
+        ShowInterstitial();
+        m_Host.Tap(new Vector2(x, y));
+        m_Host.RunFrame();
+        Assert.Empty(m_Events);
+        Assert.Same(m_Screens.ShowView.Blocker, UIInput.Current.WidgetUnderPointer);
+
+        m_Host.RunSeconds(3);
+        m_Host.TapDesign(AdShowView.ClosePosition);
+        m_Host.TapDesign(Vector2.Zero);
+        m_Host.RunFrame();
+        Assert.Equal(["closed", "play"], m_Events);
+    }
+
+    [Fact]
+    public void The_banner_moves_the_interface_up_and_a_tap_on_it_opens_the_advertisement()
+    {
+        int changes = 0;
+        AdLayout.FieldChanged += () => changes++;
+        SceneButton();
         var banner = AdNetworks.Main.CreateBanner("unit", AdSize.Banner, AdPosition.Bottom);
         banner.OnAdLeavingApplication += () => m_Events.Add("left");
         banner.LoadAd();
         m_Host.RunSeconds(0.2f);
-        var strip = m_Host.Render.LastFrame!.Passes.Single(p => p.ViewSize.Y == AdLayout.BannerHeight);
+
+        Assert.True(AdLayout.BannerUp);
         var field = AdLayout.FieldViewport(m_Host.Input.ScreenWidth, m_Host.Input.ScreenHeight, bannerUp: true);
-        Assert.True(strip.Viewport.YMax <= field.Y + 1e-5f);
-        m_Host.Tap(new Vector2(m_Host.Input.ScreenWidth / 2f, strip.Viewport.Center.Y * m_Host.Input.ScreenHeight));
+        Assert.Equal(field, ScenePass().Viewport);
+        var strip = m_Screens.BannerView.Strip.WorldRect;
+        Assert.True(strip.YMax <= -UIRoot.DesignHeight / 2f + 1e-3f);
+        var top = m_Host.DesignToScreen(new Vector2(0f, strip.YMax));
+        Assert.True(top.Y <= field.Y * m_Host.Input.ScreenHeight + 0.01f);
+        Assert.Contains(m_Screens.Banner!.Creative.Title, Texts());
+
+        m_Host.TapDesign(AdBannerView.StripCenter);
+        m_Host.TapDesign(new Vector2(0f, -UIRoot.DesignHeight / 2f + 4f));
         m_Host.RunFrame();
-        Assert.Equal(["left"], m_Events);
+        Assert.Equal(["left", "play"], m_Events);
+
+        banner.Destroy();
+        m_Host.RunFrame();
+        Assert.False(AdLayout.BannerUp);
+        Assert.Equal(2, changes);
+        Assert.Equal(AdLayout.FieldViewport(640, 1136, bannerUp: false), ScenePass().Viewport);
+        Assert.DoesNotContain(m_Host.Render.LastFrame!.Passes, p => p.Commands.Any(c => c.Text == "OPEN"));
     }
 
     [Theory]
