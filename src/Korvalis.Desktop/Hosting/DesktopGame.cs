@@ -9,6 +9,7 @@ using Korvalis.Engine.Controls;
 using Korvalis.Engine.Logging;
 using Korvalis.Engine.Timing;
 using Korvalis.Services;
+using Korvalis.Services.Ads;
 using Microsoft.Xna.Framework;
 
 namespace Korvalis.Desktop.Hosting;
@@ -21,7 +22,8 @@ namespace Korvalis.Desktop.Hosting;
 /// </summary>
 /// <remarks>
 /// The runtime is made in <see cref="Initialize"/>, once the graphics device exists, and torn
-/// down when the game is disposed. The install callback runs right after, before the first frame.
+/// down when the game is disposed. The install callback runs right after, before the first frame,
+/// followed by the ad screens: only a window shows advertisements (headless runs play them unseen).
 /// </remarks>
 public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
@@ -105,6 +107,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Vibration.Device = m_Vibrator;
         Log.Info("Korvalis " + Application.Version + " in a window; data in " + dataDir);
         m_Install();
+        AdScreens.Install();
     }
 
     protected override void Update(GameTime gameTime)

@@ -27,6 +27,9 @@ public static class AdsSettings
     /// <summary>The prefix of the video house network's settings ("AdsVideoFill", ...).</summary>
     public const string VideoNetworkPrefix = "AdsVideo";
 
+    /// <summary>The setting under a network's prefix that makes it close its shows by itself.</summary>
+    public const string AutoCloseSuffix = "AutoClose";
+
     /// <summary>The rewarded ad unit of a purpose; any number outside the table takes the shared unit.</summary>
     public static string RewardedUnitId(AdsType type) => BuildSettings.Get(type switch
     {
@@ -39,6 +42,18 @@ public static class AdsSettings
     /// <summary>Seconds of real time to wait for a video placement to be ready; 0 or less waits for ever.</summary>
     public static float FallbackWaitSeconds => (float)Number(FallbackWaitKey, 10);
 
+    /// <summary>
+    /// Makes both house networks close every show by themselves as soon as it may be closed (the
+    /// interstitial after its countdown, the video at its end, with its reward), for runs that
+    /// nobody watches, such as a window playing by itself. Call it before the advertising service
+    /// first starts: the networks read their settings when they are made.
+    /// </summary>
+    public static void CloseShowsUnattended()
+    {
+        BuildSettings.Override(MainNetworkPrefix + AutoCloseSuffix, "true");
+        BuildSettings.Override(VideoNetworkPrefix + AutoCloseSuffix, "true");
+    }
+
     /// <summary>A house network's behaviour from the settings under <paramref name="prefix"/>; missing values keep their defaults.</summary>
     public static HouseAdSettings Network(string prefix)
     {
@@ -50,7 +65,7 @@ public static class AdsSettings
             LoadSeconds = (float)Number(prefix + "LoadSeconds", defaults.LoadSeconds),
             InterstitialSeconds = (float)Number(prefix + "InterstitialSeconds", defaults.InterstitialSeconds),
             VideoSeconds = (float)Number(prefix + "VideoSeconds", defaults.VideoSeconds),
-            AutoClose = string.Equals(BuildSettings.Find(prefix + "AutoClose"), "true", StringComparison.OrdinalIgnoreCase),
+            AutoClose = string.Equals(BuildSettings.Find(prefix + AutoCloseSuffix), "true", StringComparison.OrdinalIgnoreCase),
             Seed = BuildSettings.GetInt(prefix + "Seed", defaults.Seed),
         };
     }

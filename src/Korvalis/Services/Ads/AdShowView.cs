@@ -67,7 +67,7 @@ public sealed class AdShowView : Behaviour
         var card = AdWidgets.Child(t, "Card", CardCenter).Transform;
         m_Card = AdWidgets.Sprite(card, "Body", "img_ad_overlay", Vector2.Zero, CardSize, 1);
         AdWidgets.Button(m_Card, () => Show?.Click(), steady: true);
-        m_Hero = AdWidgets.Sprite(card, "Picture", "img_white", new Vector2(0f, 150f), new Vector2(488f, 392f), 2, AdWidgets.Violet);
+        m_Hero = AdWidgets.Sprite(card, "Picture", "img_card", new Vector2(0f, 150f), new Vector2(488f, 392f), 2, AdWidgets.Violet);
         AdWidgets.Sprite(card, "Glow", "img_mask_circle", new Vector2(0f, 150f), new Vector2(300f, 300f), 3, Color.White with { A = 0.12f });
         m_Icon = AdWidgets.Sprite(card, "Icon", "img_icon_star", new Vector2(0f, 150f), new Vector2(176f, 176f), 4);
         AdWidgets.Sprite(card, "Badge", "img_ad_badge", new Vector2(-208f, 318f), new Vector2(56f, 32f), 5);
@@ -86,11 +86,13 @@ public sealed class AdShowView : Behaviour
         m_Progress.foregroundWidget = fill;
         m_Progress.Value = 0f;
         m_Status = AdWidgets.Label(m_Video.Transform, "Status", AdWidgets.TitleFont, 30f, new Vector2(0f, 48f), new Vector2(460f, 40f), 6, AdWidgets.Sun);
+        AdWidgets.Label(m_Video.Transform, "Hint", AdWidgets.TextFont, 22f, new Vector2(0f, -44f), new Vector2(460f, 30f), 6, AdWidgets.Mist with { A = 0.7f }).Text = "Closing early earns no reward";
 
         m_Countdown = AdWidgets.Child(card, "Countdown", ClosePosition - CardCenter);
-        var ring = AdWidgets.Sprite(m_Countdown.Transform, "Ring", "img_mask_circle", Vector2.Zero, new Vector2(72f, 72f), 8, AdWidgets.Ink with { A = 0.9f });
+        var ring = AdWidgets.Sprite(m_Countdown.Transform, "Ring", "img_mask_circle", Vector2.Zero, new Vector2(76f, 76f), 8, AdWidgets.Purple);
         ring.RaycastTarget = true;
-        m_Seconds = AdWidgets.Label(m_Countdown.Transform, "Seconds", AdWidgets.TitleFont, 36f, new Vector2(0f, 2f), new Vector2(64f, 44f), 9, Color.White);
+        AdWidgets.Sprite(m_Countdown.Transform, "Face", "img_mask_circle", Vector2.Zero, new Vector2(64f, 64f), 9, AdWidgets.Ink);
+        m_Seconds = AdWidgets.Label(m_Countdown.Transform, "Seconds", AdWidgets.TitleFont, 36f, new Vector2(0f, 2f), new Vector2(56f, 44f), 10, Color.White);
 
         var close = AdWidgets.Sprite(card, "Close", "img_btn_round_red", ClosePosition - CardCenter, new Vector2(80f, 80f), 8);
         AdWidgets.Sprite(close.Transform, "Cross", "img_icon_close", Vector2.Zero, new Vector2(40f, 40f), 9);

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Korvalis.Core;
 using Korvalis.Engine.Hosting;
 using Korvalis.Engine.Rendering;
 using Korvalis.Engine.UI;
 using Korvalis.Platform.Ads;
+using Korvalis.Profile;
+using Korvalis.Services;
 using Korvalis.Services.Ads;
 
 namespace Korvalis.Tests.Services.Ads;
@@ -17,13 +20,15 @@ public sealed class AdScreensTests : IDisposable
 
     public void Dispose() => m_Host.Dispose();
 
-    /// <summary>A fresh host with a window of the given size, the networks and their screens.</summary>
-    private void Open(int width, int height)
+    /// <summary>A fresh host with a window of the given size and the screens; the networks set up here unless the settings should choose.</summary>
+    private void Open(int width, int height, bool configure = true)
     {
         m_Host?.Dispose();
         m_Host = new HeadlessHost(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height });
-        AdNetworks.Configure(new HouseAdSettings { LoadSeconds = 0.1f, InterstitialSeconds = 3, VideoSeconds = 4 }, new HouseAdSettings());
         m_Screens = AdScreens.Install();
+        if (!configure)
+            return;
+        AdNetworks.Configure(new HouseAdSettings { LoadSeconds = 0.1f, InterstitialSeconds = 3, VideoSeconds = 4 }, new HouseAdSettings());
         AdNetworks.Main.Initialize("app");
     }
 
@@ -156,6 +161,34 @@ public sealed class AdScreensTests : IDisposable
         Assert.Equal(2, changes);
         Assert.Equal(AdLayout.FieldViewport(640, 1136, bannerUp: false), ScenePass().Viewport);
         Assert.DoesNotContain(m_Host.Render.LastFrame!.Passes, p => p.Commands.Any(c => c.Text == "OPEN"));
+    }
+
+    [Fact]
+    public void Unattended_runs_close_the_shows_by_themselves_although_the_screens_are_up()
+    {
+        Open(640, 1136, configure: false);
+        AdsSettings.CloseShowsUnattended();
+        BuildSettings.Override(AdsSettings.MainNetworkPrefix + "LoadSeconds", "0.1");
+        BuildSettings.Override(AdsSettings.MainNetworkPrefix + "InterstitialSeconds", "1");
+        BuildSettings.Override(AdsSettings.MainNetworkPrefix + "VideoSeconds", "2");
+        AppManager.Instance!.userData = new UserData();
+        var ads = AdsManager.Instance!;
+        ads.RequestInterstitial();
+        ads.RequestRewardBasedVideo(AdsType.REWARD_ADS);
+        m_Host.RunSeconds(0.3f);
+
+        ads.InterstitialShow(() => m_Events.Add("interstitial over"));
+        m_Host.RunFrame();
+        Assert.NotNull(m_Screens.Show);
+        m_Host.RunSeconds(1.1f);
+        Assert.Null(m_Screens.Show);
+        m_Host.RunSeconds(0.3f);
+        ads.RewardBasedVideoShow(() => m_Events.Add("rewarded"), () => m_Events.Add("video closed"));
+        m_Host.RunSeconds(2.2f);
+
+        Assert.Equal(["interstitial over", "rewarded", "video closed"], m_Events);
+        Assert.Null(m_Screens.Show);
+        Assert.Equal(2, AppManager.Instance!.userData!.watchAds);
     }
 
     [Theory]
