@@ -1,6 +1,7 @@
 using Korvalis.Core;
 using Korvalis.Engine.Scenes;
 using Korvalis.Scenes;
+using Korvalis.Services;
 using Korvalis.Templates;
 
 namespace Korvalis.Boot;
@@ -17,7 +18,7 @@ public static class GameBoot
     /// <summary>
     /// Applies the build-setting overrides of the command line, registers the popup templates and the game's scenes and
     /// asks for the first one; it is built at the end of the next frame. A launch that names a level goes to the Game
-    /// scene after the start-up's reads instead.
+    /// scene after the start-up's reads instead. A bot's run closes every advertisement by itself, since nobody taps.
     /// </summary>
     /// <returns>The name of the scene that will load.</returns>
     public static string Start(IEnumerable<KeyValuePair<string, string>>? settings = null, GameLaunch? launch = null)
@@ -31,7 +32,10 @@ public static class GameBoot
         string first = SceneManager.SceneNames[0];
         GameScene.Register();
         if (launch.Autoplay)
+        {
+            AdsSettings.CloseShowsUnattended();
             AutoPlayer.Create();
+        }
         if (launch.StartsInGame)
         {
             LevelLauncher.Create(launch);

@@ -4,6 +4,7 @@ using Korvalis.Engine.Mathematics;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.Rendering;
 using Korvalis.Engine.Routines;
+using Korvalis.Services.Ads;
 
 namespace Korvalis.Game;
 
@@ -11,7 +12,9 @@ namespace Korvalis.Game;
 /// Fits the rig's orthographic camera to the screen for the 640 × 1136 portrait design: the
 /// visible height is always the design's 11.36 units; a screen relatively wider than the
 /// design shows the picture in a centred band of the design's proportions with bars at the
-/// sides. Re-fits within a tenth of a second of the screen changing size.
+/// sides. Re-fits within a tenth of a second of the screen changing size, and at once when a
+/// banner comes up or goes away: while one is up, the field's viewport leaves the strip under
+/// it free (see <see cref="AdLayout"/>).
 /// </summary>
 public sealed class CameraResolution : Behaviour
 {
@@ -51,7 +54,7 @@ public sealed class CameraResolution : Behaviour
         s_TargetOrthographic = devOrthographic;
         if (myCamera is null)
             return;
-        myCamera.Rect = ViewportFor(devAspect, currentAspect);
+        myCamera.Rect = AdLayout.BannerUp ? AdLayout.CurrentFieldViewport() : ViewportFor(devAspect, currentAspect);
         if (!Mathf.Approximately(myCamera.OrthographicSize, s_TargetOrthographic))
             myCamera.OrthographicSize = s_TargetOrthographic;
     }
@@ -64,6 +67,10 @@ public sealed class CameraResolution : Behaviour
         lastScreenWidth = 0;
         lastScreenHeight = 0;
     }
+
+    protected override void OnEnable() => AdLayout.FieldChanged += SetResolutionCamera;
+
+    protected override void OnDisable() => AdLayout.FieldChanged -= SetResolutionCamera;
 
     protected override void Start()
     {
