@@ -27,7 +27,6 @@ public sealed class AdShowView : Behaviour
     public static readonly Vector2 ProgressSize = new(460f, 28f);
 
     private UISprite m_Blocker = null!;
-    private UISprite m_Card = null!;
     private UISprite m_Hero = null!;
     private UISprite m_Icon = null!;
     private UILabel m_Title = null!;
@@ -48,8 +47,6 @@ public sealed class AdShowView : Behaviour
 
     public UIButton CloseButton => m_Close;
 
-    public UIButton Card => m_Card.GetComponent<UIButton>()!;
-
     public UIProgressBar Progress => m_Progress;
 
     /// <summary>The countdown's number, or null while the close button shows.</summary>
@@ -65,8 +62,7 @@ public sealed class AdShowView : Behaviour
         m_Blocker.RaycastTarget = true;
 
         var card = AdWidgets.Child(t, "Card", CardCenter).Transform;
-        m_Card = AdWidgets.Sprite(card, "Body", "img_ad_overlay", Vector2.Zero, CardSize, 1);
-        AdWidgets.Button(m_Card, () => Show?.Click(), steady: true);
+        AdWidgets.Button(AdWidgets.Sprite(card, "Body", "img_ad_overlay", Vector2.Zero, CardSize, 1), () => Show?.Click(), steady: true);
         m_Hero = AdWidgets.Sprite(card, "Picture", "img_card", new Vector2(0f, 150f), new Vector2(488f, 392f), 2, AdWidgets.Violet);
         AdWidgets.Sprite(card, "Glow", "img_mask_circle", new Vector2(0f, 150f), new Vector2(300f, 300f), 3, Color.White with { A = 0.12f });
         m_Icon = AdWidgets.Sprite(card, "Icon", "img_icon_star", new Vector2(0f, 150f), new Vector2(176f, 176f), 4);

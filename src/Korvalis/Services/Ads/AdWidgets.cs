@@ -13,7 +13,6 @@ internal static class AdWidgets
     public const string TextFont = "Fonts/game.ttf";
 
     public static readonly Color Ink = Rgb(0x0E1224);
-    public static readonly Color Night = Rgb(0x141A33);
     public static readonly Color Violet = Rgb(0x3A2A6E);
     public static readonly Color Purple = Rgb(0x9B5DE5);
     public static readonly Color Mist = Rgb(0xD9DEEE);
