@@ -5,6 +5,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["pool"] = PoolBenchmark.Run,
     ["physics"] = PhysicsBenchmark.Run,
     ["ui"] = UIBenchmark.Run,
+    ["game"] = GameBenchmark.Run,
 };
 
 if (args.Length > 1 || (args.Length == 1 && !benchmarks.ContainsKey(args[0])))

@@ -21,6 +21,14 @@ internal sealed class Samples(int capacity)
         m_Count++;
     }
 
+    /// <summary>Records a run measured by the caller.</summary>
+    public void Add(double milliseconds, long bytes)
+    {
+        m_Milliseconds[m_Count] = milliseconds;
+        m_Bytes[m_Count] = bytes;
+        m_Count++;
+    }
+
     public double MedianMilliseconds => Percentile(m_Milliseconds, 0.5);
 
     public double P95Milliseconds => Percentile(m_Milliseconds, 0.95);

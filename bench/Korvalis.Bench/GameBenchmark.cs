@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using System.Numerics;
+using Korvalis.Core;
+using Korvalis.Data;
+using Korvalis.Engine.Hosting;
+using Korvalis.Game;
+using Korvalis.Profile;
+using Korvalis.Scenes;
+using Korvalis.Templates;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Korvalis.Bench;
+
+/// <summary>
+/// The Game scene in play with 100, 500 and 2000 running balls among 200 bricks: the median
+/// cost of a frame that holds one physics step (the per-step rules, world step, contacts,
+/// per-frame rules, trails and the collected drawing) and the bytes it allocates, beside the
+/// bare Aether step over the same bodies, measured in the same run.
+/// </summary>
+/// <remarks>The bricks are unbreakable and the bar spans the field, so the count of balls holds
+/// steady; it is the event level, which plays on without breakable bricks.</remarks>
+internal static class GameBenchmark
+{
+    private const int WarmupFrames = 240;
+    private const int MeasuredFrames = 600;
+    private const float Speed = 8f;
+
+    public static void Run()
+    {
+        Console.WriteLine($"game: the Game scene with running balls (speed {Speed}) among 200 bricks, {MeasuredFrames} frames of 1/60 s");
+        Measure(100, print: false);
+        Console.WriteLine("  balls | frame ms (p95) | Aether step ms | frame bytes | Aether bytes/step | HUD bytes | game bytes | balls at end");
+        foreach (int balls in new[] { 100, 500, 2000 })
+            Measure(balls, print: true);
+    }
+
+    private static void Measure(int count, bool print)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { ThrowOnException = true });
+        var game = StartScene(host, count);
+        for (int i = 0; i < WarmupFrames; i++)
+            host.RunFrame();
+        var frames = new Samples(MeasuredFrames);
+        int measured = 0;
+        while (measured < MeasuredFrames)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            long end = Stopwatch.GetTimestamp();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            if (host.Runtime.StepsLastFrame != 1)
+                continue;
+            frames.Add((end - start) * 1000.0 / Stopwatch.Frequency, allocated);
+            measured++;
+        }
+        int balls = game.BallList.Count;
+        var bodies = new List<(Vector2, Vector2)>(balls);
+        foreach (var ball in game.BallList)
+            bodies.Add((new Vector2(ball.Transform.Position.X, ball.Transform.Position.Y), ball.Velocity));
+        long withoutPhysics = BytesWithoutPhysics(host, game);
+        long hud = HudBytes(host, game);
+        var bare = BareStep(game, bodies);
+        if (!print)
+            return;
+        long ours = withoutPhysics - hud;
+        Console.WriteLine(
+            $"  {count,5} | {Samples.Ms(frames.MedianMilliseconds),6} ({Samples.Ms(frames.P95Milliseconds)}) | {Samples.Ms(bare.MedianMilliseconds),14} | {frames.MedianBytes,11:0} | {bare.MedianBytes,17:0} | {hud,9} | {ours,10} | {balls,12}");
+    }
+
+    /// <summary>The event level of 200 unbreakable bricks, launched, with <paramref name="count"/> balls running in random directions.</summary>
+    private static GameManager StartScene(HeadlessHost host, int count)
+    {
+        var tables = new KVDataContainer(static _ => null);
+        DataManager.Instance!.Init(tables);
+        tables.Brick.Add(new KVBrick { ID = 1, Hp = 1, Breakable = false });
+        var info = new KVEventLevel { ID = 1, StageData = 1, BallSpeed = (int)Speed, BrickGap = 2, Star2 = 30, Star3 = 30, SizeX = 10, SizeY = 20, BrickScale = 60, Brick1 = 1 };
+        tables.EventLevel.Add(info);
+        for (int r = 0; r < 20; r++)
+        {
+            var row = new KVStageData { ID = 1 + r, Group = 1 };
+            for (int c = 1; c <= 10; c++)
+                typeof(KVStageData).GetField("Col" + c)!.SetValue(row, 1);
+            tables.StageData.Add(row);
+        }
+        var app = AppManager.Instance!;
+        app.userData = new UserData();
+        app.SelectLevelType = LevelType.Event;
+        app.EventNoCash = true;
+        app.SelectLevel(1);
+        PopupTemplates.Register();
+        GameScene.Register();
+        host.LoadScene(GameScene.Name);
+        host.RunFrames(3);
+        var game = GameManager.Instance!;
+        var bar = game.Player.Transform;
+        bar.LocalScale = new Vector3(4.7f, 1f, 1f);
+        host.Tap(new Vector2(320f, 200f));
+
+        var random = new Random(7);
+        for (int i = game.BallList.Count; i < count; i++)
+        {
+            var at = new Vector3((random.NextSingle() * 5.6f) - 2.8f, (random.NextSingle() * 4f) - 3.8f, 0f);
+            float angle = random.NextSingle() * MathF.Tau;
+            game.AddBall(at).Run(new Vector2(MathF.Cos(angle), MathF.Sin(angle)), Speed);
+        }
+        return game;
+    }
+
+    /// <summary>Bytes of a frame of play with the balls' bodies out of the physics world: the game's code, the engine and the HUD.</summary>
+    private static long BytesWithoutPhysics(HeadlessHost host, GameManager game)
+    {
+        foreach (var ball in game.BallList)
+            ball.GetComponent<Korvalis.Engine.Physics.Rigidbody2D>()!.Enabled = false;
+        host.RunFrame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrame();
+        return GC.GetAllocatedBytesForCurrentThread() - bytes;
+    }
+
+    /// <summary>Bytes of a frame in which only the HUD's widget layer works: the session and the balls are switched off.</summary>
+    private static long HudBytes(HeadlessHost host, GameManager game)
+    {
+        game.Enabled = false;
+        foreach (var ball in game.BallList)
+            ball.GameObject.SetActive(false);
+        host.RunFrame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrame();
+        return GC.GetAllocatedBytesForCurrentThread() - bytes;
+    }
+
+    /// <summary>
+    /// A bare Aether world with the scene's bricks and balls where they were, inside static walls
+    /// and a floor at the bar's height that stand in for the game's own bounce rules, stepped alone.
+    /// </summary>
+    private static Samples BareStep(GameManager game, List<(Vector2 Position, Vector2 Velocity)> balls)
+    {
+        var world = new World(AVector2.Zero);
+        foreach (var (x, y, w, h) in new[] { (-3.12f, 0f, 0.16f, 12f), (3.12f, 0f, 0.16f, 12f), (0f, 4.64f, 6.4f, 0.16f), (0f, -4.4f, 6.4f, 0.24f) })
+        {
+            var wall = world.CreateBody(new AVector2(x, y), 0f, BodyType.Static);
+            var fixture = wall.CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(w / 2f, h / 2f), 1f));
+            fixture.Restitution = 1f;
+            fixture.Friction = 0f;
+            fixture.CollisionCategories = Category.Cat2;
+        }
+        foreach (var brick in game.BrickList)
+        {
+            var b = brick.bounds;
+            var body = world.CreateBody(new AVector2(b.Center.X, b.Center.Y), 0f, BodyType.Static);
+            var fixture = body.CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(b.Size.X / 2f, b.Size.Y / 2f), 1f));
+            fixture.Restitution = 1f;
+            fixture.Friction = 0f;
+            fixture.CollisionCategories = Category.Cat2;
+        }
+        foreach (var (p, v) in balls)
+        {
+            var body = world.CreateBody(new AVector2(p.X, p.Y), 0f, BodyType.Dynamic);
+            body.SleepingAllowed = false;
+            body.FixedRotation = true;
+            var fixture = body.CreateFixture(new CircleShape(PlayTemplates.BallRadius, 1f));
+            fixture.Restitution = 1f;
+            fixture.Friction = 0f;
+            fixture.CollisionCategories = Category.Cat1;
+            fixture.CollidesWith = Category.Cat2;
+            body.LinearVelocity = new AVector2(v.X, v.Y);
+        }
+        for (int i = 0; i < 50; i++)
+            world.Step(0.02f);
+        var samples = new Samples(MeasuredFrames);
+        for (int i = 0; i < MeasuredFrames; i++)
+            samples.Measure(() => world.Step(0.02f));
+        return samples;
+    }
+}
