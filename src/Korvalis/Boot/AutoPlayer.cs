@@ -23,7 +23,7 @@ public sealed class AutoPlayer : Behaviour
     public const float ReadTime = 1.2f;
 
     /// <summary>The longest bar move per frame, in world units.</summary>
-    public const float MaxStep = 0.5f;
+    public const float MaxStep = 0.8f;
 
     private float m_FingerX;
     private bool m_Dragging;
@@ -120,13 +120,20 @@ public sealed class AutoPlayer : Behaviour
         }
         float target = Target(game, bar.X);
         float step = Math.Clamp(target - bar.X, -MaxStep, MaxStep);
+        // A move that would overlap a wall is dropped whole, so stop just short of the walls.
+        var box = game.Player.bounds;
+        step = Math.Clamp(step, -3.03f - box.Min.X, 3.03f - box.Max.X);
         if (MathF.Abs(step) > 0.02f)
             m_FingerX += step - (MathF.Sign(step) * 0.01f);
         input.PointerDown = true;
         input.PointerPosition = WorldToScreen(new Vector3(m_FingerX, bar.Y, 0f));
     }
 
-    /// <summary>Where the bar should be: under the lowest falling ball, offset so the ball leaves towards the bricks left.</summary>
+    /// <summary>
+    /// Where the bar should be: under the point where the lowest falling ball will cross the
+    /// bar's height (folded at the side walls), offset so that the bar's rule sends it back
+    /// up towards the lowest breakable brick. With no ball falling it goes for the first item.
+    /// </summary>
     private static float Target(GameManager game, float barX)
     {
         Ball? lowest = null;
@@ -142,19 +149,50 @@ public sealed class AutoPlayer : Behaviour
             var items = game.ItemList;
             return items.Count > 0 ? items[0].Transform.Position.X : barX;
         }
-        float ballX = lowest.Transform.Position.X;
-        float sum = 0f;
-        int count = 0;
+        float barY = game.Player.Transform.Position.Y;
+        var p = lowest.Transform.Position;
+        var v = lowest.Velocity;
+        float landX = Fold(p.X + (v.X * (p.Y - barY - 0.24f) / -v.Y));
+        var brick = LowestBrick(game, landX);
+        if (brick is null)
+            return landX;
+        // The bar sends a ball away from a point half a unit below its centre: aim the ball
+        // at the brick by where it meets the bar.
+        var at = brick.Transform.Position;
+        float rise = MathF.Max(1f, at.Y - barY);
+        float offset = 0.74f * (at.X - landX) / rise;
+        return landX - Math.Clamp(offset, -0.3f, 0.3f);
+    }
+
+    private static Brick? LowestBrick(GameManager game, float nearX)
+    {
+        Brick? best = null;
         var bricks = game.BrickList;
         for (int i = 0; i < bricks.Count; i++)
         {
-            if (!bricks[i].breakable)
+            var b = bricks[i];
+            if (!b.breakable)
                 continue;
-            sum += bricks[i].Transform.Position.X;
-            count++;
+            if (best is null)
+            {
+                best = b;
+                continue;
+            }
+            var p = b.Transform.Position;
+            var q = best.Transform.Position;
+            if (p.Y < q.Y - 0.01f || (MathF.Abs(p.Y - q.Y) <= 0.01f && MathF.Abs(p.X - nearX) < MathF.Abs(q.X - nearX)))
+                best = b;
         }
-        float aim = count > 0 ? (sum / count) - ballX : 0f;
-        return ballX - Math.Clamp(aim * 0.2f, -0.45f, 0.45f);
+        return best;
+    }
+
+    /// <summary>An x folded back between the side walls, as the wall rule bounces a ball.</summary>
+    private static float Fold(float x)
+    {
+        const float Edge = 2.92f;
+        float span = 4f * Edge;
+        float t = ((x + Edge) % span + span) % span;
+        return t <= 2f * Edge ? t - Edge : (3f * Edge) - t;
     }
 
     private void Tap(Engine.Controls.InputState input, Vector2 at)
