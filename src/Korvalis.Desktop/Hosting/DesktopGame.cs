@@ -118,7 +118,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             return;
         if (m_ExitAfterDraw)
         {
-            Exit();
+            // A slow frame makes MonoGame catch up with several updates before the next draw;
+            // a screenshot still waiting for that draw is taken before the window closes.
+            if (m_CapturePath is null)
+                Exit();
             return;
         }
         var pp = GraphicsDevice.PresentationParameters;

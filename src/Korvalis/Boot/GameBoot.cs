@@ -12,13 +12,11 @@ namespace Korvalis.Boot;
 /// </summary>
 public static class GameBoot
 {
-    /// <summary>The scene shown when the game has registered none of its own.</summary>
-    public const string EmptySceneName = "Empty";
-
     /// <summary>
     /// Applies the build-setting overrides of the command line, registers the popup templates and the game's scenes and
-    /// asks for the first one; it is built at the end of the next frame. A launch that names a level goes to the Game
-    /// scene after the start-up's reads instead. A bot's run closes every advertisement by itself, since nobody taps.
+    /// asks for the first one, "Logo"; it is built at the end of the next frame. A launch that names a level skips the
+    /// logo and goes to the Game scene after the same reads the start-up makes. A bot's run closes every advertisement
+    /// by itself, since nobody taps.
     /// </summary>
     /// <returns>The name of the scene that will load.</returns>
     public static string Start(IEnumerable<KeyValuePair<string, string>>? settings = null, GameLaunch? launch = null)
@@ -27,9 +25,7 @@ public static class GameBoot
             BuildSettings.Override(key, value);
         PopupTemplates.Register();
         launch ??= new GameLaunch();
-        if (SceneManager.SceneNames.Count == 0)
-            SceneManager.RegisterScene(EmptySceneName, EmptyScene.Build);
-        string first = SceneManager.SceneNames[0];
+        LogoSceneBuilder.Register();
         GameScene.Register();
         if (launch.Autoplay)
         {
@@ -41,7 +37,7 @@ public static class GameBoot
             LevelLauncher.Create(launch);
             return GameScene.Name;
         }
-        SceneManager.LoadScene(first);
-        return first;
+        SceneManager.LoadScene(LogoSceneBuilder.Name);
+        return LogoSceneBuilder.Name;
     }
 }

@@ -32,32 +32,13 @@ public sealed class LevelLauncher : Behaviour
 
     protected override void Start() => StartCoroutine(Launch());
 
-    /// <summary>
-    /// One frame of waiting for the backend's worker thread. The headless host's clock runs far
-    /// ahead of real time, so each waiting frame also lets a millisecond of real time pass.
-    /// </summary>
-    private static object? WaitForBackend()
-    {
-        Thread.Sleep(1);
-        return null;
-    }
-
     private IEnumerator Launch()
     {
         _ = DataManager.Instance;
         var app = AppManager.Instance!;
-        app.ReadGameSettingData();
-        while (!app.LoadSettingComplete)
-            yield return WaitForBackend();
-        app.ReadDailyBonusData();
-        while (!app.LoadDailyBonusComplete)
-            yield return WaitForBackend();
-        app.ReadShopData();
-        while (!app.LoadShopComplete)
-            yield return WaitForBackend();
-        app.ReadUserData();
-        while (!app.LoadDBComplete)
-            yield return WaitForBackend();
+        var reads = StartupReads.Run(app);
+        while (reads.MoveNext())
+            yield return reads.Current;
 
         SoundManager.Instance!.IsOnSound = PlayerPrefs.GetInt("sound", 1) > 0;
         if (m_Launch.Event)

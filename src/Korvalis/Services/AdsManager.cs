@@ -49,8 +49,7 @@ public class AdsManager : Singleton<AdsManager>, IVideoAdsListener
         base.Init();
         m_Callback = null;
         m_CloseCallback = null;
-        if (!AdNetworks.IsConfigured)
-            AdNetworks.Configure(AdsSettings.Network(AdsSettings.MainNetworkPrefix), AdsSettings.Network(AdsSettings.VideoNetworkPrefix));
+        AdsSettings.ConfigureNetworks();
         m_VideoNetwork = AdNetworks.Video;
         m_VideoNetwork.AddListener(this);
         m_VideoNetwork.Initialize(BuildSettings.Get(AdsSettings.VideoGameIdKey), testMode: false);

@@ -54,6 +54,13 @@ public static class AdsSettings
         BuildSettings.Override(VideoNetworkPrefix + AutoCloseSuffix, "true");
     }
 
+    /// <summary>Chooses both house networks' behaviour from the settings, once, before either is first used.</summary>
+    public static void ConfigureNetworks()
+    {
+        if (!AdNetworks.IsConfigured)
+            AdNetworks.Configure(Network(MainNetworkPrefix), Network(VideoNetworkPrefix));
+    }
+
     /// <summary>A house network's behaviour from the settings under <paramref name="prefix"/>; missing values keep their defaults.</summary>
     public static HouseAdSettings Network(string prefix)
     {

@@ -3,6 +3,8 @@ using Korvalis.Boot;
 using Korvalis.Desktop.CommandLine;
 using Korvalis.Desktop.Hosting;
 using Korvalis.Engine.Objects;
+using Korvalis.Engine.UI;
+using Korvalis.Scenes;
 using Newtonsoft.Json.Linq;
 using StbImageSharp;
 
@@ -17,7 +19,7 @@ public sealed class DesktopGameTests : IDisposable
     /// process, and this is what a player starts.
     /// </summary>
     [WindowFact]
-    public void The_program_opens_the_first_scene_saves_the_screenshot_and_reports_on_exit()
+    public void The_program_opens_the_logo_scene_saves_the_screenshot_and_reports_on_exit()
     {
         string shot = Path.Combine(m_Root, "shots", "s.png");
         string report = Path.Combine(m_Root, "report.json");
@@ -28,10 +30,15 @@ public sealed class DesktopGameTests : IDisposable
         Assert.Equal(0, code);
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((DesktopGame.DefaultWidth, DesktopGame.DefaultHeight), (image.Width, image.Height));
-        var bg = EmptyScene.Background;
-        byte[] expected = [(byte)MathF.Round(bg.R * 255f), (byte)MathF.Round(bg.G * 255f), (byte)MathF.Round(bg.B * 255f), 255];
-        foreach (int i in new[] { 0, image.Width * image.Height / 2, (image.Width * image.Height) - 1 })
-            Assert.Equal(expected, image.Data[(i * 4)..((i * 4) + 4)]);
+        // The logo background's rim is the scene's violet; the logo itself is still hidden, so
+        // where its orange letters will be the background shows through.
+        var violet = LogoSceneBuilder.Background;
+        byte[] expected = [(byte)MathF.Round(violet.R * 255f), (byte)MathF.Round(violet.G * 255f), (byte)MathF.Round(violet.B * 255f)];
+        foreach (int i in new[] { 0, (image.Width * image.Height) - 1 })
+            Assert.All(Enumerable.Range(0, 3), c => Assert.InRange(image.Data[(i * 4) + c], expected[c] - 3, expected[c] + 3));
+        int letterY = (int)((image.Height / 2f) - (LogoSceneBuilder.LogoPosition.Y * image.Height / UIRoot.DesignHeight));
+        int letter = (letterY * image.Width) + (image.Width / 4);
+        Assert.InRange(image.Data[letter * 4], 0, 100);
         var summary = JObject.Parse(File.ReadAllText(report));
         Assert.InRange((int)summary["frames"]!, 30, 40);
         Assert.Equal(0, (int)summary["errors"]!);

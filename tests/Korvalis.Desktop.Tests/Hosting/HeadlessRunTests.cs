@@ -7,6 +7,7 @@ using Korvalis.Engine.Logging;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.Scenes;
 using Korvalis.Engine.Timing;
+using Korvalis.Scenes;
 using Newtonsoft.Json.Linq;
 
 namespace Korvalis.Desktop.Tests.Hosting;
@@ -31,7 +32,7 @@ public sealed class HeadlessRunTests : IDisposable
         });
 
         Assert.Equal(0, code);
-        Assert.Equal(GameBoot.EmptySceneName, scene);
+        Assert.Equal(LogoSceneBuilder.Name, scene);
         Assert.Equal("https://example.org/k", setting);
         var report = JObject.Parse(File.ReadAllText(options.ReportFile!));
         Assert.Equal(60, (int)report["frames"]!);
@@ -46,7 +47,7 @@ public sealed class HeadlessRunTests : IDisposable
         HeadlessRun.Run(options, () =>
         {
             SceneManager.RegisterScene("Quitting", () => new GameObject("quitter").AddComponent<QuitAtFrameTen>());
-            GameBoot.Start();
+            SceneManager.LoadScene("Quitting");
         });
 
         var report = JObject.Parse(File.ReadAllText(options.ReportFile!));
