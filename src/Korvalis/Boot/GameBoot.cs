@@ -24,6 +24,8 @@ public static class GameBoot
         foreach (var (key, value) in settings ?? [])
             BuildSettings.Override(key, value);
         PopupTemplates.Register();
+        ShopTemplates.Register();
+        CreditsTemplates.Register();
         launch ??= new GameLaunch();
         LogoSceneBuilder.Register();
         GameScene.Register();
