@@ -1,10 +1,6 @@
 using System.Diagnostics;
-using System.Numerics;
-using Korvalis.Core;
-using Korvalis.Data;
 using Korvalis.Engine.Hosting;
 using Korvalis.Game;
-using Korvalis.Profile;
 using Korvalis.Scenes;
 using Korvalis.Templates;
 using nkast.Aether.Physics2D.Collision.Shapes;
@@ -28,7 +24,7 @@ internal static class GameBenchmark
 {
     private const int WarmupFrames = 240;
     private const int MeasuredFrames = 600;
-    private const float Speed = 8f;
+    private const float Speed = BenchLevel.Speed;
 
     public static void Run()
     {
@@ -76,39 +72,12 @@ internal static class GameBenchmark
     /// <summary>The event level of 200 unbreakable bricks, launched, with <paramref name="count"/> balls running in random directions.</summary>
     private static GameManager StartScene(HeadlessHost host, int count)
     {
-        var tables = new KVDataContainer(static _ => null);
-        DataManager.Instance!.Init(tables);
-        tables.Brick.Add(new KVBrick { ID = 1, Hp = 1, Breakable = false });
-        var info = new KVEventLevel { ID = 1, StageData = 1, BallSpeed = (int)Speed, BrickGap = 2, Star2 = 30, Star3 = 30, SizeX = 10, SizeY = 20, BrickScale = 60, Brick1 = 1 };
-        tables.EventLevel.Add(info);
-        for (int r = 0; r < 20; r++)
-        {
-            var row = new KVStageData { ID = 1 + r, Group = 1 };
-            for (int c = 1; c <= 10; c++)
-                typeof(KVStageData).GetField("Col" + c)!.SetValue(row, 1);
-            tables.StageData.Add(row);
-        }
-        var app = AppManager.Instance!;
-        app.userData = new UserData();
-        app.SelectLevelType = LevelType.Event;
-        app.EventNoCash = true;
-        app.SelectLevel(1);
-        PopupTemplates.Register();
-        GameScene.Register();
+        BenchLevel.Install();
         host.LoadScene(GameScene.Name);
         host.RunFrames(3);
-        var game = GameManager.Instance!;
-        var bar = game.Player.Transform;
-        bar.LocalScale = new Vector3(4.7f, 1f, 1f);
         host.Tap(new Vector2(320f, 200f));
-
-        var random = new Random(7);
-        for (int i = game.BallList.Count; i < count; i++)
-        {
-            var at = new Vector3((random.NextSingle() * 5.6f) - 2.8f, (random.NextSingle() * 4f) - 3.8f, 0f);
-            float angle = random.NextSingle() * MathF.Tau;
-            game.AddBall(at).Run(new Vector2(MathF.Cos(angle), MathF.Sin(angle)), Speed);
-        }
+        var game = GameManager.Instance!;
+        BenchLevel.Fill(game, count);
         return game;
     }
 

@@ -6,6 +6,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["physics"] = PhysicsBenchmark.Run,
     ["ui"] = UIBenchmark.Run,
     ["game"] = GameBenchmark.Run,
+    ["window"] = WindowBenchmark.Run,
 };
 
 if (args.Length > 1 || (args.Length == 1 && !benchmarks.ContainsKey(args[0])))

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Korvalis.Core;
+using Korvalis.Data;
+using Korvalis.Game;
+using Korvalis.Profile;
+using Korvalis.Scenes;
+using Korvalis.Templates;
+
+namespace Korvalis.Bench;
+
+/// <summary>
+/// The level the game benchmarks play: the event level (it plays on without breakable
+/// bricks) with 200 unbreakable bricks, no drops, and a bar that spans the field so that no
+/// ball is lost.
+/// </summary>
+internal static class BenchLevel
+{
+    public const float Speed = 8f;
+
+    /// <summary>Fills the stage tables and the profile and registers the Game scene, ready to load.</summary>
+    public static void Install()
+    {
+        var tables = new KVDataContainer(static _ => null);
+        DataManager.Instance!.Init(tables);
+        tables.Brick.Add(new KVBrick { ID = 1, Hp = 1, Breakable = false });
+        tables.EventLevel.Add(new KVEventLevel { ID = 1, StageData = 1, BallSpeed = (int)Speed, BrickGap = 2, Star2 = 30, Star3 = 30, SizeX = 10, SizeY = 20, BrickScale = 60, Brick1 = 1 });
+        for (int r = 0; r < 20; r++)
+        {
+            var row = new KVStageData { ID = 1 + r, Group = 1 };
+            for (int c = 1; c <= 10; c++)
+                typeof(KVStageData).GetField("Col" + c)!.SetValue(row, 1);
+            tables.StageData.Add(row);
+        }
+        var app = AppManager.Instance!;
+        app.userData = new UserData();
+        app.SelectLevelType = LevelType.Event;
+        app.EventNoCash = true;
+        app.SelectLevel(1);
+        PopupTemplates.Register();
+        GameScene.Register();
+    }
+
+    /// <summary>Widens the bar over the field and adds running balls in random directions up to <paramref name="count"/>.</summary>
+    public static void Fill(GameManager game, int count)
+    {
+        game.Player.Transform.LocalScale = new Vector3(4.7f, 1f, 1f);
+        var random = new Random(7);
+        for (int i = game.BallList.Count; i < count; i++)
+        {
+            var at = new Vector3((random.NextSingle() * 5.6f) - 2.8f, (random.NextSingle() * 4f) - 3.8f, 0f);
+            float angle = random.NextSingle() * MathF.Tau;
+            game.AddBall(at).Run(new Vector2(MathF.Cos(angle), MathF.Sin(angle)), Speed);
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using Korvalis.Boot;
+using Korvalis.Desktop.CommandLine;
+using Korvalis.Desktop.Hosting;
+using Korvalis.Engine.Objects;
+using Korvalis.Engine.Scenes;
+using Korvalis.Game;
+using Korvalis.Scenes;
+
+namespace Korvalis.Bench;
+
+/// <summary>
+/// The window host's frame rate with 500 and 2000 running balls with trails in the Game
+/// scene, drawn by whatever OpenGL the display offers (under xvfb-run, Mesa's software
+/// renderer), with the host's pacing off so that every frame is drawn and nothing caps the rate.
+/// </summary>
+internal static class WindowBenchmark
+{
+    private const float Seconds = 10f;
+    private const string CountVariable = "KORVALIS_BENCH_WINDOW_BALLS";
+
+    public static void Run()
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is null)
+        {
+            Console.WriteLine("window: needs a display; run it under xvfb-run -a -s \"-screen 0 1280x1280x24\"");
+            return;
+        }
+        if (int.TryParse(Environment.GetEnvironmentVariable(CountVariable), out int only))
+        {
+            var probe = Measure(only);
+            Console.WriteLine($"  {only,5} | {probe.FramesPerSecond,8:0.0} | {Samples.Ms(probe.Intervals.MedianMilliseconds),15} | {Samples.Ms(probe.Intervals.P95Milliseconds),12}");
+            return;
+        }
+        Console.WriteLine($"window: the Game scene in a 450 × 800 window, {Seconds} s per count, one process each");
+        Console.WriteLine("  balls | frames/s | median frame ms | p95 frame ms");
+        foreach (int balls in new[] { 500, 2000 })
+            Console.WriteLine(RunChild(balls));
+    }
+
+    /// <summary>Runs one count in a process of its own: a second window in one process is not reliable.</summary>
+    private static string RunChild(int balls)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!, "window") { RedirectStandardOutput = true };
+        start.Environment[CountVariable] = balls.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var child = Process.Start(start)!;
+        string output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        var row = output.Split('\n').LastOrDefault(l => l.TrimStart().StartsWith(balls.ToString(System.Globalization.CultureInfo.InvariantCulture) + " |", StringComparison.Ordinal));
+        return row ?? $"  {balls,5} | failed (exit code {child.ExitCode})";
+    }
+
+    private static FrameProbe Measure(int balls)
+    {
+        string dir = Directory.CreateTempSubdirectory("korvalis-window").FullName;
+        var options = new LaunchOptions { DataDir = dir, QuitAfter = Seconds + 3f, Autoplay = true };
+        FrameProbe? probe = null;
+        using (var game = new DesktopGame(options, () =>
+        {
+            BenchLevel.Install();
+            AutoPlayer.Create();
+            probe = FrameProbe.Create(balls);
+            SceneManager.LoadScene(GameScene.Name);
+        }))
+        {
+            // Without the fixed time step every update is followed by a draw, so an update is a frame shown.
+            game.IsFixedTimeStep = false;
+            game.Run();
+        }
+        Directory.Delete(dir, recursive: true);
+        return probe!;
+    }
+
+    /// <summary>Fills the field once play has begun, then times every frame after a second of warm-up.</summary>
+    private sealed class FrameProbe : Behaviour
+    {
+        private readonly Stopwatch m_Watch = new();
+        private int m_Balls;
+        private int m_Warmup = 60;
+        private long m_Last;
+        private int m_Frames;
+
+        public Samples Intervals { get; } = new(4096);
+
+        public double FramesPerSecond => m_Frames / m_Watch.Elapsed.TotalSeconds;
+
+        public static FrameProbe Create(int balls)
+        {
+            var obj = new GameObject("frame_probe");
+            GameObject.DontDestroyOnLoad(obj);
+            var probe = obj.AddComponent<FrameProbe>();
+            probe.m_Balls = balls;
+            return probe;
+        }
+
+        protected override void Update()
+        {
+            var game = GameManager.Instance;
+            if (game is null || !game.IsPlaying)
+                return;
+            if (game.BallList.Count < m_Balls)
+                BenchLevel.Fill(game, m_Balls);
+            if (m_Warmup-- > 0)
+                return;
+            long now = Stopwatch.GetTimestamp();
+            if (m_Watch.IsRunning && m_Frames < 4096)
+            {
+                Intervals.Add((now - m_Last) * 1000.0 / Stopwatch.Frequency, 0);
+                m_Frames++;
+            }
+            else
+            {
+                m_Watch.Start();
+            }
+            m_Last = now;
+        }
+    }
+}
