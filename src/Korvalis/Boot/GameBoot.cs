@@ -29,6 +29,7 @@ public static class GameBoot
         launch ??= new GameLaunch();
         LogoSceneBuilder.Register();
         GameScene.Register();
+        MenuSceneBuilder.Register();
         if (launch.Autoplay)
         {
             AdsSettings.CloseShowsUnattended();

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Korvalis.Engine.Objects;
+using Korvalis.Engine.UI;
+using Korvalis.UI;
+using Korvalis.UI.Menu;
+
+namespace Korvalis.Scenes;
+
+/// <summary>The level selection panel: a header with the way back and a clipped, dragged list of level tiles, four to a row.</summary>
+internal static class LevelMenuBuilder
+{
+    public const float CellWidth = 148f;
+    public const float CellHeight = 156f;
+
+    /// <summary>The list's clip: from below the header to near the bottom edge.</summary>
+    public static readonly Vector2 ClipCenter = new(0f, -70f);
+    public static readonly Vector2 ClipSize = new(620f, 880f);
+
+    public static GameObject Build(MenuScene menu, Transform root)
+    {
+        var panel = UIBuilder.Panel(root, "level_menu", 1);
+        var t = panel.Transform;
+        var level = panel.GameObject.AddComponent<UILevel>();
+        level.touchBlock = menu.touchBlock;
+        level.sceneMask = menu.sceneMask;
+
+        float headerY = MenuSceneBuilder.Top - 130f;
+        UIBuilder.Sprite(t, "header", "img_card_dark", new Vector2(0f, headerY), new Vector2(600f, 96f), depth: 1);
+        MenuSceneBuilder.RoundButton(t, "back", "grey", "back", null, new Vector2(-246f, headerY), 76f, 2, menu.OnClickGoMenu);
+        MenuSceneBuilder.Label(t, "title", "LEVELS", new Vector2(0f, headerY), 48f, depth: 2);
+
+        var scroll = UIBuilder.Panel(t, "scroll", 2);
+        scroll.Clipping = true;
+        scroll.SetClipRegion(ClipCenter, ClipSize);
+        var view = scroll.GameObject.AddComponent<UIScrollView>();
+        view.movement = UIScrollMovement.Vertical;
+
+        // Drags on the gaps between tiles scroll the list too.
+        var back = UIBuilder.Blocker(scroll.Transform, "drag", ClipSize);
+        back.Transform.LocalPosition = new Vector3(ClipCenter, 0f);
+        level.dragScroll = back.GameObject.AddComponent<UIDragScrollView>();
+        level.dragScroll.scrollView = view;
+
+        float gridTop = ClipCenter.Y + (ClipSize.Y / 2f) - (CellHeight / 2f);
+        var grid = UIBuilder.Child(scroll.Transform, "grid", new Vector2(0f, gridTop)).AddComponent<UIGridReuse>();
+        grid.pivot = UIPivot.Top;
+        grid.maxColumn = UILevel.Columns;
+        grid.cellWidth = CellWidth;
+        grid.cellHeight = CellHeight;
+        level.contents = grid;
+        panel.GameObject.SetActive(false);
+        return panel.GameObject;
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Korvalis.Engine.Objects;
+using Korvalis.Engine.UI;
+using Korvalis.UI.Menu;
+
+namespace Korvalis.Scenes;
+
+/// <summary>
+/// The options panel on an anchor at the bottom edge: in at local y 0, out (below the view)
+/// at −300. A card with the title, a close button, a row of switches and links ("buttons/sound",
+/// "buttons/gpgs", invite, rate, privacy policy, credits) and the "version" label.
+/// </summary>
+internal static class OptionsBuilder
+{
+    public const float Height = 300f;
+    public const float ButtonSize = 84f;
+    public const float ButtonGap = 100f;
+
+    public static GameObject Build(MenuScene menu, Transform root)
+    {
+        var anchor = UIBuilder.Child(root, "options_anchor", new Vector2(0f, MenuSceneBuilder.Bottom));
+        var panel = UIBuilder.Panel(anchor.Transform, "options", 20, new Vector2(0f, MenuScene.OptionsOutY));
+        var t = panel.Transform;
+        var card = UIBuilder.Sprite(t, "bg", "img_card", new Vector2(0f, (Height / 2f) - 6f), new Vector2(624f, Height - 20f), depth: 0);
+        card.RaycastTarget = true;
+        MenuSceneBuilder.Label(t, "title", "OPTIONS", new Vector2(0f, Height - 50f), 36f, depth: 1, color: MenuSceneBuilder.Violet);
+        MenuSceneBuilder.RoundButton(t, "close", "red", "close", null, new Vector2(262f, Height - 52f), 60f, 1, menu.OnClickCloseOptions);
+
+        var buttons = UIBuilder.Child(t, "buttons", new Vector2(0f, 150f));
+        Button(buttons.Transform, "sound", "blue", "sound", "SOUND", 0, menu.OnClickSound);
+
+        Button(buttons.Transform, "credits", "grey", "bolt", "CREDITS", 5, menu.OnClickCredit);
+
+        MenuSceneBuilder.Label(t, "version", "", new Vector2(0f, 38f), 22f, depth: 1, color: MenuSceneBuilder.Ink.WithAlpha(0.6f), bold: false);
+        return panel.GameObject;
+    }
+
+    private static void Button(Transform parent, string name, string colour, string icon, string caption, int index, Action onClick)
+    {
+        var at = new Vector2((index - 2.5f) * ButtonGap, 0f);
+        MenuSceneBuilder.RoundButton(parent, name, colour, icon, null, at, ButtonSize, 1, onClick);
+        MenuSceneBuilder.Label(parent, name + "_caption", caption, at - new Vector2(0f, (ButtonSize / 2f) + 18f), 18f, depth: 1, color: MenuSceneBuilder.Violet);
+    }
+}

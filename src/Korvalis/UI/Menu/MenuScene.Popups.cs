@@ -1,0 +1,42 @@
+using Korvalis.Services;
+
+namespace Korvalis.UI.Menu;
+
+/// <summary>The popups the main menu opens: the shop on either tab and the daily bonus.</summary>
+public sealed partial class MenuScene
+{
+    public const string ShopPopup = "ui_popup_shop";
+    public const string DailyPopup = "ui_popup_dailybonus";
+
+    /// <summary>Opens the shop on its store tab.</summary>
+    public void OnClickSotre()
+    {
+        SoundManager.Instance?.PlayBtnPositive();
+        CloseOptions();
+        OpenPopup(ShopPopup);
+    }
+
+    /// <summary>Opens the shop on its skin tab.</summary>
+    public void OnClickSkin()
+    {
+        SoundManager.Instance?.PlayBtnPositive();
+        CloseOptions();
+        OpenPopup(ShopPopup);
+    }
+
+    /// <summary>Opens the daily bonus.</summary>
+    public void OnClickDailyBonus()
+    {
+        SoundManager.Instance?.PlayBtnPositive();
+        CloseOptions();
+        OpenPopup(DailyPopup);
+    }
+
+    private static UIPopupBase? OpenPopup(string name)
+    {
+        var popup = UIPopupBase.Push(name);
+        if (popup is not null)
+            popup.onPopupMessage = UIPopupBase.Pop;
+        return popup;
+    }
+}

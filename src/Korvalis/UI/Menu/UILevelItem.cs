@@ -1,0 +1,57 @@
+using System.Globalization;
+using Korvalis.Engine.Objects;
+using Korvalis.Engine.UI;
+using Korvalis.Profile;
+
+namespace Korvalis.UI.Menu;
+
+/// <summary>
+/// One tile of level selection: the level's number and its stars when it is open, a lock
+/// when it is not. A recycled tile can change look, so each look sets every child it uses.
+/// </summary>
+public sealed class UILevelItem : Behaviour
+{
+    public const string SpriteOn = "img_bg_level_on";
+    public const string SpriteOff = "img_bg_level_off";
+
+    private int m_Level;
+
+    /// <summary>Shows level <paramref name="level"/> + 1 (<paramref name="level"/> is the 0-based data index).</summary>
+    public void SetLevel(int level)
+    {
+        m_Level = level + 1;
+        var num = Child("num");
+        num.SetActive(true);
+        num.GetComponent<UILabel>()!.Text = m_Level.ToString(CultureInfo.InvariantCulture);
+        var app = AppManager.Instance!;
+        var stars = Child("stars");
+        var locked = Child("icons/lock");
+        if (m_Level > app.CurrentLevel)
+        {
+            num.SetActive(false);
+            stars.SetActive(false);
+            locked.SetActive(true);
+            SetSprite(SpriteOff);
+            return;
+        }
+        stars.SetActive(true);
+        locked.SetActive(false);
+        SetSprite(SpriteOn);
+        int n = app.GetStarCount(m_Level);
+        for (int i = 1; i <= 3; i++)
+            Child(string.Format(CultureInfo.InvariantCulture, "stars/{0}", i)).SetActive(i <= n);
+    }
+
+    public int GetLevel() => m_Level;
+
+    private void SetSprite(string name)
+    {
+        if (GetComponent<UISprite>() is { } sprite)
+            sprite.SpriteName = name;
+        if (GetComponent<UIButton>() is { } button)
+            button.NormalSprite = name;
+    }
+
+    private GameObject Child(string path) =>
+        Transform.Find(path)?.GameObject ?? throw new InvalidOperationException("The level tile has no child " + path + ".");
+}
