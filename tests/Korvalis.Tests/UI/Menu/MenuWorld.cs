@@ -30,8 +30,11 @@ internal sealed class MenuWorld : IDisposable
         app.userData!.cash = cash;
         app.userData.clearLevels = [.. stars ?? []];
         app.CurrentLevel = app.userData.clearLevels.Count + 1;
+        app.GetGameSetting().adsRewardCash = RewardCash;
         MenuSceneBuilder.Register();
     }
+
+    public const int RewardCash = 10;
 
     public GameWorld World { get; }
 
