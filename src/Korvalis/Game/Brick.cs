@@ -25,6 +25,10 @@ public sealed class Brick : Behaviour
     /// <summary>How many times its starting size the hit effect grows to.</summary>
     public const float FxScale = 2f;
 
+    /// <summary>The soft camera shake of a break: seconds and world units.</summary>
+    public const float BreakShakeTime = 0.12f;
+    public const float BreakShakeStrength = 0.035f;
+
     private static readonly string[] s_LookNames = MakeLookNames();
 
     private int m_Hp = 1;
@@ -110,6 +114,8 @@ public sealed class Brick : Behaviour
             return;
         game.AddItem(m_Item, Transform.Position);
         game.RemoveBrick(this);
+        if (game.shakeOnBreak)
+            CameraExtension.Shake(BreakShakeTime, BreakShakeStrength, 20);
     }
 
     /// <summary>

@@ -65,6 +65,9 @@ public sealed partial class GameManager : StateMachineBase
     public float timeScale = 1f;
     public Bounds gameArea;
 
+    /// <summary>Whether a breaking brick gives the camera a soft shake.</summary>
+    public bool shakeOnBreak = true;
+
     internal Player m_Player = null!;
     internal GameObject[] m_Walls = [];
     internal GameObject m_Balls = null!;
