@@ -29,4 +29,7 @@ public interface IGamesService
 
     /// <summary>The best score of each player on a board, lowest first when <paramref name="lowerIsBetter"/>.</summary>
     Task<IReadOnlyList<ScoreRecord>> LoadScoresAsync(string leaderboardId, bool lowerIsBetter);
+
+    /// <summary>The local player's own scores on a board, best first (earlier first among equals), at most <paramref name="count"/>.</summary>
+    Task<IReadOnlyList<ScoreRecord>> LoadPlayerScoresAsync(string leaderboardId, bool lowerIsBetter, int count);
 }

@@ -144,6 +144,27 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         return list;
     });
 
+    public Task<IReadOnlyList<ScoreRecord>> LoadPlayerScoresAsync(string leaderboardId, bool lowerIsBetter, int count)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(leaderboardId);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        return m_Worker.Run<IReadOnlyList<ScoreRecord>>(connection =>
+        {
+            var player = LoadOrCreatePlayer(connection);
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT score, reported_at FROM scores WHERE board_id = $b AND player_id = $p ORDER BY score "
+                + (lowerIsBetter ? "ASC" : "DESC") + ", reported_at ASC, id ASC LIMIT $n";
+            command.Parameters.AddWithValue("$b", leaderboardId);
+            command.Parameters.AddWithValue("$p", player.PlayerId);
+            command.Parameters.AddWithValue("$n", count);
+            using var reader = command.ExecuteReader();
+            var list = new List<ScoreRecord>();
+            while (reader.Read())
+                list.Add(new ScoreRecord(player.PlayerId, player.DisplayName, reader.GetInt64(0), ParseTime(reader.GetString(1))));
+            return list;
+        });
+    }
+
     public void Dispose() => m_Worker.Dispose();
 
     private GamesPlayer LoadOrCreatePlayer(SqliteConnection connection)

@@ -18,7 +18,7 @@ namespace Korvalis.Services;
 /// completions of the backend's sign-in and read run on a worker thread: they write the
 /// account and the result first and raise the routine's flag last.
 /// </remarks>
-public sealed class PlatformManager : Singleton<PlatformManager>
+public sealed partial class PlatformManager : Singleton<PlatformManager>
 {
     /// <summary>The cloud backend's authentication service.</summary>
     private ICloudAuth? auth;

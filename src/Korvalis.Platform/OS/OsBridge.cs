@@ -1,0 +1,53 @@
+using Korvalis.Engine;
+using Korvalis.Engine.Logging;
+
+namespace Korvalis.Platform.OS;
+
+/// <summary>
+/// The host's bridge to the operating system: a recording one until a host installs its own
+/// (the desktop host installs the SDL bridge). Forgotten with the engine's static state.
+/// </summary>
+public static class OsBridge
+{
+    private static IOsBridge? s_Current;
+    private static bool s_ResetRegistered;
+
+    public static IOsBridge Current
+    {
+        get
+        {
+            RegisterReset();
+            return s_Current ??= new RecordingOsBridge();
+        }
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            RegisterReset();
+            s_Current = value;
+        }
+    }
+
+    /// <summary>Opens an address through the current bridge; an address the policy refuses is logged and dropped.</summary>
+    public static bool Open(string address)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        if (!AddressPolicy.IsAllowed(address))
+        {
+            Log.Warning("The address was not opened: only web pages and the store's page may be opened.");
+            return false;
+        }
+        return Current.OpenUrl(address);
+    }
+
+    private static void RegisterReset()
+    {
+        if (s_ResetRegistered)
+            return;
+        s_ResetRegistered = true;
+        StaticState.Register(static () =>
+        {
+            s_Current = null;
+            s_ResetRegistered = false;
+        });
+    }
+}
