@@ -1,6 +1,7 @@
 using Korvalis.Engine.Hosting;
 using Korvalis.Platform.Cloud;
 using Korvalis.Platform.GamesService;
+using Microsoft.Data.Sqlite;
 
 namespace Korvalis.Platform.Tests.GamesService;
 
@@ -59,5 +60,29 @@ public sealed class LocalGamesServiceTests : IDisposable
         Assert.Equal(["a1"], (await games.LoadAchievementsAsync()).Select(a => a.AchievementId));
         Assert.Equal(4100, (await games.LoadScoresAsync("board", lowerIsBetter: true)).Single().Score);
         Assert.Equal(5200, (await games.LoadScoresAsync("board", lowerIsBetter: false)).Single().Score);
+    }
+
+    [Fact]
+    public async Task The_player_s_own_scores_on_one_board_come_best_first_up_to_the_count()
+    {
+        var games = GamesServices.Current;
+        foreach (long score in new long[] { 300, 900, 100, 900, 500 })
+            games.ReportScore(score, "board");
+        games.ReportScore(99_999, "other board");
+        await games.LoadAchievementsAsync();
+        using (var connection = new SqliteConnection("Data Source=" + PlatformOptions.DatabaseFile + ";Pooling=False"))
+        {
+            connection.Open();
+            using var insert = connection.CreateCommand();
+            insert.CommandText = "INSERT INTO scores (player_id, board_id, score, reported_at) VALUES ('someone else', 'board', 5000, '2026-01-01T00:00:00.0000000Z')";
+            insert.ExecuteNonQuery();
+        }
+
+        var longest = await games.LoadPlayerScoresAsync("board", lowerIsBetter: false, count: 4);
+        Assert.Equal([900L, 900L, 500L, 300L], longest.Select(s => s.Score));
+        Assert.True(longest[0].ReportedAtUtc <= longest[1].ReportedAtUtc);
+        Assert.DoesNotContain(longest, s => s.PlayerId == "someone else");
+        Assert.Equal([100L, 300L], (await games.LoadPlayerScoresAsync("board", lowerIsBetter: true, count: 2)).Select(s => s.Score));
+        Assert.Empty(await games.LoadPlayerScoresAsync("no board", lowerIsBetter: false, count: 10));
     }
 }
