@@ -28,6 +28,7 @@ internal static class OptionsBuilder
 
         var buttons = UIBuilder.Child(t, "buttons", new Vector2(0f, 150f));
         Button(buttons.Transform, "sound", "blue", "sound", "SOUND", 0, menu.OnClickSound);
+        Button(buttons.Transform, "gpgs", "green", "gpgs", "SIGN IN", 1, menu.OnClickGPGSLogin);
 
         Button(buttons.Transform, "credits", "grey", "bolt", "CREDITS", 5, menu.OnClickCredit);
 

@@ -1,4 +1,5 @@
 using Korvalis.Services;
+using Korvalis.UI.Shop;
 
 namespace Korvalis.UI.Menu;
 
@@ -13,7 +14,7 @@ public sealed partial class MenuScene
     {
         SoundManager.Instance?.PlayBtnPositive();
         CloseOptions();
-        OpenPopup(ShopPopup);
+        OpenShop(UIPopupShop.StoreTab);
     }
 
     /// <summary>Opens the shop on its skin tab.</summary>
@@ -21,7 +22,13 @@ public sealed partial class MenuScene
     {
         SoundManager.Instance?.PlayBtnPositive();
         CloseOptions();
-        OpenPopup(ShopPopup);
+        OpenShop(UIPopupShop.SkinTab);
+    }
+
+    private static void OpenShop(int tab)
+    {
+        if (OpenPopup(ShopPopup) is UIPopupShop shop)
+            shop.SelectTab(tab);
     }
 
     /// <summary>Opens the daily bonus.</summary>

@@ -11,6 +11,7 @@ using Korvalis.Game;
 using Korvalis.Platform.Cloud;
 using Korvalis.Profile;
 using Korvalis.Services;
+using Korvalis.UI.Shop;
 
 namespace Korvalis.UI.Menu;
 
@@ -46,6 +47,7 @@ public sealed partial class MenuScene : Behaviour
     private bool m_IsOpenOptions;
     private bool m_IsTouched;
     private Vector2 m_LastTouchPos;
+    private PurchaseNotifier? m_Notifier;
 
     /// <summary>Whether the options panel is in.</summary>
     public bool IsOpenOptions => m_IsOpenOptions;
@@ -69,14 +71,25 @@ public sealed partial class MenuScene : Behaviour
         m_IsTouched = false;
         app.SelectLevelType = LevelType.Normal;
         SoundManager.Instance!.IsOnSound = PlayerPrefs.GetInt(PrefSound, 1) > 0;
+        m_Notifier = PurchaseNotifier.Instance!;
+        m_Notifier.AddListener(PurchaseDone);
         AdsManager.Instance!.LoadAllAds();
 
         // Entries left on the stack belong to popups that died with the previous scene.
         if (UIPopupBase.PopupCount > 0)
             UIPopupBase.ForgetAll();
+        if (!app.IsGPGSLogin())
+            PaintGpgs(Grey);
 
         if (app.TakeProfileNotice() is { } notice)
             UIPopupBase.SimpleNotice(notice, "NOTICE");
+    }
+
+    /// <summary>A menu that is gone must not be asked to count any more.</summary>
+    protected override void OnDestroy()
+    {
+        if (m_Notifier is { IsDestroyed: false })
+            m_Notifier.RemoveListener(PurchaseDone);
     }
 
     protected override void Update()

@@ -8,6 +8,7 @@ using Korvalis.Platform.Cloud;
 using Korvalis.Profile;
 using Korvalis.Scenes;
 using Korvalis.Services;
+using Korvalis.Templates;
 using Korvalis.Tests.Game;
 using Korvalis.UI;
 using Korvalis.UI.Menu;
@@ -31,6 +32,8 @@ internal sealed class MenuWorld : IDisposable
         app.userData.clearLevels = [.. stars ?? []];
         app.CurrentLevel = app.userData.clearLevels.Count + 1;
         app.GetGameSetting().adsRewardCash = RewardCash;
+        ShopTemplates.Register();
+        CreditsTemplates.Register();
         MenuSceneBuilder.Register();
     }
 
@@ -90,9 +93,10 @@ internal sealed class MenuWorld : IDisposable
         Assert.Equal(text, popup.PopupText);
     }
 
-    /// <summary>Presses OK on the top popup and lets it close.</summary>
+    /// <summary>Lets the top popup finish opening, presses its OK and lets it close.</summary>
     public void PressOk()
     {
+        Host.RunSeconds(0.3f);
         UIPopupBase.CurrentPopup()!.OnPopupOk();
         Host.RunSeconds(0.3f);
     }
