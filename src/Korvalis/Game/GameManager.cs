@@ -14,6 +14,7 @@ using Korvalis.Engine.Timing;
 using Korvalis.Platform.Cloud;
 using Korvalis.Profile;
 using Korvalis.Services;
+using Korvalis.UI.Shop;
 
 namespace Korvalis.Game;
 
@@ -141,7 +142,12 @@ public sealed partial class GameManager : StateMachineBase
         });
     }
 
-    protected override void Start() => Init();
+    /// <summary>Once every object of the scene exists: forgets the shop's listeners of the menu, then builds the session.</summary>
+    protected override void Start()
+    {
+        PurchaseNotifier.Instance?.RemoveAllListener();
+        Init();
+    }
 
     protected override void OnDestroy()
     {

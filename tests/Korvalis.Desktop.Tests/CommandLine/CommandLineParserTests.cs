@@ -24,6 +24,19 @@ public class CommandLineParserTests
     }
 
     [Fact]
+    public void Reads_the_level_to_start_in_and_the_bot()
+    {
+        Assert.True(CommandLineParser.TryParse(["--level", "12", "--autoplay"], out var level, out _));
+        Assert.Equal(12, level.Level);
+        Assert.True(level.Autoplay);
+        Assert.False(level.Event);
+
+        Assert.True(CommandLineParser.TryParse(["--event"], out var ev, out _));
+        Assert.True(ev.Event);
+        Assert.Null(ev.Level);
+    }
+
+    [Fact]
     public void Screenshot_time_defaults_to_the_first_frame()
     {
         Assert.True(CommandLineParser.TryParse(["--screenshot", "s.png"], out var options, out _));
@@ -41,6 +54,9 @@ public class CommandLineParserTests
     [InlineData("--quit-after needs a number of seconds, 0 or more, not '-1'", "--quit-after", "-1")]
     [InlineData("--quit-after needs a number of seconds, 0 or more, not 'NaN'", "--quit-after", "NaN")]
     [InlineData("--quit-after needs a number of seconds, 0 or more, not '1,5'", "--quit-after", "1,5")]
+    [InlineData("--level needs a level number, 1 or more, not '0'", "--level", "0")]
+    [InlineData("--level needs a level number, 1 or more, not '+3'", "--level", "+3")]
+    [InlineData("--level and --event cannot be used together", "--level", "3", "--event")]
     [InlineData("--set needs KEY=VALUE, not 'Level'", "--set", "Level")]
     [InlineData("--set needs KEY=VALUE, not ' =3'", "--set", " =3")]
     [InlineData("--screenshot-at needs --screenshot FILE", "--screenshot-at", "1")]

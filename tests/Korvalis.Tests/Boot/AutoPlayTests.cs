@@ -12,6 +12,7 @@ public sealed class AutoPlayTests
     public void The_bot_launches_clears_the_first_level_and_is_paid_stars_times_the_clear_gold()
     {
         using var host = new HeadlessHost();
+        using var report = new RunReport();
         GameBoot.Start(launch: new GameLaunch { Level = 1, Autoplay = true });
         Assert.True(host.RunUntil(() => GameManager.Instance?.IsPlaying == true, 2000), "the ball was never launched");
         var app = AppManager.Instance!;
@@ -30,5 +31,14 @@ public sealed class AutoPlayTests
 
         // The bot then presses Next: level 2 is built and played.
         Assert.True(host.RunUntil(() => game.runStage == 2 && game.IsPlaying, 60 * 20));
+
+        host.Runtime.NotifyQuit();
+        report.Finish(host.Frames);
+        Assert.Equal(2, report.LevelsPlayed);
+        Assert.Equal(1, report.LevelsCleared);
+        Assert.Equal([new LevelStars(1, stars)], report.StarsPerLevel);
+        Assert.Equal(app.userData!.gold, report.Gold);
+        Assert.Equal(app.userData.cash, report.Gems);
+        Assert.Equal(0, report.Errors);
     }
 }

@@ -215,4 +215,34 @@ public sealed class GameUITests
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(game.UI.pauseUI.ActiveSelf);
     }
+
+    [Fact]
+    public void Losing_the_last_ball_of_the_event_level_shows_its_time_and_pays_the_gems_collected()
+    {
+        using var world = new GameWorld().Economy().Brick(1, 1, breakable: false).Drop(5, ItemType.Cash, 1).Stage(1, ["1"], isEvent: true);
+        var app = AppManager.Instance!;
+        app.SelectLevelType = Korvalis.Core.LevelType.Event;
+        app.userData!.cash = 4;
+        var game = world.Start(1);
+        world.Launch();
+        game.BallList[0].StopMoving();
+        for (int i = 0; i < 2; i++)
+        {
+            game.AddItem(5, System.Numerics.Vector3.Zero);
+            game.TakeItem(game.ItemList[^1]);
+            game.RemoveItem(game.ItemList[^1]);
+        }
+        world.Host.RunSeconds(1f);
+        game.RemoveBall(game.BallList[0]);
+
+        Assert.True(world.Host.RunUntil(() => game.UI.resultUI.ActiveSelf, 200));
+        world.Host.RunSeconds(2.5f);
+        Assert.Equal(6, app.Cash);
+        Assert.Equal("2", Text(game.UI.resultUI, "deco/reward/event/count"));
+        Assert.Equal(GameUI.FormatTime(game.PlayTime), Text(game.UI.resultUI, "deco/reward/event/time"));
+        Assert.EndsWith("s", Text(game.UI.resultUI, "deco/reward/event/time"));
+        Assert.True(game.UI.resultUI.Transform.Find("buttons/event")!.GameObject.ActiveSelf);
+        Assert.False(game.UI.resultUI.Transform.Find("deco/reward/normal")!.GameObject.ActiveSelf);
+        Assert.Equal(3, game.UI.resultStars.Count(s => s.Transform.Find("star")!.GameObject.ActiveSelf));
+    }
 }
