@@ -54,6 +54,11 @@ public sealed class SocialScreensWindowTests : IDisposable
         Assert.True(IsCream(At(shot, 150, 256)), "unlocked row: " + At(shot, 150, 256));
         var locked = At(shot, 150, 256 - 104);
         Assert.True(locked.B > locked.R && !IsCream(locked), "locked row: " + locked);
+        achievements.scrollView!.MoveRelative(new Vector3(0, 5000, 0));
+        achievements.scrollView.RestrictWithinBounds(instant: true);
+        shot = Capture(game, "achievements-end.png");
+        var last = At(shot, 150, -330);
+        Assert.True(last.B > last.R && !IsCream(last), "the last row (10 Purchases, locked) ends the list: " + last);
         achievements.OnPopupOk();
         RunUntil(game, () => UIPopupBase.PopupCount == 0);
 
