@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using Korvalis.Admin;
+using Korvalis.Boot;
+using Korvalis.Core;
+using Korvalis.Data;
+using Korvalis.Engine.Logging;
+using Korvalis.Engine.Objects;
+using Korvalis.Engine.Scenes;
+using Korvalis.Engine.Storage;
+using Korvalis.Engine.Timing;
+using Korvalis.Platform;
+using Korvalis.Platform.GamesService;
+using Korvalis.Profile;
+using Korvalis.Scenes;
+using Korvalis.Tests.Data;
+using Korvalis.Tests.Profile;
+using Korvalis.UI;
+
+namespace Korvalis.Tests.Core;
+
+public sealed class LogoSceneTests : IDisposable
+{
+    private const string NewProfile =
+        """{"cash":30,"gold":200,"own_ball":"1","own_bar":"101","use_ball":1,"use_bar":101,"watch_ads":0,"purchase_count":0,"no_ads":false,"stars":0,"clear_levels":[],"daily_bonus":[0,0,0,0,0,0,0]}""";
+
+    private readonly string m_Dir = Directory.CreateTempSubdirectory("korvalis-startup").FullName;
+
+    public void Dispose() => Directory.Delete(m_Dir, recursive: true);
+
+    /// <summary>Runs frames, giving the backend's threads real time, until the scene is active; fails after 10 s.</summary>
+    private static void RunUntilScene(ProfileHost host, string scene, Action? eachFrame = null)
+    {
+        var watch = Stopwatch.StartNew();
+        while (SceneManager.ActiveSceneName != scene)
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "Timed out waiting for the scene " + scene + ".");
+            host.Host.RunFrame();
+            eachFrame?.Invoke();
+            Thread.Sleep(1);
+        }
+    }
+
+    private static int FrameOf(LogCapture log, string message) => log.Entries.First(e => e.Message == message).Frame;
+
+    [Fact]
+    public void Without_sign_in_the_logo_is_hidden_fades_in_shows_and_fades_out_and_the_reads_begin_four_seconds_in()
+    {
+        using var host = new ProfileHost(m_Dir);
+        using var log = Log.Capture();
+        var alpha = new Dictionary<int, float>();
+        GameBoot.Start();
+
+        RunUntilScene(host, GameScene.Name, () =>
+        {
+            if (GameObject.FindObjectsOfType<LogoScene>() is [{ logo: { } logo }])
+                alpha[Time.FrameCount] = logo.Alpha;
+        });
+
+        // 240 frames are 4 s; each of the three waits may end a frame late by the clock's float rounding.
+        int start = FrameOf(log, "LogoFadeIn");
+        int reads = FrameOf(log, "ReadGameSettingData");
+        Assert.InRange(reads - start, 240, 243);
+        float At(float seconds) => alpha[start + (int)MathF.Round(seconds * 60f)];
+        Assert.Equal(0f, At(0.45f));
+        Assert.InRange(At(1.25f), 0.05f, 0.95f);
+        Assert.Equal(1f, At(2.05f));
+        Assert.Equal(1f, At(2.5f));
+        Assert.InRange(At(3.25f), 0.05f, 0.95f);
+        Assert.Equal(0f, alpha[reads]);
+        Assert.DoesNotContain("GPGS Logged in.", log.Messages);
+
+        var app = host.App;
+        Assert.Equal((LevelType.Normal, 1), (app.SelectLevelType, app.GetSelectLevel()));
+        Assert.Contains("There is no main menu yet; starting level 1 as its Play would.", log.Messages);
+    }
+
+    [Fact]
+    public void A_first_start_creates_the_seeded_profile_and_a_clear_reward_changed_by_the_operator_is_used_at_the_next_start()
+    {
+        using (var first = new ProfileHost(m_Dir))
+        {
+            GameBoot.Start();
+            RunUntilScene(first, GameScene.Name);
+            Assert.Equal(NewProfile, first.ProfileText());
+            Assert.Equal(25, first.App.GetClearRewardGold());
+        }
+
+        using (var output = new StringWriter())
+            Assert.Equal(0, AdminTool.Run(["--data-dir", m_Dir, "set", "settings/level_clear_gold", "40"], output, output));
+
+        using var next = new ProfileHost(m_Dir);
+        using var log = Log.Capture();
+        GameBoot.Start();
+        RunUntilScene(next, GameScene.Name);
+        Assert.Equal(40, next.App.GetClearRewardGold());
+        Assert.Contains("Userdata load completed from file.", log.Messages);
+        Assert.Equal(NewProfile, next.ProfileText());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_sign_in_enabled_the_start_up_signs_in_and_a_failed_sign_in_is_not_tried_at_the_next_start(bool serviceUp)
+    {
+        using (var first = new ProfileHost(m_Dir))
+        {
+            using var log = Log.Capture();
+            PlayerPrefs.SetInt(AppManager.PrefGpgsLogin, 1);
+            GamesServices.SetCurrent(new LocalGamesService(PlatformOptions.DatabaseFile, "Tester") { Available = serviceUp });
+            GameBoot.Start();
+
+            RunUntilScene(first, GameScene.Name);
+
+            Assert.Contains("GPGS Logged in.", log.Messages);
+            Assert.True(FrameOf(log, "ReadGameSettingData") - FrameOf(log, "LogoFadeIn") > 240, "the fade-out waits for the sign-in");
+            Assert.Equal(serviceUp, first.App.IsGPGSLogin());
+            Assert.Equal(serviceUp, first.App.user is not null);
+            Assert.True(File.Exists(first.ProfileFile));
+        }
+
+        using var next = new ProfileHost(m_Dir);
+        using var nextLog = Log.Capture();
+        GameBoot.Start();
+        RunUntilScene(next, GameScene.Name);
+        Assert.Equal(serviceUp, nextLog.Contains("GPGS Logged in."));
+    }
+
+    [Fact]
+    public void A_damaged_stage_table_is_shown_as_an_error_and_the_start_up_goes_on_once_the_player_closed_it()
+    {
+        using var host = new ProfileHost(m_Dir);
+        var broken = new RawTable().Column(1, "ID").Row(1).Image();
+        BitConverter.GetBytes(-5).CopyTo(broken, 0);
+        SimpleEncrypter.Encryption(broken, 1);
+        new GameObject("data").AddComponent<DataManager>().Init(new KVDataContainer(name => name == "StageData" ? broken : null));
+        GameBoot.Start();
+
+        host.Host.RunSeconds(6f);
+
+        Assert.Equal(LogoSceneBuilder.Name, SceneManager.ActiveSceneName);
+        var notice = Assert.Single(UIPopupBase.listPopup);
+        Assert.Equal("ERROR", notice.PopupTitle);
+        Assert.StartsWith("Table StageData is corrupt", notice.PopupText, StringComparison.Ordinal);
+        Assert.True(host.App.LoadDBComplete);
+
+        UIPopupBase.Pop(notice);
+        RunUntilScene(host, GameScene.Name);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_profile_started_anew_is_left_to_the_menu_and_told_here_only_when_there_is_no_menu(bool hasMenu)
+    {
+        File.WriteAllBytes(Path.Combine(m_Dir, "388e8d19bf9740f95858eb22b4fa7d4f"), [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16]);
+        using var host = new ProfileHost(m_Dir);
+        if (hasMenu)
+            SceneManager.RegisterScene(LogoScene.MenuSceneName, static () => _ = new GameObject("menu"));
+        GameBoot.Start();
+
+        if (hasMenu)
+        {
+            RunUntilScene(host, LogoScene.MenuSceneName);
+            Assert.Empty(UIPopupBase.listPopup);
+            Assert.Equal(AppManager.ProfileResetNotice, host.App.TakeProfileNotice());
+            return;
+        }
+        host.WaitFor(() => UIPopupBase.PopupCount > 0);
+        host.Host.RunSeconds(1f);
+        var notice = Assert.Single(UIPopupBase.listPopup);
+        Assert.Equal(("NOTICE", AppManager.ProfileResetNotice), (notice.PopupTitle, notice.PopupText));
+        Assert.Equal(LogoSceneBuilder.Name, SceneManager.ActiveSceneName);
+
+        UIPopupBase.Pop(notice);
+        RunUntilScene(host, GameScene.Name);
+        Assert.Null(host.App.TakeProfileNotice());
+    }
+}
