@@ -1,18 +1,16 @@
 using System.Collections;
-using System.Globalization;
 using Korvalis.Data;
 using Korvalis.Engine.Logging;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.Routines;
 using Korvalis.Engine.Scenes;
-using Korvalis.Engine.Storage;
 using Korvalis.Engine.Tweens;
 using Korvalis.Engine.UI;
 using Korvalis.Platform.Ads;
 using Korvalis.Profile;
-using Korvalis.Scenes;
 using Korvalis.Services;
 using Korvalis.UI;
+using Korvalis.UI.Menu;
 
 namespace Korvalis.Core;
 
@@ -22,15 +20,12 @@ namespace Korvalis.Core;
 /// main menu.
 /// </summary>
 /// <remarks>
-/// Until a scene "Menu" exists, the sequence ends by starting the Game scene on the profile's
-/// current level, as the menu's Play would. What the player must see before going on (damaged
-/// stage tables; without a menu, a profile started anew) is shown here and waits for the player
-/// to close it.
+/// Damaged stage tables are shown to the player at once, and the sequence waits for the notice
+/// to be closed before it leaves the scene. A profile started anew in place of a damaged file is
+/// left for the menu to tell.
 /// </remarks>
 public sealed class LogoScene : Behaviour
 {
-    public const string MenuSceneName = "Menu";
-
     public const float HiddenSeconds = 0.5f;
     public const float FadeInSeconds = 1.5f;
     public const float ShowSeconds = 2f;
@@ -39,13 +34,16 @@ public sealed class LogoScene : Behaviour
     /// <summary>The sprite that shows the logo.</summary>
     public UIWidget? logo;
 
-    private readonly List<UIPopupBase> m_Notices = [];
+    private UIPopupBase? m_Notice;
 
     protected override void Start()
     {
         var data = DataManager.Instance!;
         if (data.LoadError is { } error)
-            ShowNotice(error, "ERROR");
+        {
+            UIPopupBase.SimpleNotice(error, "ERROR");
+            m_Notice = UIPopupBase.CurrentPopup();
+        }
         StartCoroutine(LogoFadeIn());
         AdsSettings.ConfigureNetworks();
         AdNetworks.Video.Initialize(BuildSettings.Get(AdsSettings.VideoGameIdKey), testMode: false);
@@ -83,34 +81,10 @@ public sealed class LogoScene : Behaviour
         while (reads.MoveNext())
             yield return reads.Current;
 
-        bool hasMenu = SceneManager.SceneNames.Contains(MenuSceneName);
-        // The menu tells the player about a profile started anew; without one, it is told here.
-        if (!hasMenu && app.TakeProfileNotice() is { } notice)
-            ShowNotice(notice, "NOTICE");
-        while (m_Notices.Exists(static p => UIPopupBase.listPopup.Contains(p)))
+        while (m_Notice is not null && UIPopupBase.listPopup.Contains(m_Notice))
             yield return null;
         ChangeScene();
     }
 
-    private void ChangeScene()
-    {
-        if (SceneManager.SceneNames.Contains(MenuSceneName))
-        {
-            SceneManager.LoadScene(MenuSceneName);
-            return;
-        }
-        var app = AppManager.Instance!;
-        Log.Info("There is no main menu yet; starting level " + app.CurrentLevel.ToString(CultureInfo.InvariantCulture) + " as its Play would.");
-        SoundManager.Instance!.IsOnSound = PlayerPrefs.GetInt("sound", 1) > 0;
-        app.SelectLevelType = LevelType.Normal;
-        app.SelectLevel(app.CurrentLevel);
-        SceneManager.LoadScene(GameScene.Name);
-    }
-
-    private void ShowNotice(string text, string title)
-    {
-        UIPopupBase.SimpleNotice(text, title);
-        if (UIPopupBase.CurrentPopup() is { } popup && !m_Notices.Contains(popup))
-            m_Notices.Add(popup);
-    }
+    private static void ChangeScene() => SceneManager.LoadScene(MenuScene.SceneName);
 }

@@ -15,6 +15,7 @@ using Korvalis.Scenes;
 using Korvalis.Tests.Data;
 using Korvalis.Tests.Profile;
 using Korvalis.UI;
+using Korvalis.UI.Menu;
 
 namespace Korvalis.Tests.Core;
 
@@ -50,7 +51,7 @@ public sealed class LogoSceneTests : IDisposable
         var alpha = new Dictionary<int, float>();
         GameBoot.Start();
 
-        RunUntilScene(host, GameScene.Name, () =>
+        RunUntilScene(host, MenuScene.SceneName, () =>
         {
             if (GameObject.FindObjectsOfType<LogoScene>() is [{ logo: { } logo }])
                 alpha[Time.FrameCount] = logo.Alpha;
@@ -68,10 +69,6 @@ public sealed class LogoSceneTests : IDisposable
         Assert.InRange(At(3.25f), 0.05f, 0.95f);
         Assert.Equal(0f, alpha[reads]);
         Assert.DoesNotContain("GPGS Logged in.", log.Messages);
-
-        var app = host.App;
-        Assert.Equal((LevelType.Normal, 1), (app.SelectLevelType, app.GetSelectLevel()));
-        Assert.Contains("There is no main menu yet; starting level 1 as its Play would.", log.Messages);
     }
 
     [Fact]
@@ -80,7 +77,7 @@ public sealed class LogoSceneTests : IDisposable
         using (var first = new ProfileHost(m_Dir))
         {
             GameBoot.Start();
-            RunUntilScene(first, GameScene.Name);
+            RunUntilScene(first, MenuScene.SceneName);
             Assert.Equal(NewProfile, first.ProfileText());
             Assert.Equal(25, first.App.GetClearRewardGold());
         }
@@ -91,7 +88,7 @@ public sealed class LogoSceneTests : IDisposable
         using var next = new ProfileHost(m_Dir);
         using var log = Log.Capture();
         GameBoot.Start();
-        RunUntilScene(next, GameScene.Name);
+        RunUntilScene(next, MenuScene.SceneName);
         Assert.Equal(40, next.App.GetClearRewardGold());
         Assert.Contains("Userdata load completed from file.", log.Messages);
         Assert.Equal(NewProfile, next.ProfileText());
@@ -109,7 +106,7 @@ public sealed class LogoSceneTests : IDisposable
             GamesServices.SetCurrent(new LocalGamesService(PlatformOptions.DatabaseFile, "Tester") { Available = serviceUp });
             GameBoot.Start();
 
-            RunUntilScene(first, GameScene.Name);
+            RunUntilScene(first, MenuScene.SceneName);
 
             Assert.Contains("GPGS Logged in.", log.Messages);
             Assert.True(FrameOf(log, "ReadGameSettingData") - FrameOf(log, "LogoFadeIn") > 240, "the fade-out waits for the sign-in");
@@ -121,7 +118,7 @@ public sealed class LogoSceneTests : IDisposable
         using var next = new ProfileHost(m_Dir);
         using var nextLog = Log.Capture();
         GameBoot.Start();
-        RunUntilScene(next, GameScene.Name);
+        RunUntilScene(next, MenuScene.SceneName);
         Assert.Equal(serviceUp, nextLog.Contains("GPGS Logged in."));
     }
 
@@ -144,35 +141,19 @@ public sealed class LogoSceneTests : IDisposable
         Assert.True(host.App.LoadDBComplete);
 
         UIPopupBase.Pop(notice);
-        RunUntilScene(host, GameScene.Name);
+        RunUntilScene(host, MenuScene.SceneName);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_profile_started_anew_is_left_to_the_menu_and_told_here_only_when_there_is_no_menu(bool hasMenu)
+    [Fact]
+    public void A_profile_started_anew_is_left_for_the_menu_to_tell()
     {
         File.WriteAllBytes(Path.Combine(m_Dir, "388e8d19bf9740f95858eb22b4fa7d4f"), [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16]);
         using var host = new ProfileHost(m_Dir);
-        if (hasMenu)
-            SceneManager.RegisterScene(LogoScene.MenuSceneName, static () => _ = new GameObject("menu"));
         GameBoot.Start();
 
-        if (hasMenu)
-        {
-            RunUntilScene(host, LogoScene.MenuSceneName);
-            Assert.Empty(UIPopupBase.listPopup);
-            Assert.Equal(AppManager.ProfileResetNotice, host.App.TakeProfileNotice());
-            return;
-        }
-        host.WaitFor(() => UIPopupBase.PopupCount > 0);
-        host.Host.RunSeconds(1f);
-        var notice = Assert.Single(UIPopupBase.listPopup);
-        Assert.Equal(("NOTICE", AppManager.ProfileResetNotice), (notice.PopupTitle, notice.PopupText));
-        Assert.Equal(LogoSceneBuilder.Name, SceneManager.ActiveSceneName);
+        RunUntilScene(host, MenuScene.SceneName);
+        host.Host.RunFrames(5);
 
-        UIPopupBase.Pop(notice);
-        RunUntilScene(host, GameScene.Name);
-        Assert.Null(host.App.TakeProfileNotice());
+        Assert.Contains(UIPopupBase.listPopup, p => p.PopupText == AppManager.ProfileResetNotice);
     }
 }
