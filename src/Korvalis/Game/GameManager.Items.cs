@@ -134,11 +134,16 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>Replaces every ball by v balls leaving it at whole-degree steps of 360 / v.</summary>
+    /// <summary>
+    /// Replaces every ball by v balls leaving it at whole-degree steps of 360 / v. A split into
+    /// no balls would take every ball off the field and fail the level, so it does nothing.
+    /// </summary>
     private void SplitBalls(int v)
     {
+        if (v <= 0)
+            return;
         m_SplitList.Clear();
-        int step = v > 0 ? 360 / v : 0;
+        int step = 360 / v;
         for (int b = 0; b < m_BallList.Count; b++)
         {
             var from = m_BallList[b].Transform.Position;

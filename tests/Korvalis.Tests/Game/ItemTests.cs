@@ -17,6 +17,7 @@ public sealed class ItemTests
         .Drop(4, ItemType.ShortBar, 50)
         .Drop(5, ItemType.Cash, 1)
         .Drop(6, ItemType.Missile, 1)
+        .Drop(7, ItemType.SplitBall, 0)
         .Stage(1, ["123"]);
 
     [Fact]
@@ -99,6 +100,10 @@ public sealed class ItemTests
         Assert.Equal([0f, 51f, 102f, 153f, -156f, -105f, -54f], angles);
         var first = game.BallList[0];
         Assert.Equal(at.X + first.bounds.Size.X, first.Transform.Position.X, 3);
+
+        // A split into no balls leaves the balls in play.
+        Take(game, 7);
+        Assert.Equal(7, game.BallList.Count);
     }
 
     [Fact]
