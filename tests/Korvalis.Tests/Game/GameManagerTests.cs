@@ -180,6 +180,31 @@ public sealed class GameManagerTests
         Assert.True(game.IsPlaying);
     }
 
+    [Fact]
+    public void A_ball_rising_through_the_bar_is_left_alone_even_against_a_wall_while_one_coming_down_bounces()
+    {
+        using var world = new GameWorld().Brick(1, 1);
+        world.Stage(1, ["111"]);
+        var game = world.Start(1);
+        world.Launch();
+        var bar = game.Player;
+        bar.MoveX(-3.04f - bar.bounds.Min.X);
+        var ball = game.BallList.Single();
+        ball.Transform.Position = new Vector3(-3.0f, bar.Transform.Position.Y, 0f);
+        var up = Vector2.Normalize(new Vector2(-0.6f, 0.8f));
+        ball.SetDirection(up);
+
+        world.Host.RunFrames(2);
+        Assert.Equal(up.X, ball.GetDirection().X, 3);
+        Assert.Equal(up.Y, ball.GetDirection().Y, 3);
+
+        ball.Transform.Position = new Vector3(bar.Transform.Position.X + 0.3f, bar.Transform.Position.Y + 0.1f, 0f);
+        ball.SetDirection(new Vector2(0f, -1f));
+        world.Host.RunFrames(2);
+        Assert.True(ball.GetDirection().Y > 0f);
+        Assert.True(ball.GetDirection().X > 0f);
+    }
+
     private static void AppManagerSelect(int level) => Korvalis.Profile.AppManager.Instance!.SelectLevel(level);
 
     private static void AppManagerSelectEvent() => Korvalis.Profile.AppManager.Instance!.SelectLevelType = Korvalis.Core.LevelType.Event;
