@@ -50,6 +50,7 @@ public static class CreditsTemplates
         }
         popup.bricks = bricks;
 
+        UIBuilder.Sprite(t, "bar", "img_icon_ingame_bar", new Vector2(0, -394), new Vector2(192, 36), depth: 3);
         var ball = UIBuilder.Sprite(t, "ball", "img_credit_ball", new Vector2(0, -360), new Vector2(40, 40), depth: 4);
         var spin = ball.GameObject.AddComponent<UIRotationAnimation>();
         spin.duration = 0.6f;

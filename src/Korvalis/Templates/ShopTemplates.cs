@@ -98,7 +98,8 @@ public static class ShopTemplates
         var item = root.AddComponent<UIStoreItem>();
         var t = root.Transform;
         UIBuilder.Sprite(t, "bg", "img_card", Vector2.Zero, new Vector2(528, 138), depth: 2).GameObject.AddComponent<UIDragScrollView>();
-        item.icon = UIBuilder.Sprite(t, "icon", null, new Vector2(-196, 0), new Vector2(96, 96), depth: 3);
+        UIBuilder.Sprite(t, "well", "img_card_dark", new Vector2(-196, 0), new Vector2(112, 112), depth: 3);
+        item.icon = UIBuilder.Sprite(t, "icon", null, new Vector2(-196, 0), new Vector2(96, 96), depth: 4);
         var name = UIBuilder.Label(t, "name", "", new Vector2(-132, 0), new Vector2(226, 110), 27f, depth: 3, color: PopupChrome.Ink);
         name.Pivot = new Vector2(0f, 0.5f);
         name.Overflow = UILabelOverflow.ShrinkContent;
