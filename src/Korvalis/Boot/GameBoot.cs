@@ -26,6 +26,7 @@ public static class GameBoot
         PopupTemplates.Register();
         ShopTemplates.Register();
         CreditsTemplates.Register();
+        DailyTemplates.Register();
         SocialTemplates.Register();
         launch ??= new GameLaunch();
         LogoSceneBuilder.Register();

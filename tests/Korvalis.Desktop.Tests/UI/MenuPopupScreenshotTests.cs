@@ -39,17 +39,19 @@ public sealed class MenuPopupScreenshotTests : IDisposable
             PopupTemplates.Register();
             ShopTemplates.Register();
             CreditsTemplates.Register();
+            DailyTemplates.Register();
             var root = UIRoot.Create("Menu UI");
             UIBuilder.Sprite(root.Transform, "bg", "img_bg_menu", Vector2.Zero, new Vector2(640, 1136));
             UIBuilder.Sprite(root.Transform, "logo", "img_logo", new Vector2(0, 330), new Vector2(420, 175), depth: 1);
             var app = AppManager.Instance!;
             app.ReadShopData();
+            app.ReadDailyBonusData();
             app.ReadUserData();
         });
         game.RunOneFrame();
         var app = AppManager.Instance!;
         var watch = Stopwatch.StartNew();
-        while (!(app.LoadShopComplete && app.LoadDBComplete))
+        while (!(app.LoadShopComplete && app.LoadDailyBonusComplete && app.LoadDBComplete))
         {
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "The profile did not load.");
             game.RunOneFrame();
@@ -90,6 +92,19 @@ public sealed class MenuPopupScreenshotTests : IDisposable
         var top = At(shot, -200, 290);
         Assert.True(top.G > 180, "the top brick still stands: " + top);
         Assert.True(bottom.R > 200 && bottom.G > 200 && bottom.B > 190, "the bottom brick is broken, the cream panel shows: " + bottom);
+    }
+
+    [WindowFact]
+    public void The_daily_bonus_dims_the_days_taken_and_frames_today()
+    {
+        var shot = Shoot("daily_bonus", _ =>
+        {
+            AppManager.Instance!.DailyCount = 3;
+            UIPopupBase.Push(DailyTemplates.PopupName);
+        });
+        var past = At(shot, DailyTemplates.SlotPosition(1).X, DailyTemplates.SlotPosition(1).Y + 94);
+        var future = At(shot, DailyTemplates.SlotPosition(4).X, DailyTemplates.SlotPosition(4).Y + 94);
+        Assert.True(past.R + past.G + past.B < future.R + future.G + future.B - 150, $"day 1 is dimmed ({past}) beside day 4 ({future})");
     }
 
     private static void UIPopupShop(int tab)

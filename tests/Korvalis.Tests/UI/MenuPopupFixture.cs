@@ -1,22 +1,25 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Korvalis.Data;
 using Korvalis.Engine.Controls;
 using Korvalis.Engine.Hosting;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.UI;
 using Korvalis.Platform.Ads;
 using Korvalis.Profile;
+using Korvalis.Scenes;
 using Korvalis.Services;
 using Korvalis.Templates;
 using Korvalis.Tests.Profile;
 using Korvalis.UI;
+using Korvalis.UI.Menu;
 
 namespace Korvalis.Tests.UI;
 
 /// <summary>
 /// A booted profile with the shop and daily-bonus tables the test writes, house ad networks
 /// whose videos the test closes (or that close by themselves), the menu's popup templates
-/// registered, and taps on popup widgets.
+/// registered, the menu scene on request, and taps on popup widgets.
 /// </summary>
 internal sealed class MenuPopupFixture : IDisposable
 {
@@ -49,6 +52,7 @@ internal sealed class MenuPopupFixture : IDisposable
         PopupTemplates.Register();
         ShopTemplates.Register();
         CreditsTemplates.Register();
+        DailyTemplates.Register();
     }
 
     public ProfileHost Profile { get; }
@@ -61,6 +65,18 @@ internal sealed class MenuPopupFixture : IDisposable
 
     /// <summary>Advertisements put on screen, in order.</summary>
     public List<AdShow> Shows { get; } = [];
+
+    /// <summary>Loads the "Menu" scene (with no levels) and runs until its mask has opened.</summary>
+    public MenuScene OpenMenu()
+    {
+        DataManager.Instance!.Init(new KVDataContainer(static _ => null));
+        MenuSceneBuilder.Register();
+        Host.LoadScene(MenuSceneBuilder.Name);
+        Host.RunFrame();
+        var menu = GameObject.FindObjectsOfType<MenuScene>().Single();
+        Assert.True(Host.RunUntil(() => menu.sceneMask.mask!.Transform.LocalScale.X >= SceneMask.OpenScale, 600));
+        return menu;
+    }
 
     /// <summary>How often a sound clip was played.</summary>
     public int Played(string clip) => Host.Audio.Played.Count(p => p.Name == clip);
@@ -75,12 +91,12 @@ internal sealed class MenuPopupFixture : IDisposable
         return popup;
     }
 
-    /// <summary>Taps the middle of an object's widget and lets what it opened settle.</summary>
-    public void Tap(Transform target)
+    /// <summary>Taps the middle of an object's widget and lets what it opened settle for <paramref name="settle"/> seconds.</summary>
+    public void Tap(Transform target, float settle = 0.3f)
     {
         var p = target.Position;
         Host.TapDesign(new Vector2(p.X, p.Y));
-        Host.RunSeconds(0.3f);
+        Host.RunSeconds(settle);
     }
 
     public void Tap(Component target) => Tap(target.Transform);
