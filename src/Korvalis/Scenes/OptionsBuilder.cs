@@ -30,6 +30,9 @@ internal static class OptionsBuilder
         Button(buttons.Transform, "sound", "blue", "sound", "SOUND", 0, menu.OnClickSound);
         Button(buttons.Transform, "gpgs", "green", "gpgs", "SIGN IN", 1, menu.OnClickGPGSLogin);
 
+        Button(buttons.Transform, "invite", "purple", "share", "INVITE", 2, menu.OnClickInvite);
+        Button(buttons.Transform, "rate", "orange", "star", "RATE", 3, menu.OnClickAsk);
+        Button(buttons.Transform, "privacy", "grey", "info", "PRIVACY", 4, menu.OnClickTerms);
         Button(buttons.Transform, "credits", "grey", "bolt", "CREDITS", 5, menu.OnClickCredit);
 
         MenuSceneBuilder.Label(t, "version", "", new Vector2(0f, 38f), 22f, depth: 1, color: MenuSceneBuilder.Ink.WithAlpha(0.6f), bold: false);

@@ -11,6 +11,8 @@ namespace Korvalis.UI.Menu;
 /// <summary>The main menu's buttons: play, level selection, the event level, the video for Gems.</summary>
 public sealed partial class MenuScene
 {
+    public const string SignInNeeded = "Need to sign in to the Google Play.";
+
     /// <summary>Plays the current level, first showing an interstitial on levels 6, 11, 16, … unless ads are removed.</summary>
     public void OnClickPlay()
     {
@@ -145,19 +147,23 @@ public sealed partial class MenuScene
         UIPopupBase.SimpleNotice(text, "REWARD");
     }
 
-    /// <summary>The leaderboard needs the games service; without sign-in a notice says so.</summary>
+    /// <summary>Opens the games service's leaderboard; without sign-in a notice says so.</summary>
     public void OnClickRank()
     {
         SoundManager.Instance?.PlayBtnPositive();
-        if (!AppManager.Instance!.IsGPGSLogin())
-            UIPopupBase.SimpleNotice("Need to sign in to the Google Play.", "NOTICE");
+        if (AppManager.Instance!.IsGPGSLogin())
+            PlatformManager.Instance!.ShowLeaderboardUI();
+        else
+            UIPopupBase.SimpleNotice(SignInNeeded, "NOTICE");
     }
 
-    /// <summary>The achievements need the games service; without sign-in a notice says so.</summary>
+    /// <summary>Opens the games service's achievements; without sign-in a notice says so.</summary>
     public void OnClickAchievement()
     {
         SoundManager.Instance?.PlayBtnPositive();
-        if (!AppManager.Instance!.IsGPGSLogin())
-            UIPopupBase.SimpleNotice("Need to sign in to the Google Play.", "NOTICE");
+        if (AppManager.Instance!.IsGPGSLogin())
+            PlatformManager.Instance!.ShowAchievementsUI();
+        else
+            UIPopupBase.SimpleNotice(SignInNeeded, "NOTICE");
     }
 }

@@ -9,6 +9,7 @@ using Korvalis.Engine.Storage;
 using Korvalis.Engine.UI;
 using Korvalis.Game;
 using Korvalis.Platform.Cloud;
+using Korvalis.Platform.OS;
 using Korvalis.Profile;
 using Korvalis.Services;
 using Korvalis.UI.Shop;
@@ -120,7 +121,7 @@ public sealed partial class MenuScene : Behaviour
     private static void ExitGame()
     {
         CloudApp.DefaultInstance.Auth.SignOut();
-        Application.Quit();
+        OsBridge.Current.Quit();
     }
 
     /// <summary>A press over the open options panel that travels down far enough closes it.</summary>

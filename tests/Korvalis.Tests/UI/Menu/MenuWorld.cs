@@ -34,6 +34,7 @@ internal sealed class MenuWorld : IDisposable
         app.GetGameSetting().adsRewardCash = RewardCash;
         ShopTemplates.Register();
         CreditsTemplates.Register();
+        SocialTemplates.Register();
         MenuSceneBuilder.Register();
     }
 
