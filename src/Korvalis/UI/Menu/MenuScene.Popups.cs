@@ -1,4 +1,5 @@
 using Korvalis.Services;
+using Korvalis.UI.Daily;
 using Korvalis.UI.Shop;
 
 namespace Korvalis.UI.Menu;
@@ -31,12 +32,13 @@ public sealed partial class MenuScene
             shop.SelectTab(tab);
     }
 
-    /// <summary>Opens the daily bonus.</summary>
+    /// <summary>Opens the daily bonus, which counts this menu's labels when it pays.</summary>
     public void OnClickDailyBonus()
     {
         SoundManager.Instance?.PlayBtnPositive();
         CloseOptions();
-        OpenPopup(DailyPopup);
+        if (OpenPopup(DailyPopup) is UIPopupDaily daily)
+            daily.SetMenuScene(this);
     }
 
     private static UIPopupBase? OpenPopup(string name)

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Korvalis.Profile;
 using Korvalis.UI;
 using Korvalis.UI.Credits;
+using Korvalis.UI.Daily;
 using Korvalis.UI.Shop;
 
 namespace Korvalis.Tests.UI.Menu;
@@ -24,6 +26,32 @@ public sealed class MenuPopupTests
         shop.OnPopupCancel();
         world.Host.RunSeconds(0.3f);
         Assert.Equal(0, UIPopupBase.PopupCount);
+    }
+
+    [Fact]
+    public void A_damaged_profile_set_aside_at_start_up_is_told_once_when_the_menu_opens()
+    {
+        using var world = new MenuWorld();
+        File.WriteAllText(AppManager.PrefsPath(AppManager.UserDataKey), "not a profile");
+        world.App.LoadDataFromFile();
+
+        world.Open();
+        MenuWorld.AssertNotice("NOTICE", AppManager.ProfileResetNotice);
+        world.PressOk();
+
+        world.Host.LoadScene(Korvalis.Scenes.MenuSceneBuilder.Name);
+        world.Host.RunSeconds(2f);
+        Assert.Equal(0, UIPopupBase.PopupCount);
+    }
+
+    [Fact]
+    public void The_daily_bonus_opens_from_its_button()
+    {
+        using var world = new MenuWorld();
+        world.Open();
+
+        world.Tap("main_menu/buttons/daily");
+        Assert.IsType<UIPopupDaily>(UIPopupBase.CurrentPopup());
     }
 
     [Fact]

@@ -35,6 +35,7 @@ internal sealed class MenuWorld : IDisposable
         ShopTemplates.Register();
         CreditsTemplates.Register();
         SocialTemplates.Register();
+        DailyTemplates.Register();
         MenuSceneBuilder.Register();
     }
 
