@@ -37,11 +37,11 @@ internal sealed class MenuPopupFixture : IDisposable
            "102":{"type":2,"price_type":2,"price":30,"icon":"img_bar_02"}}}
         """;
 
-    public MenuPopupFixture(bool autoCloseVideos = true, DateTime? today = null, string? dailyBonus = null)
+    public MenuPopupFixture(bool autoCloseVideos = true, DateTime? today = null, string? dailyBonus = null, string catalogue = Catalogue)
     {
         Profile = new ProfileHost(today: today);
         _ = Profile.App;
-        Profile.Write("shop", JsonNode.Parse(Catalogue));
+        Profile.Write("shop", JsonNode.Parse(catalogue));
         if (dailyBonus is not null)
             Profile.Write("daily_bonus", JsonNode.Parse(dailyBonus));
         Profile.Boot();

@@ -240,4 +240,30 @@ public sealed class UIPopupShopTests
         Assert.Equal((2, true), (shop.Tab, shop.skin.ActiveSelf));
         Assert.Equal(7, shop.skin.GetComponent<UISkin>()!.contents!.reuseCellList.Count);
     }
+
+    [Fact]
+    public void A_buy_far_down_the_list_frees_the_old_ball_which_shows_out_of_use_when_scrolled_back()
+    {
+        string balls = string.Join(",", Enumerable.Range(1, 30).Select(id => $$"""
+            "{{id}}":{"type":1,"price_type":3,"price":{{id * 10 - 10}},"icon":"img_ball_{{(id - 1) % 12 + 1:00}}"}
+            """));
+        using var f = new MenuPopupFixture(catalogue: "{\"store\":{},\"skin\":{" + balls + "}}");
+        f.Data.gold = 290;
+        var shop = OpenShop(f, 2);
+        var grid = shop.skin!.GetComponent<UISkin>()!.contents!;
+        Assert.Equal("cs----", Marks(Tile(shop, 1)));
+
+        grid.progress = 1f;
+        f.Host.RunFrame();
+        Assert.DoesNotContain(grid.reuseCellList, c => c.GetComponent<UISkinItem>()!.GetData()!.id == 1);
+        Assert.All(grid.reuseCellList, c => Assert.Equal(c.Index + 1, c.GetComponent<UISkinItem>()!.GetData()!.id));
+        Tap(f, Tile(shop, 30));
+        f.Ok();
+        f.Ok();
+        Assert.Equal((0, 30), (f.App.Gold, f.App.UsingBall));
+
+        grid.progress = 0f;
+        f.Host.RunFrame();
+        Assert.Equal(("c-----", "---2-p"), (Marks(Tile(shop, 1)), Marks(Tile(shop, 2))));
+    }
 }
