@@ -13,11 +13,12 @@ namespace Korvalis.Boot;
 /// A bot that plays the Game scene through the pointer, as a player would: it taps to
 /// launch, drags the bar under the lowest falling ball (aiming the bounce at the bricks
 /// that are left), and presses through the result screens: the next level after a clear,
-/// a retry after a failure while the gold lasts, home otherwise.
+/// a retry after a failure while the gold lasts, home otherwise. In the main menu it
+/// confirms any notice and presses Play.
 /// </summary>
 /// <remarks>It writes the host's input state in the late pass of each frame, so the next frame
 /// reads it; the host must not overwrite the pointer while the bot plays.</remarks>
-public sealed class AutoPlayer : Behaviour
+public sealed partial class AutoPlayer : Behaviour
 {
     /// <summary>Seconds a screen stays up before the bot presses one of its buttons.</summary>
     public const float ReadTime = 1.2f;
@@ -49,6 +50,8 @@ public sealed class AutoPlayer : Behaviour
                 input.PointerDown = false;
             return;
         }
+        if (PressMenuButton(input))
+            return;
         var game = GameManager.Instance;
         if (game is null || game.IsDestroyed || Camera.Main is null)
         {
