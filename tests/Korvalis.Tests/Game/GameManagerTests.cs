@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvalis.Engine.UI;
 using Korvalis.Game;
 
 namespace Korvalis.Tests.Game;
@@ -34,6 +35,21 @@ public sealed class GameManagerTests
         Assert.Equal(10, xs.Count);
         Assert.Equal(-2.88f, xs[0], 3);
         Assert.Equal(2.88f, xs[^1], 3);
+    }
+
+    [Fact]
+    public void Tapping_the_pause_button_pauses_without_launching_the_ball()
+    {
+        using var world = new GameWorld().Brick(1, 1);
+        world.Stage(1, ["111"]);
+        var game = world.Start(1);
+        var ui = Korvalis.Engine.Objects.GameObject.FindObjectsOfType<GameUI>().Single();
+
+        world.Host.TapDesign(new Vector2(270f, 1136f / 2f - 56f));
+
+        Assert.True(ui.pauseUI.ActiveSelf);
+        Assert.False(game.IsPlaying);
+        Assert.False(game.BallList.Single().IsRun);
     }
 
     [Fact]

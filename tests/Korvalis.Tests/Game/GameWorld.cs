@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Korvalis.Data;
 using Korvalis.Engine.Hosting;
+using Korvalis.Engine.Objects;
 using Korvalis.Engine.Rendering;
 using Korvalis.Game;
 using Korvalis.Platform.Ads;
@@ -9,6 +10,7 @@ using Korvalis.Profile;
 using Korvalis.Scenes;
 using Korvalis.Services;
 using Korvalis.Templates;
+using Korvalis.UI;
 
 namespace Korvalis.Tests.Game;
 
@@ -99,12 +101,14 @@ internal sealed class GameWorld : IDisposable
         return this;
     }
 
-    /// <summary>Loads the Game scene on a level and runs until play has begun.</summary>
+    /// <summary>Loads the Game scene on a level and runs until play has begun and the scene mask has
+    /// opened (while it covers part of the field it takes the touches).</summary>
     public GameManager Start(int level)
     {
         AppManager.Instance!.SelectLevel(level);
         Host.LoadScene(GameScene.Name);
         Assert.True(Host.RunUntil(() => GameManager.Instance?.CurrentState is GameManager.States.GamePlayState, 10));
+        Assert.True(Host.RunUntil(() => GameObject.FindObjectsOfType<SceneMaskCover>().TrueForAll(c => c.IsFullyOpen && !c.RaycastTarget), 120));
         return Game;
     }
 

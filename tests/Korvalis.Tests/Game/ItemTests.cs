@@ -155,10 +155,11 @@ public sealed class ItemTests
         game.AddItem(3, bar);
         game.AddItem(4, bar);
 
-        world.Host.RunFrames(2);
+        // A 60 Hz frame holds at most one 0.02 s step: wait for the first step that catches.
+        Assert.True(world.Host.RunUntil(() => game.ItemList.Count < 2, 3));
         Assert.Single(game.ItemList);
         Assert.Equal(1.5f, game.Player.Transform.LocalScale.X, 4);
-        world.Host.RunFrames(2);
+        Assert.True(world.Host.RunUntil(() => game.ItemList.Count == 0, 3));
         Assert.Empty(game.ItemList);
         Assert.Equal(0.5f, game.Player.Transform.LocalScale.X, 4);
 
