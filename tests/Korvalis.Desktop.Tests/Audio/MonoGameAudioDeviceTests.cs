@@ -72,11 +72,13 @@ public sealed class MonoGameAudioDeviceTests : IDisposable
         return path;
     }
 
-    /// <summary>The loudest 16-bit sample written to the output after a byte offset.</summary>
+    /// <summary>The loudest 16-bit sample written to the output after a byte offset. OpenAL Soft
+    /// starts the file anew when a device opens, so a file shorter than the offset is read whole.</summary>
     private static int LoudestSample(string output, long from)
     {
         using var stream = new FileStream(output, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        stream.Position = Math.Max(44, from) & ~1L;
+        long start = from <= stream.Length ? from : 0;
+        stream.Position = Math.Max(44, start) & ~1L;
         var bytes = new byte[stream.Length - stream.Position];
         stream.ReadExactly(bytes);
         int loudest = 0;
