@@ -1,3 +1,5 @@
+using System.Text;
+using FontStashSharp;
 using Korvalis.Engine.Rendering;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -13,7 +15,8 @@ namespace Korvalis.Desktop.Rendering;
 /// (<see cref="Render"/>). Each pass maps its view rectangle (y up) onto its viewport
 /// (origin bottom left): quads and meshes go through a SpriteBatch or a BasicEffect in the
 /// pass's own units, text is laid out in pixels so glyphs are rasterised at the size they
-/// appear, and clips become scissor rectangles. Mesh texture coordinates have v = 0 at the
+/// appear (a command's characters go through one reused StringBuilder, so they make no
+/// strings), and clips become scissor rectangles. Mesh texture coordinates have v = 0 at the
 /// bottom of the image, like the pass's y axis.
 /// </summary>
 public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
@@ -25,6 +28,7 @@ public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
     private readonly FontCache m_Fonts = new();
     private readonly RasterizerState m_Rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly List<Rectangle> m_Clips = [];
+    private readonly StringBuilder m_Chars = new();
     private VertexPositionColorTexture[] m_MeshVertices = new VertexPositionColorTexture[256];
     private DrawFrame? m_Frame;
     private BatchMode m_Mode;
@@ -169,12 +173,15 @@ public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
 
     private void DrawText(in DrawCommand command)
     {
-        if (string.IsNullOrEmpty(command.Text) || command.Font is null || command.FontSize <= 0f || command.Color.A <= 0f)
+        string? text = command.Text;
+        if ((text is null ? command.Chars.IsEmpty : text.Length == 0) || command.Font is null || command.FontSize <= 0f || command.Color.A <= 0f)
             return;
         var font = m_Fonts.Get(command.Font, command.FontSize * m_Map.ScaleY);
         if (font is null)
             return;
-        var size = font.MeasureString(command.Text);
+        if (text is null)
+            m_Chars.Clear().Append(command.Chars.Span);
+        var size = text is null ? font.MeasureString(m_Chars) : font.MeasureString(text);
         var origin = new Vector2(command.Pivot.X * size.X, (1f - command.Pivot.Y) * font.LineHeight);
         var position = m_Map.ToPixels(command.Position);
         float rotation = -MathHelper.ToRadians(command.Rotation);
@@ -186,7 +193,7 @@ public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
             float amount = MathF.Max(1f, MathF.Abs(command.EffectSize) * m_Map.ScaleY);
             if (command.EffectSize < 0f)
             {
-                font.DrawText(m_Batch, command.Text, position + new Vector2(amount, amount), effectColor, rotation, origin);
+                DrawRun(font, text, position + new Vector2(amount, amount), effectColor, rotation, origin);
             }
             else
             {
@@ -195,12 +202,21 @@ public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
                     for (int dy = -1; dy <= 1; dy++)
                     {
                         if (dx != 0 || dy != 0)
-                            font.DrawText(m_Batch, command.Text, position + new Vector2(dx * amount, dy * amount), effectColor, rotation, origin);
+                            DrawRun(font, text, position + new Vector2(dx * amount, dy * amount), effectColor, rotation, origin);
                     }
                 }
             }
         }
-        font.DrawText(m_Batch, command.Text, position, Premultiplied(command.Color), rotation, origin);
+        DrawRun(font, text, position, Premultiplied(command.Color), rotation, origin);
+    }
+
+    /// <summary>Draws <paramref name="text"/>, or when it is null the characters last put in <see cref="m_Chars"/>.</summary>
+    private void DrawRun(SpriteFontBase font, string? text, Vector2 position, Color color, float rotation, Vector2 origin)
+    {
+        if (text is null)
+            font.DrawText(m_Batch, m_Chars, position, color, rotation, origin);
+        else
+            font.DrawText(m_Batch, text, position, color, rotation, origin);
     }
 
     /// <summary>

@@ -36,6 +36,11 @@ public struct DrawCommand
     /// <summary>The text to draw (Text).</summary>
     public string? Text;
 
+    /// <summary>The characters to draw when <see cref="Text"/> is null (Text): a label's own buffer,
+    /// so that text changing every frame makes no strings. They stay as drawn until the label's
+    /// characters change again.</summary>
+    public ReadOnlyMemory<char> Chars;
+
     /// <summary>Font file relative to the content folder (Text).</summary>
     public string? Font;
 

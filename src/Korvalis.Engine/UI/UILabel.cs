@@ -11,12 +11,20 @@ namespace Korvalis.Engine.UI;
 /// Draws one text command per line, with an outline or shadow when set. The size is the font's
 /// pixel height (ascent minus descent).
 /// </summary>
+/// <remarks>Text that changes every frame (a timer) is set with <see cref="SetText"/>: the label
+/// copies the characters into a buffer it owns, lays them out again only when they differ, and
+/// draws them from that buffer, so showing it makes no strings.</remarks>
 public sealed class UILabel : UIWidget
 {
     public const string DefaultFont = "Fonts/game.ttf";
 
-    private readonly List<string> m_Lines = [];
-    private string m_Text = "";
+    private readonly List<Range> m_Lines = [];
+    private readonly List<string> m_LineTexts = [];
+    private string? m_Text = "";
+    private char[] m_Buffer = [];
+    private int m_Length;
+    private bool m_FromChars;
+    private bool m_LineTextsValid;
     private string m_Font = DefaultFont;
     private float m_FontSize = 32f;
     private UILabelOverflow m_Overflow = UILabelOverflow.ShrinkContent;
@@ -26,10 +34,18 @@ public sealed class UILabel : UIWidget
     private bool m_Dirty = true;
     private FontMetrics? m_Metrics;
 
+    /// <summary>The text shown; after <see cref="SetText"/> it is made from the characters when read.</summary>
     public string Text
     {
-        get => m_Text;
-        set => Change(ref m_Text, value ?? "");
+        get => m_Text ??= new string(m_Buffer, 0, m_Length);
+        set
+        {
+            value ??= "";
+            if (!value.AsSpan().SequenceEqual(Characters.Span))
+                m_Dirty = true;
+            m_Text = value;
+            m_FromChars = false;
+        }
     }
 
     /// <summary>Font file under the content folder.</summary>
@@ -86,7 +102,7 @@ public sealed class UILabel : UIWidget
         get
         {
             Layout();
-            return m_Lines;
+            return LineTexts();
         }
     }
 
@@ -112,6 +128,34 @@ public sealed class UILabel : UIWidget
 
     private FontMetrics Metrics => m_Metrics ??= FontMetrics.Get(m_Font);
 
+    /// <summary>The characters shown: the label's own buffer after <see cref="SetText"/>, else the string.</summary>
+    /// <remarks>Made afresh from the fields, so a copy of the label reads its own buffer.</remarks>
+    private ReadOnlyMemory<char> Characters => m_FromChars ? m_Buffer.AsMemory(0, m_Length) : m_Text.AsMemory();
+
+    /// <summary>
+    /// Shows <paramref name="chars"/> without making a string: they are copied into the label's
+    /// buffer, and the text is laid out again only when they differ from the characters shown.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(Characters.Span))
+            return;
+        if (m_Buffer.Length < chars.Length)
+        {
+            var grown = new char[Math.Max(chars.Length, Math.Max(16, m_Buffer.Length * 2))];
+            chars.CopyTo(grown);
+            m_Buffer = grown;
+        }
+        else
+        {
+            chars.CopyTo(m_Buffer);
+        }
+        m_Length = chars.Length;
+        m_FromChars = true;
+        m_Text = null;
+        m_Dirty = true;
+    }
+
     /// <summary>Lays the text out again on the next draw (after changing the size from code).</summary>
     public void MarkAsChanged() => m_Dirty = true;
 
@@ -132,15 +176,19 @@ public sealed class UILabel : UIWidget
             _ => (r.XMin + (r.Width / 2f), 0.5f),
         };
         float scale = MathF.Abs(Transform.LossyScale.Y);
+        var chars = Characters;
+        var texts = m_FromChars ? null : LineTexts();
         for (int i = 0; i < m_Lines.Count; i++)
         {
-            if (m_Lines[i].Length == 0)
+            var line = chars[m_Lines[i]];
+            if (line.IsEmpty)
                 continue;
             float y = top - (lineHeight * (i + 0.5f)) - (LineSpacing * i);
             pass.Commands.Add(new DrawCommand
             {
                 Kind = DrawKind.Text,
-                Text = m_Lines[i],
+                Text = texts?[i],
+                Chars = texts is null ? line : default,
                 Font = m_Font,
                 FontSize = m_PrintedSize * scale,
                 Position = Point(x, y),
@@ -159,6 +207,22 @@ public sealed class UILabel : UIWidget
     private float BlockHeight(FontMetrics metrics, float size, int lines) =>
         lines == 0 ? 0f : (metrics.LineHeight(size) * lines) + (LineSpacing * (lines - 1));
 
+    /// <summary>The laid-out lines as strings, made when first asked for after a layout.</summary>
+    private List<string> LineTexts()
+    {
+        if (m_LineTextsValid)
+            return m_LineTexts;
+        m_LineTexts.Clear();
+        string text = Text;
+        foreach (var range in m_Lines)
+        {
+            var (offset, length) = range.GetOffsetAndLength(text.Length);
+            m_LineTexts.Add(length == text.Length ? text : text.Substring(offset, length));
+        }
+        m_LineTextsValid = true;
+        return m_LineTexts;
+    }
+
     private void Change(ref string field, string value)
     {
         if (field == value)
@@ -172,32 +236,34 @@ public sealed class UILabel : UIWidget
         if (!m_Dirty && m_LayoutWidth == Width && m_LayoutHeight == Height)
             return;
         var metrics = Metrics;
+        var text = Characters.Span;
         m_Lines.Clear();
+        m_LineTextsValid = false;
         m_PrintedSize = m_FontSize;
         switch (m_Overflow)
         {
             case UILabelOverflow.ResizeFreely:
-                TextWrapper.Wrap(m_Text, metrics, m_PrintedSize, 0f, m_Lines);
+                TextWrapper.Wrap(text, metrics, m_PrintedSize, 0f, m_Lines);
                 var printed = PrintedSizeOf(metrics);
                 SetSize(printed.X, printed.Y);
                 break;
             case UILabelOverflow.ResizeHeight:
-                TextWrapper.Wrap(m_Text, metrics, m_PrintedSize, Width, m_Lines);
+                TextWrapper.Wrap(text, metrics, m_PrintedSize, Width, m_Lines);
                 Height = BlockHeight(metrics, m_PrintedSize, m_Lines.Count);
                 break;
             case UILabelOverflow.ClampContent:
-                TextWrapper.Wrap(m_Text, metrics, m_PrintedSize, Width, m_Lines);
+                TextWrapper.Wrap(text, metrics, m_PrintedSize, Width, m_Lines);
                 int keep = Math.Max(1, (int)((Height + LineSpacing) / (metrics.LineHeight(m_PrintedSize) + LineSpacing)));
                 if (m_Lines.Count > keep)
                     m_Lines.RemoveRange(keep, m_Lines.Count - keep);
                 break;
             default:
-                TextWrapper.Wrap(m_Text, metrics, m_PrintedSize, Width, m_Lines);
+                TextWrapper.Wrap(text, metrics, m_PrintedSize, Width, m_Lines);
                 while (m_PrintedSize > 4f && BlockHeight(metrics, m_PrintedSize, m_Lines.Count) > Height)
                 {
                     m_PrintedSize -= 1f;
                     m_Lines.Clear();
-                    TextWrapper.Wrap(m_Text, metrics, m_PrintedSize, Width, m_Lines);
+                    TextWrapper.Wrap(text, metrics, m_PrintedSize, Width, m_Lines);
                 }
                 break;
         }
@@ -209,8 +275,9 @@ public sealed class UILabel : UIWidget
     private Vector2 PrintedSizeOf(FontMetrics metrics)
     {
         float width = 0f;
+        var text = Characters.Span;
         foreach (var line in m_Lines)
-            width = MathF.Max(width, metrics.Measure(line, m_PrintedSize));
+            width = MathF.Max(width, metrics.Measure(text[line], m_PrintedSize));
         return new Vector2(width, BlockHeight(metrics, m_PrintedSize, m_Lines.Count));
     }
 }

@@ -39,12 +39,16 @@ public sealed partial class GameUI : Behaviour
     public UILabel cashLabel = null!;
     public UILabel goldLabel = null!;
 
+    /// <summary>Room for any float as "{0:f3}s" (39 digits, a sign, the point, three decimals and the unit).</summary>
+    private const int TimeLength = 48;
+
     private int m_Level;
     private int m_StarCount = 3;
     private int m_RetryCount;
     private bool m_IsEventMode;
     private int m_CollectCash;
     private float m_PlayTime;
+    private readonly char[] m_TimeChars = new char[TimeLength];
 
     public int Level => m_Level;
 
@@ -94,7 +98,7 @@ public sealed partial class GameUI : Behaviour
         if (!m_IsEventMode)
             return;
         m_PlayTime = t;
-        Label("event_mode/timer").Text = FormatTime(t);
+        Label("event_mode/timer").SetText(m_TimeChars.AsSpan(0, FormatTime(t, m_TimeChars)));
     }
 
     public void CollectCash()
@@ -157,7 +161,21 @@ public sealed partial class GameUI : Behaviour
             EventMode();
     }
 
-    internal static string FormatTime(float seconds) => string.Format(CultureInfo.InvariantCulture, "{0:f3}s", seconds);
+    internal static string FormatTime(float seconds)
+    {
+        Span<char> chars = stackalloc char[TimeLength];
+        return new string(chars[..FormatTime(seconds, chars)]);
+    }
+
+    /// <summary>Writes <paramref name="seconds"/> as "{0:f3}s" (invariant culture) into <paramref name="into"/>, making no string.</summary>
+    /// <returns>The number of characters written.</returns>
+    internal static int FormatTime(float seconds, Span<char> into)
+    {
+        if (!seconds.TryFormat(into, out int written, "f3", CultureInfo.InvariantCulture) || written >= into.Length)
+            throw new ArgumentException("The buffer is too short for the time.", nameof(into));
+        into[written] = 's';
+        return written + 1;
+    }
 
     private UILabel Label(string path) => Transform.Find(path)!.GameObject.GetComponent<UILabel>()!;
 

@@ -1,8 +1,9 @@
 namespace Korvalis.Engine.UI.Text;
 
 /// <summary>
-/// Breaks text into lines no wider than a limit: at line feeds, then at spaces; a word longer
-/// than the limit is broken between characters.
+/// Breaks text into lines no wider than a limit: at line feeds (a carriage return before one is
+/// dropped), then at spaces; a word longer than the limit is broken between characters. The
+/// lines are ranges of the text, so wrapping characters makes no strings.
 /// </summary>
 public static class TextWrapper
 {
@@ -10,42 +11,71 @@ public static class TextWrapper
     public static void Wrap(string text, FontMetrics font, float size, float maxWidth, List<string> lines)
     {
         ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(lines);
+        var ranges = new List<Range>();
+        Wrap(text, font, size, maxWidth, ranges);
+        foreach (var range in ranges)
+            lines.Add(text[range]);
+    }
+
+    /// <summary>Adds the lines of <paramref name="text"/> to <paramref name="lines"/> as ranges of the text; a limit of 0 or less only breaks at line feeds.</summary>
+    public static void Wrap(ReadOnlySpan<char> text, FontMetrics font, float size, float maxWidth, List<Range> lines)
+    {
         ArgumentNullException.ThrowIfNull(font);
         ArgumentNullException.ThrowIfNull(lines);
-        foreach (var paragraph in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
+        int start = 0;
+        while (true)
         {
-            if (maxWidth <= 0f || font.Measure(paragraph, size) <= maxWidth)
-            {
-                lines.Add(paragraph);
-                continue;
-            }
-            WrapParagraph(paragraph, font, size, maxWidth, lines);
+            int feed = text[start..].IndexOf('\n');
+            int end = feed < 0 ? text.Length : start + feed;
+            int paragraphEnd = feed >= 0 && end > start && text[end - 1] == '\r' ? end - 1 : end;
+            if (maxWidth <= 0f || font.Measure(text[start..paragraphEnd], size) <= maxWidth)
+                lines.Add(start..paragraphEnd);
+            else
+                WrapParagraph(text, start, paragraphEnd, font, size, maxWidth, lines);
+            if (feed < 0)
+                return;
+            start = end + 1;
         }
     }
 
-    private static void WrapParagraph(string paragraph, FontMetrics font, float size, float maxWidth, List<string> lines)
+    /// <summary>
+    /// Wraps text[<paramref name="start"/>..<paramref name="end"/>] at spaces. A line always ends
+    /// where its last word ends, so adding the next word extends it over the space between.
+    /// </summary>
+    private static void WrapParagraph(ReadOnlySpan<char> text, int start, int end, FontMetrics font, float size, float maxWidth, List<Range> lines)
     {
-        string line = "";
-        foreach (var word in paragraph.Split(' '))
+        int lineStart = start;
+        int lineLength = 0;
+        int wordStart = start;
+        while (true)
         {
-            string candidate = line.Length == 0 ? word : line + " " + word;
-            if (font.Measure(candidate, size) <= maxWidth)
+            int space = text[wordStart..end].IndexOf(' ');
+            int wordEnd = space < 0 ? end : wordStart + space;
+            int candidateStart = lineLength == 0 ? wordStart : lineStart;
+            if (font.Measure(text[candidateStart..wordEnd], size) <= maxWidth)
             {
-                line = candidate;
-                continue;
+                (lineStart, lineLength) = (candidateStart, wordEnd - candidateStart);
             }
-            if (line.Length > 0)
-                lines.Add(line);
-            line = word;
-            while (line.Length > 1 && font.Measure(line, size) > maxWidth)
+            else
             {
-                int fit = 1;
-                while (fit < line.Length && font.Measure(line.AsSpan(0, fit + 1), size) <= maxWidth)
-                    fit++;
-                lines.Add(line[..fit]);
-                line = line[fit..];
+                if (lineLength > 0)
+                    lines.Add(lineStart..(lineStart + lineLength));
+                (lineStart, lineLength) = (wordStart, wordEnd - wordStart);
+                while (lineLength > 1 && font.Measure(text.Slice(lineStart, lineLength), size) > maxWidth)
+                {
+                    int fit = 1;
+                    while (fit < lineLength && font.Measure(text.Slice(lineStart, fit + 1), size) <= maxWidth)
+                        fit++;
+                    lines.Add(lineStart..(lineStart + fit));
+                    lineStart += fit;
+                    lineLength -= fit;
+                }
             }
+            if (space < 0)
+                break;
+            wordStart = wordEnd + 1;
         }
-        lines.Add(line);
+        lines.Add(lineStart..(lineStart + lineLength));
     }
 }
