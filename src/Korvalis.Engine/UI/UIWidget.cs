@@ -99,9 +99,11 @@ public class UIWidget : Behaviour
         {
             if (RaycastTarget)
                 return true;
-            foreach (var c in GameObject.Components)
+            // By index: a foreach over the read-only list would box its enumerator on every hit test.
+            var components = GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is IUIEventReceiver && (c is not Behaviour b || b.Enabled))
+                if (components[i] is IUIEventReceiver && (components[i] is not Behaviour b || b.Enabled))
                     return true;
             }
             return false;

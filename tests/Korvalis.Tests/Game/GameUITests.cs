@@ -74,6 +74,20 @@ public sealed class GameUITests
         Assert.Equal("7.250s", Text(game.UI.GameObject, "event_mode/timer"));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(59.9996f)]
+    [InlineData(-0.0004f)]
+    [InlineData(123456.789f)]
+    [InlineData(float.MaxValue)]
+    [InlineData(float.MinValue)]
+    [InlineData(float.NaN)]
+    public void The_timer_is_written_without_a_string_as_it_was_formatted(float seconds)
+    {
+        string expected = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:f3}s", seconds);
+        Assert.Equal(expected, GameUI.FormatTime(seconds));
+    }
+
     [Fact]
     public void The_gold_counter_climbs_from_100_to_1000_in_steps_of_22_with_the_last_step_clamped()
     {
