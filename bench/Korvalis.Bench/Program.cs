@@ -1,4 +1,5 @@
 using Korvalis.Bench;
+using Korvalis.Bench.Levels;
 
 var benchmarks = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
@@ -9,9 +10,13 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["window"] = WindowBenchmark.Run,
 };
 
+// The levels benchmark takes options of its own and is run only when named.
+if (args.Length > 0 && args[0] == "levels")
+    return LevelsBenchmark.Run(args[1..]);
+
 if (args.Length > 1 || (args.Length == 1 && !benchmarks.ContainsKey(args[0])))
 {
-    Console.Error.WriteLine("usage: Korvalis.Bench [" + string.Join("|", benchmarks.Keys) + "]");
+    Console.Error.WriteLine("usage: Korvalis.Bench [" + string.Join("|", benchmarks.Keys) + "] | levels [options]");
     return 2;
 }
 

@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace Korvalis.Bench.Levels;
+
+/// <summary>The arguments of the levels benchmark.</summary>
+internal sealed class LevelsOptions
+{
+    public int Runs { get; private set; } = 5;
+
+    public int Jobs { get; private set; } = Environment.ProcessorCount;
+
+    /// <summary>Seconds of play after which a play that has not cleared the level is given up.</summary>
+    public float Limit { get; private set; } = 900f;
+
+    /// <summary>The levels to play: normal levels, then event levels (Event true).</summary>
+    public List<(bool Event, int Level)> Levels { get; private set; } = [.. Enumerable.Range(1, 120).Select(n => (false, n)), (true, 1), (true, 2), (true, 3)];
+
+    public static bool TryParse(IReadOnlyList<string> args, out LevelsOptions options, out string? error)
+    {
+        var parsed = new LevelsOptions();
+        options = parsed;
+        error = null;
+        for (int i = 0; i < args.Count; i += 2)
+        {
+            if (i + 1 >= args.Count)
+            {
+                error = args[i] + " needs a value";
+                return false;
+            }
+            string value = args[i + 1];
+            bool ok = args[i] switch
+            {
+                "--runs" => TryPositive(value, v => parsed.Runs = v),
+                "--jobs" => TryPositive(value, v => parsed.Jobs = v),
+                "--limit" => TryPositive(value, v => parsed.Limit = v),
+                "--only" => TryLevels(value, parsed),
+                _ => false,
+            };
+            if (!ok)
+            {
+                error = "bad option " + args[i] + " " + value;
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool TryPositive(string text, Action<int> set)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v < 1)
+            return false;
+        set(v);
+        return true;
+    }
+
+    /// <summary>Reads a list such as <c>1-10,57,E1-E3</c>: normal levels by number, event levels with an E in front.</summary>
+    private static bool TryLevels(string text, LevelsOptions options)
+    {
+        var levels = new List<(bool, int)>();
+        foreach (string part in text.Split(','))
+        {
+            var range = part.Split('-');
+            if (range.Length > 2)
+                return false;
+            bool isEvent = range[0].StartsWith('E');
+            if (!TryLevel(range[0], isEvent, out int from) || !TryLevel(range[^1], isEvent, out int to) || to < from)
+                return false;
+            for (int n = from; n <= to; n++)
+                levels.Add((isEvent, n));
+        }
+        options.Levels = levels;
+        return true;
+    }
+
+    private static bool TryLevel(string text, bool isEvent, out int level)
+    {
+        level = 0;
+        if (text.StartsWith('E') != isEvent)
+            return false;
+        return int.TryParse(isEvent ? text[1..] : text, NumberStyles.None, CultureInfo.InvariantCulture, out level) && level >= 1;
+    }
+}
