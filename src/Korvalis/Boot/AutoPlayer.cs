@@ -135,7 +135,8 @@ public sealed partial class AutoPlayer : Behaviour
     /// <summary>
     /// Where the bar should be: under the point where the lowest falling ball will cross the
     /// bar's height (folded at the side walls), offset so that the bar's rule sends it back
-    /// up towards the lowest breakable brick. With no ball falling it goes for the first item.
+    /// up towards the lowest breakable brick that a straight bounce reaches. With no ball
+    /// falling it goes for the first item.
     /// </summary>
     private static float Target(GameManager game, float barX)
     {
@@ -163,8 +164,8 @@ public sealed partial class AutoPlayer : Behaviour
         // at the brick by where it meets the bar.
         var at = brick.Transform.Position;
         float rise = MathF.Max(1f, at.Y - barY);
-        float offset = 0.74f * (at.X - landX) / rise;
-        return landX - Math.Clamp(offset, -0.3f, 0.3f);
+        float offset = Math.Clamp(AimDepth * (at.X - landX) / rise, -MaxAimOffset, MaxAimOffset);
+        return landX - AimOffset(game, landX, barY, offset);
     }
 
     private static Brick? LowestBrick(GameManager game, float nearX)

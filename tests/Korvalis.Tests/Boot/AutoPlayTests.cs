@@ -41,4 +41,18 @@ public sealed class AutoPlayTests
         Assert.Equal(app.userData.cash, report.Gems);
         Assert.Equal(0, report.Errors);
     }
+
+    [Fact]
+    public void The_bot_aims_round_the_steel_that_stands_in_front_of_the_last_bricks()
+    {
+        // Level 12 keeps a steel block under its inner bricks: a bot that aims straight at the
+        // lowest brick bounces the ball between the bar and the steel for ever.
+        using var host = new HeadlessHost();
+        GameBoot.Start(launch: new GameLaunch { Level = 12, Autoplay = true });
+        Assert.True(host.RunUntil(() => GameManager.Instance?.IsPlaying == true, 2000), "the ball was never launched");
+        var game = GameManager.Instance!;
+
+        Assert.True(host.RunUntil(() => game.CurrentState is GameManager.States.GameEndState, 60 * 600), "the level was not cleared in ten minutes of play");
+        Assert.DoesNotContain(game.BrickList, b => b.breakable);
+    }
 }
