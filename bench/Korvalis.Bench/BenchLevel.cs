@@ -9,31 +9,35 @@ using Korvalis.Templates;
 namespace Korvalis.Bench;
 
 /// <summary>
-/// The level the game benchmarks play: the event level (it plays on without breakable
-/// bricks) with 200 unbreakable bricks, no drops, and a bar that spans the field so that no
-/// ball is lost.
+/// The level the game benchmarks play: 200 unbreakable bricks, no drops, and a bar that spans
+/// the field so that no ball is lost. The event level plays on without breakable bricks; the
+/// normal level needs one, so one of its bricks has more hit points than a run can take.
 /// </summary>
 internal static class BenchLevel
 {
     public const float Speed = 8f;
 
-    /// <summary>Fills the stage tables and the profile and registers the Game scene, ready to load.</summary>
-    public static void Install()
+    /// <summary>Fills the stage tables and the profile and registers the Game scene, ready to load level 1 of <paramref name="type"/>.</summary>
+    public static void Install(LevelType type)
     {
         var tables = new KVDataContainer(static _ => null);
         DataManager.Instance!.Init(tables);
         tables.Brick.Add(new KVBrick { ID = 1, Hp = 1, Breakable = false });
-        tables.EventLevel.Add(new KVEventLevel { ID = 1, StageData = 1, BallSpeed = (int)Speed, BrickGap = 2, Star2 = 30, Star3 = 30, SizeX = 10, SizeY = 20, BrickScale = 60, Brick1 = 1 });
+        tables.Brick.Add(new KVBrick { ID = 2, Hp = 1_000_000, Breakable = true });
+        if (type == LevelType.Event)
+            tables.EventLevel.Add(new KVEventLevel { ID = 1, StageData = 1, BallSpeed = (int)Speed, BrickGap = 2, Star2 = 30, Star3 = 30, SizeX = 10, SizeY = 20, BrickScale = 60, Brick1 = 1 });
+        else
+            tables.StageInfo.Add(new KVStageInfo { ID = 1, StageData = 1, BallSpeed = (int)Speed, BrickGap = 2, Star1 = 30, Star2 = 30, Star3 = 30, SizeX = 10, SizeY = 20, BrickScale = 60, Brick1 = 1, Brick2 = 2 });
         for (int r = 0; r < 20; r++)
         {
             var row = new KVStageData { ID = 1 + r, Group = 1 };
             for (int c = 1; c <= 10; c++)
-                typeof(KVStageData).GetField("Col" + c)!.SetValue(row, 1);
+                typeof(KVStageData).GetField("Col" + c)!.SetValue(row, type == LevelType.Normal && r == 0 && c == 1 ? 2 : 1);
             tables.StageData.Add(row);
         }
         var app = AppManager.Instance!;
         app.userData = new UserData();
-        app.SelectLevelType = LevelType.Event;
+        app.SelectLevelType = type;
         app.EventNoCash = true;
         app.SelectLevel(1);
         PopupTemplates.Register();

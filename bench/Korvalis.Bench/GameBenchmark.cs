@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Korvalis.Core;
 using Korvalis.Engine.Hosting;
 using Korvalis.Game;
 using Korvalis.Scenes;
@@ -18,8 +19,8 @@ namespace Korvalis.Bench;
 /// per-frame rules, trails and the collected drawing) and the bytes it allocates, beside the
 /// bare Aether step over the same bodies, measured in the same run.
 /// </summary>
-/// <remarks>The bricks are unbreakable and the bar spans the field, so the count of balls holds
-/// steady; it is the event level, which plays on without breakable bricks.</remarks>
+/// <remarks>The bricks cannot be broken in a run and the bar spans the field, so the count of
+/// balls holds steady; the event level and a normal level are measured alike.</remarks>
 internal static class GameBenchmark
 {
     private const int WarmupFrames = 240;
@@ -29,16 +30,19 @@ internal static class GameBenchmark
     public static void Run()
     {
         Console.WriteLine($"game: the Game scene with running balls (speed {Speed}) among 200 bricks, {MeasuredFrames} frames of 1/60 s");
-        Measure(100, print: false);
-        Console.WriteLine("  balls | frame ms (p95) | Aether step ms | frame bytes | Aether bytes/step | HUD bytes | game bytes | balls at end");
-        foreach (int balls in new[] { 100, 500, 2000 })
-            Measure(balls, print: true);
+        Measure(LevelType.Event, 100, print: false);
+        Console.WriteLine("  level  | balls | frame ms (p95) | Aether step ms | frame bytes | Aether bytes/step | HUD bytes | game bytes | balls at end");
+        foreach (var level in new[] { LevelType.Event, LevelType.Normal })
+        {
+            foreach (int balls in new[] { 100, 500, 2000 })
+                Measure(level, balls, print: true);
+        }
     }
 
-    private static void Measure(int count, bool print)
+    private static void Measure(LevelType level, int count, bool print)
     {
         using var host = new HeadlessHost(new HeadlessOptions { ThrowOnException = true });
-        var game = StartScene(host, count);
+        var game = StartScene(host, level, count);
         for (int i = 0; i < WarmupFrames; i++)
             host.RunFrame();
         var frames = new Samples(MeasuredFrames);
@@ -66,15 +70,16 @@ internal static class GameBenchmark
             return;
         long ours = withoutPhysics - hud;
         Console.WriteLine(
-            $"  {count,5} | {Samples.Ms(frames.MedianMilliseconds),6} ({Samples.Ms(frames.P95Milliseconds)}) | {Samples.Ms(bare.MedianMilliseconds),14} | {frames.MedianBytes,11:0} | {bare.MedianBytes,17:0} | {hud,9} | {ours,10} | {balls,12}");
+            $"  {level,-6} | {count,5} | {Samples.Ms(frames.MedianMilliseconds),6} ({Samples.Ms(frames.P95Milliseconds)}) | {Samples.Ms(bare.MedianMilliseconds),14} | {frames.MedianBytes,11:0} | {bare.MedianBytes,17:0} | {hud,9} | {ours,10} | {balls,12}");
     }
 
-    /// <summary>The event level of 200 unbreakable bricks, launched, with <paramref name="count"/> balls running in random directions.</summary>
-    private static GameManager StartScene(HeadlessHost host, int count)
+    /// <summary>The level of 200 bricks, launched, with <paramref name="count"/> balls running in random directions.</summary>
+    private static GameManager StartScene(HeadlessHost host, LevelType level, int count)
     {
-        BenchLevel.Install();
+        BenchLevel.Install(level);
         host.LoadScene(GameScene.Name);
-        host.RunFrames(3);
+        // Presses on a widget stay with the interface, so the tap waits for the scene mask to open.
+        host.RunSeconds(1.5f);
         host.Tap(new Vector2(320f, 200f));
         var game = GameManager.Instance!;
         BenchLevel.Fill(game, count);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Korvalis.Core;
 using Korvalis.Boot;
 using Korvalis.Desktop.CommandLine;
 using Korvalis.Desktop.Hosting;
@@ -57,7 +58,7 @@ internal static class WindowBenchmark
         FrameProbe? probe = null;
         using (var game = new DesktopGame(options, () =>
         {
-            BenchLevel.Install();
+            BenchLevel.Install(LevelType.Event);
             AutoPlayer.Create();
             probe = FrameProbe.Create(balls);
             SceneManager.LoadScene(GameScene.Name);
