@@ -66,7 +66,7 @@ public sealed class Routine
             case WaitKind.OtherRoutine:
                 return phase == WaitKind.NextFrame && m_WaitingFor!.IsFinished;
             case WaitKind.Condition:
-                return phase == WaitKind.NextFrame && m_Condition!() == m_ConditionWanted;
+                return phase == WaitKind.NextFrame && ConditionMet(m_Condition!, m_ConditionWanted);
             default:
                 return m_Wait == phase;
         }
@@ -106,6 +106,24 @@ public sealed class Routine
         }
     }
 
+    /// <summary>
+    /// Whether a wait's condition has the wanted value. A condition that throws ends the
+    /// routine and is reported, like an exception in the body, so the frame goes on.
+    /// </summary>
+    private bool ConditionMet(Func<bool> condition, bool wanted)
+    {
+        try
+        {
+            return condition() == wanted;
+        }
+        catch (Exception e)
+        {
+            Stop();
+            Runtime.ReportException(e);
+            return true;
+        }
+    }
+
     /// <summary>Records what the routine waits for; false when it goes on at once.</summary>
     private bool SetWait(object? current)
     {
@@ -132,15 +150,15 @@ public sealed class Routine
                 m_Wait = WaitKind.FixedStep;
                 return true;
             case WaitUntil u:
-                if (u.Condition())
-                    return false;
+                if (ConditionMet(u.Condition, true))
+                    return IsFinished;
                 m_Wait = WaitKind.Condition;
                 m_Condition = u.Condition;
                 m_ConditionWanted = true;
                 return true;
             case WaitWhile w:
-                if (!w.Condition())
-                    return false;
+                if (ConditionMet(w.Condition, false))
+                    return IsFinished;
                 m_Wait = WaitKind.Condition;
                 m_Condition = w.Condition;
                 m_ConditionWanted = false;

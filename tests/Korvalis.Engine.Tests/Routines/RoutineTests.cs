@@ -125,4 +125,33 @@ public sealed class RoutineTests : IDisposable
         var mine = m_Log.Where(l => !l.StartsWith("update", StringComparison.Ordinal) && !l.StartsWith("late", StringComparison.Ordinal));
         Assert.Equal(["outer start", "step 0 at 1", "step 1 at 2", "end at 3", "outer after routine at 4", "end at 4", "outer after nested at 4"], mine);
     }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void A_wait_condition_that_throws_ends_its_routine_and_the_frame_goes_on(bool until, bool throwAtOnce)
+    {
+        bool fail = throwAtOnce;
+        bool Condition() => fail ? throw new InvalidOperationException("condition broke") : !until;
+
+        IEnumerator Waiting()
+        {
+            yield return until ? new WaitUntil(Condition) : new WaitWhile(Condition);
+            m_Log.Add("after wait");
+        }
+
+        m_Host.ThrowOnException = false;
+        m_Host.RunFrame();
+        var routine = m_Runner.StartCoroutine(Waiting());
+        fail = true;
+        m_Log.Clear();
+        m_Host.RunFrame();
+
+        Assert.True(routine!.IsFinished);
+        Assert.DoesNotContain("after wait", m_Log);
+        Assert.Contains("late 2", m_Log);
+        Assert.Single(m_Host.Runtime.Exceptions);
+    }
 }
