@@ -111,7 +111,7 @@ public sealed class UIInput : IRuntimeSystem
         PressedObject = WidgetUnderPointer?.GameObject;
         m_PressPoint = point;
         m_Dragging = false;
-        Send(PressedObject, static r => r.OnPress(true));
+        Send(PressedObject, static (r, _) => r.OnPress(true), 0);
     }
 
     private void Drag(Vector2 point)
@@ -122,13 +122,11 @@ public sealed class UIInput : IRuntimeSystem
             if (Vector2.Distance(point, m_PressPoint) < DragThreshold)
                 return;
             m_Dragging = true;
-            Send(target, static r => r.OnDragStart());
-            var first = point - m_PressPoint;
-            Send(target, r => r.OnDrag(first));
+            Send(target, static (r, _) => r.OnDragStart(), 0);
+            Send(target, static (r, d) => r.OnDrag(d), point - m_PressPoint);
             return;
         }
-        var delta = point - m_LastPoint;
-        Send(target, r => r.OnDrag(delta));
+        Send(target, static (r, d) => r.OnDrag(d), point - m_LastPoint);
     }
 
     private void Release()
@@ -137,11 +135,11 @@ public sealed class UIInput : IRuntimeSystem
         PressedObject = null;
         if (target is null)
             return;
-        Send(target, static r => r.OnPress(false));
+        Send(target, static (r, _) => r.OnPress(false), 0);
         if (m_Dragging)
-            Send(target, static r => r.OnDragEnd());
+            Send(target, static (r, _) => r.OnDragEnd(), 0);
         else if (WidgetUnderPointer?.GameObject == target)
-            Send(target, static r => r.OnClick());
+            Send(target, static (r, _) => r.OnClick(), 0);
         m_Dragging = false;
     }
 
@@ -151,11 +149,16 @@ public sealed class UIInput : IRuntimeSystem
             return;
         var old = HoveredObject;
         HoveredObject = obj;
-        Send(old, static r => r.OnHover(false));
-        Send(obj, static r => r.OnHover(true));
+        Send(old, static (r, on) => r.OnHover(on), false);
+        Send(obj, static (r, on) => r.OnHover(on), true);
     }
 
-    private void Send(GameObject? obj, Action<IUIEventReceiver> call)
+    /// <summary>
+    /// Calls every enabled receiver on the object. The receivers are gathered first, since a
+    /// call may add or remove components; static calls with their argument keep a drag, which
+    /// sends every frame, from allocating.
+    /// </summary>
+    private void Send<TArg>(GameObject? obj, Action<IUIEventReceiver, TArg> call, TArg arg)
     {
         if (obj is null || obj.IsDestroyed)
             return;
@@ -165,11 +168,11 @@ public sealed class UIInput : IRuntimeSystem
             if (c is IUIEventReceiver r && (c is not Behaviour b || b.IsActiveAndEnabled))
                 m_Receivers.Add(r);
         }
-        foreach (var r in m_Receivers.ToArray())
+        for (int i = 0; i < m_Receivers.Count; i++)
         {
             try
             {
-                call(r);
+                call(m_Receivers[i], arg);
             }
             catch (Exception e)
             {
