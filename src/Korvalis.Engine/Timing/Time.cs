@@ -27,8 +27,20 @@ public static class Time
     /// <summary>Seconds of real time since start-up (the host's clock; fixed steps in the headless host).</summary>
     public static float RealtimeSinceStartup { get; internal set; }
 
-    /// <summary>Length of one physics step in seconds of game time.</summary>
-    public static float FixedDeltaTime { get; set; } = 0.02f;
+    private static float s_FixedDeltaTime = 0.02f;
+
+    /// <summary>Length of one physics step in seconds of game time; a step must last some time.</summary>
+    public static float FixedDeltaTime
+    {
+        get => s_FixedDeltaTime;
+        set
+        {
+            // A step of no time would make a frame run steps for ever.
+            if (!(value > 0f) || float.IsInfinity(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A physics step must last a positive, finite time.");
+            s_FixedDeltaTime = value;
+        }
+    }
 
     /// <summary>Game time at the start of the current physics step.</summary>
     public static float FixedTime { get; internal set; }
@@ -62,7 +74,7 @@ public static class Time
         GameTime = 0f;
         UnscaledTime = 0f;
         RealtimeSinceStartup = 0f;
-        FixedDeltaTime = 0.02f;
+        s_FixedDeltaTime = 0.02f;
         FixedTime = 0f;
         FrameCount = 0;
         InFixedStep = false;

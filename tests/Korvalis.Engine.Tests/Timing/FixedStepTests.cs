@@ -44,4 +44,17 @@ public sealed class FixedStepTests
         Assert.Equal(1, Time.FrameCount);
         Assert.Throws<ArgumentOutOfRangeException>(() => Time.TimeScale = -1f);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.02f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_physics_step_without_length_is_refused_and_frames_go_on_stepping(float step)
+    {
+        using var host = new HeadlessHost();
+        Assert.Throws<ArgumentOutOfRangeException>(() => Time.FixedDeltaTime = step);
+        host.Runtime.RunFrame(0.1f);
+        Assert.Equal(5, host.Runtime.StepsLastFrame);
+    }
 }
