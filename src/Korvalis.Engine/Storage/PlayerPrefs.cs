@@ -31,7 +31,7 @@ public static class PlayerPrefs
                     Values[k] = v;
             }
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             Log.Warning("The preference store could not be read and starts empty: " + e.Message);
         }
@@ -73,7 +73,7 @@ public static class PlayerPrefs
             File.WriteAllText(temp, JsonSerializer.Serialize(Values));
             File.Move(temp, s_Path, overwrite: true);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("The preference store could not be written: " + e.Message);
         }
