@@ -287,7 +287,9 @@ public sealed partial class AppManager
     }
 
     private static string TextOf(DataSnapshot snapshot, string key) =>
-        Convert.ToString(snapshot.Child(key).Value, CultureInfo.InvariantCulture) ?? throw new FormatException("\"" + key + "\" is missing.");
+        snapshot.Child(key).Value is { } value
+            ? Convert.ToString(value, CultureInfo.InvariantCulture)!
+            : throw new FormatException("\"" + key + "\" is missing.");
 
     private static string Decimal(int i) => i.ToString(CultureInfo.InvariantCulture);
 }

@@ -108,6 +108,7 @@ public sealed class PersistenceTests : IDisposable
     [InlineData("cash", "\"a lot\"")]
     [InlineData("purchase_noads", "1")]
     [InlineData("stars", "null")]
+    [InlineData("own_ball", "null")]
     public void A_cloud_record_with_an_unusable_child_stops_the_copy(string key, string json)
     {
         using var host = new ProfileHost(m_Dir);
