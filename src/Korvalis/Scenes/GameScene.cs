@@ -6,6 +6,7 @@ using Korvalis.Engine.Objects;
 using Korvalis.Engine.Rendering;
 using Korvalis.Engine.Scenes;
 using Korvalis.Game;
+using Korvalis.Services;
 using Korvalis.Templates;
 
 namespace Korvalis.Scenes;
@@ -60,7 +61,10 @@ public static class GameScene
         var brickTop = new GameObject("brick_top");
         brickTop.Transform.Position = new Vector3(0f, BrickTopY, 0f);
 
-        var manager = new GameObject("game_manager").AddComponent<GameManager>();
+        var managerObject = new GameObject("game_manager");
+        // Enabling the vibration component takes the device's vibrator for the failure pulse.
+        managerObject.AddComponent<Vibration>();
+        var manager = managerObject.AddComponent<GameManager>();
         manager.hidePosition = hide.Transform;
         manager.brickTop = brickTop.Transform;
         manager.timeScale = 1f;

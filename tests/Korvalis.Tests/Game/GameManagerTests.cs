@@ -98,6 +98,7 @@ public sealed class GameManagerTests
         ball.SetDirection(new Vector2(0f, -1f));
         Assert.True(world.Host.RunUntil(() => game.CurrentState is GameManager.States.GameFailedState, 120));
         Assert.Empty(game.BallList);
+        Assert.Equal([10L], ((Korvalis.Services.RecordingVibrator)Korvalis.Services.Vibration.Device).Pulses);
         float time = game.PlayTime;
         Assert.True(time > 0f);
         world.Host.RunSeconds(1f);
