@@ -286,10 +286,12 @@ public sealed partial class AppManager
         m_PendingNotice = ProfileResetNotice;
     }
 
-    private static string TextOf(DataSnapshot snapshot, string key) =>
-        snapshot.Child(key).Value is { } value
+    /// <summary>The text form of a child's value; a missing child is an error, not an empty text.</summary>
+    /// <exception cref="FormatException">The child is missing.</exception>
+    private static string TextOf(DataSnapshot node, string key) =>
+        node.Child(key).Value is { } value
             ? Convert.ToString(value, CultureInfo.InvariantCulture)!
-            : throw new FormatException("\"" + key + "\" is missing.");
+            : throw new FormatException("\"" + node.Key + "/" + key + "\" is missing.");
 
     private static string Decimal(int i) => i.ToString(CultureInfo.InvariantCulture);
 }

@@ -133,18 +133,15 @@ public sealed partial class AppManager
         foreach (var row in snapshot.Child("store").Children)
         {
             store[ConvertInt(row.Key)] = new StoreData(
-                ConvertInt(row.Child("type").Value), Text(row, "name"), ConvertInt(row.Child("value").Value), Text(row, "icon"), ConvertInt(row.Child("price").Value));
+                ConvertInt(row.Child("type").Value), TextOf(row, "name"), ConvertInt(row.Child("value").Value), TextOf(row, "icon"), ConvertInt(row.Child("price").Value));
         }
         var skins = new Dictionary<int, SkinData>(Volatile.Read(ref m_SkinData));
         foreach (var row in snapshot.Child("skin").Children)
         {
             int key = ConvertInt(row.Key);
-            skins[key] = new SkinData(key, ConvertInt(row.Child("price_type").Value), ConvertInt(row.Child("price").Value), ConvertInt(row.Child("type").Value), Text(row, "icon"));
+            skins[key] = new SkinData(key, ConvertInt(row.Child("price_type").Value), ConvertInt(row.Child("price").Value), ConvertInt(row.Child("type").Value), TextOf(row, "icon"));
         }
         Volatile.Write(ref m_StoreData, store);
         Volatile.Write(ref m_SkinData, skins);
     }
-
-    private static string Text(DataSnapshot row, string key) =>
-        Convert.ToString(row.Child(key).Value, CultureInfo.InvariantCulture) ?? throw new FormatException("\"" + row.Key + "/" + key + "\" is missing.");
 }

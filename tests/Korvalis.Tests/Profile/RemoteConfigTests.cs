@@ -130,6 +130,17 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Fact]
+    public void A_shop_row_without_its_icon_falls_back_instead_of_showing_no_picture()
+    {
+        using var host = new ProfileHost(m_Dir);
+        _ = host.App;
+        host.Write("shop/skin/3/icon", null);
+        var app = host.Boot();
+        Assert.True(app.LoadShopComplete);
+        Assert.NotEqual("", app.GetSkinData(3)!.icon);
+    }
+
+    [Fact]
     public void Rows_the_database_no_longer_holds_stay_and_rows_with_a_key_are_replaced()
     {
         using var host = new ProfileHost(m_Dir);
