@@ -22,7 +22,7 @@ public sealed class Brick : Behaviour
     /// <summary>Seconds the hit effect lasts.</summary>
     public const float FxTime = 0.2f;
 
-    /// <summary>How many times its starting size the hit effect grows to.</summary>
+    /// <summary>The local scale, on every axis, the hit effect grows to.</summary>
     public const float FxScale = 2f;
 
     /// <summary>The soft camera shake of a break: seconds and world units.</summary>
@@ -120,7 +120,7 @@ public sealed class Brick : Behaviour
 
     /// <summary>
     /// Starts the hit effect on this object, which stands in for <paramref name="hit"/>: it shows
-    /// the same look at the same size, lets balls pass, grows to twice the size and fades out.
+    /// the same look at the same size, lets balls pass, grows to scale <see cref="FxScale"/> and fades out.
     /// </summary>
     public void PlayHitEffect(Brick hit)
     {
@@ -146,7 +146,7 @@ public sealed class Brick : Behaviour
             return;
         m_FxLeft -= Time.DeltaTime;
         float t = m_FxLeft <= 0f ? 1f : 1f - (m_FxLeft / FxTime);
-        Transform.LocalScale = Vector3.Lerp(m_FxFrom, m_FxFrom * FxScale, t);
+        Transform.LocalScale = Vector3.Lerp(m_FxFrom, new Vector3(FxScale), t);
         m_ActiveSprite.Color = m_ActiveSprite.Color.WithAlpha(1f - t);
         if (m_FxLeft > 0f)
             return;

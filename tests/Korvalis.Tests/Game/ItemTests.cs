@@ -45,6 +45,25 @@ public sealed class ItemTests
     }
 
     [Fact]
+    public void The_hit_flash_of_a_scaled_brick_grows_to_scale_two_and_fades_out()
+    {
+        using var world = new GameWorld().Brick(1, 2).Stage(1, ["1"], scale: 64);
+        var game = world.Start(1);
+        game.BrickList[0].Hit();
+        var fx = game.m_FxBricks.Transform.Children.Single(c => c.GameObject.ActiveSelf);
+        Assert.Equal(0.64f, fx.LocalScale.X, 3);
+
+        float largest = 0f;
+        while (fx.GameObject.ActiveSelf)
+        {
+            largest = MathF.Max(largest, fx.LocalScale.X);
+            world.Host.RunFrame();
+        }
+
+        Assert.Equal(2f, MathF.Max(largest, fx.LocalScale.X), 3);
+    }
+
+    [Fact]
     public void An_unbreakable_brick_shows_look_zero_and_ignores_hits_and_a_missing_drop_is_logged()
     {
         using var world = World();
