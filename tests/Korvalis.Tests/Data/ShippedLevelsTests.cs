@@ -57,4 +57,27 @@ public sealed class ShippedLevelsTests : IDisposable
         Assert.Equal(speeds.Order(), speeds);
         Assert.True(levels[120].Sum(b => b.Hp) > 5 * levels[1].Sum(b => b.Hp));
     }
+
+    [Fact]
+    public void Star_times_follow_the_measured_rule_and_rise_over_the_set()
+    {
+        var data = DataManager.Instance!;
+        var infos = Enumerable.Range(1, 120).Select(n => data.GetStageInfo(n)!).ToList();
+
+        // Three stars at 0.7 of the bot's median time, two up to 1.25 of it, both on 5 s steps:
+        // the two-star window is then a little under the three-star time, never a sliver of it.
+        Assert.All(infos, i => Assert.True(
+            i.Star3 % 5 == 0 && i.Star2 % 5 == 0 && i.Star3 >= 10 && 2 * i.Star2 >= i.Star3 && i.Star2 <= i.Star3 && i.Star1 == i.Star3 + (2 * i.Star2),
+            $"level {i.ID}: Star3 {i.Star3}, Star2 {i.Star2}, Star1 {i.Star1}"));
+        var bands = new[] { (1, 15), (16, 40), (41, 75), (76, 120) }
+            .Select(b => Median(infos.Where(i => i.ID >= b.Item1 && i.ID <= b.Item2).Select(i => i.Star3))).ToList();
+        Assert.Equal(bands.Order(), bands);
+        Assert.True(bands[^1] > 2 * bands[0], "the last band's three-star time is not well above the first's: " + string.Join(", ", bands));
+    }
+
+    private static int Median(IEnumerable<int> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
 }
