@@ -19,6 +19,9 @@ public sealed class SceneMaskCover : UIWidget
 
     private const int Segments = 72;
 
+    /// <summary>The unit directions of the ring's segment edges, worked out once: the cover is filled every frame it shows.</summary>
+    private static readonly Vector2[] s_Directions = MakeDirections();
+
     /// <summary>The scaled mask object the hole follows.</summary>
     public Transform? hole;
 
@@ -45,9 +48,8 @@ public sealed class SceneMaskCover : UIWidget
         var color = FinalColor;
         for (int i = 0; i < Segments; i++)
         {
-            float a0 = i * MathF.Tau / Segments, a1 = (i + 1) * MathF.Tau / Segments;
-            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
-            var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            var d0 = s_Directions[i];
+            var d1 = s_Directions[i + 1];
             Vector2 i0 = center + (d0 * radius), i1 = center + (d1 * radius), o0 = center + (d0 * outer), o1 = center + (d1 * outer);
             pass.Vertices.Add(new MeshVertex(i0, Vector2.Zero, color));
             pass.Vertices.Add(new MeshVertex(o0, Vector2.Zero, color));
@@ -63,6 +65,17 @@ public sealed class SceneMaskCover : UIWidget
             VertexStart = start,
             VertexCount = pass.Vertices.Count - start,
         });
+    }
+
+    private static Vector2[] MakeDirections()
+    {
+        var directions = new Vector2[Segments + 1];
+        for (int i = 0; i <= Segments; i++)
+        {
+            float a = i * MathF.Tau / Segments;
+            directions[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        return directions;
     }
 
     private Vector2 Origin()
