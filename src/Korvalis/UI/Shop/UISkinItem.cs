@@ -107,16 +107,11 @@ public sealed class UISkinItem : Behaviour
         }
         if (m_Using)
             return;
+        DeselectCurrentOfKind(data);
         if (data.type == SkinData.TypeBall)
-        {
-            m_Parent?.DeselectSkin(app.UsingBall);
             app.SelectBall(data.id);
-        }
         else
-        {
-            m_Parent?.DeselectSkin(app.UsingBar);
             app.SelectBar(data.id);
-        }
         SelectUsingItem(true);
     }
 
@@ -170,17 +165,18 @@ public sealed class UISkinItem : Behaviour
     /// <summary>Takes the in-use mark off the current skin of the same kind, then records the skin as bought and in use.</summary>
     private void TakeOwnership(SkinData data)
     {
-        var app = AppManager.Instance!;
+        DeselectCurrentOfKind(data);
         if (data.type == SkinData.TypeBall)
-        {
-            m_Parent?.DeselectSkin(app.UsingBall);
-            app.BuyBall(data.id);
-        }
+            AppManager.Instance!.BuyBall(data.id);
         else
-        {
-            m_Parent?.DeselectSkin(app.UsingBar);
-            app.BuyBar(data.id);
-        }
+            AppManager.Instance!.BuyBar(data.id);
+    }
+
+    /// <summary>Takes the in-use mark off the tile of the ball or bar in use now, whichever kind <paramref name="data"/> is.</summary>
+    private void DeselectCurrentOfKind(SkinData data)
+    {
+        var app = AppManager.Instance!;
+        m_Parent?.DeselectSkin(data.type == SkinData.TypeBall ? app.UsingBall : app.UsingBar);
     }
 
     private void HideAllButtonIcons()
