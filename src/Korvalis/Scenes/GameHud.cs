@@ -166,7 +166,7 @@ public static class GameHud
         dim.Color = new Color(0.05f, 0.03f, 0.12f, 0.62f);
         dim.RaycastTarget = true;
         Sprite(screen.Transform, "panel", panelSprite, Vector2.Zero, size, 1, sliced: true);
-        Label(screen.Transform, "title", title, new Vector2(0f, (size.Y / 2f) - 40f), 40f, UIPivot.Center, 2, Light).Font = PopupTemplates.TitleFont;
+        Label(screen.Transform, "title", title, new Vector2(0f, (size.Y / 2f) - 40f), 40f, UIPivot.Center, 2, Light).Font = UIPalette.TitleFont;
         screen.SetActive(false);
         return screen;
     }
@@ -182,7 +182,7 @@ public static class GameHud
             Sprite(back.Transform, "icon", icon, new Vector2(x, 2f), new Vector2(44f, 44f), depth + 1);
         }
         if (text is not null)
-            Label(back.Transform, "text", text, new Vector2(icon is null ? 0f : 20f, 2f), 34f, UIPivot.Center, depth + 1, Light).Font = PopupTemplates.TitleFont;
+            Label(back.Transform, "text", text, new Vector2(icon is null ? 0f : 20f, 2f), 34f, UIPivot.Center, depth + 1, Light).Font = UIPalette.TitleFont;
         return button;
     }
 

@@ -5,6 +5,7 @@ using Korvalis.Engine.Objects;
 using Korvalis.Engine.Rendering;
 using Korvalis.Engine.Scenes;
 using Korvalis.Engine.UI;
+using Korvalis.UI;
 
 namespace Korvalis.Scenes;
 
@@ -18,7 +19,7 @@ public static class LogoSceneBuilder
     public const string Name = "Logo";
 
     /// <summary>The colour around the design space when the window is wider or taller than it.</summary>
-    public static readonly Color Background = Color.FromHex("#3A2A6E");
+    public static readonly Color Background = UIPalette.Violet;
 
     public static readonly Vector2 LogoSize = new(480f, 200f);
     public static readonly Vector2 LogoPosition = new(0f, 90f);

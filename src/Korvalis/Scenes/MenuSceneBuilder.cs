@@ -24,10 +24,6 @@ public static class MenuSceneBuilder
     internal const float Top = UIRoot.DesignHeight / 2f;
     internal const float Bottom = -UIRoot.DesignHeight / 2f;
 
-    internal static readonly Color Ink = Color.FromHex("#0E1224");
-    internal static readonly Color Cream = Color.FromHex("#FBF7EE");
-    internal static readonly Color Violet = Color.FromHex("#3A2A6E");
-
     /// <summary>Registers the scene and the level tile template.</summary>
     public static void Register()
     {
@@ -40,7 +36,7 @@ public static class MenuSceneBuilder
     {
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.OrthographicSize = 5.68f;
-        camera.BackgroundColor = Violet;
+        camera.BackgroundColor = UIPalette.Violet;
 
         var root = UIRoot.Create("ui_root");
         var menu = root.GameObject.AddComponent<MenuScene>();
@@ -80,11 +76,11 @@ public static class MenuSceneBuilder
         label.SetPivot(pivot);
         label.Overflow = UILabelOverflow.ResizeFreely;
         if (bold)
-            label.Font = PopupTemplates.TitleFont;
+            label.Font = UIPalette.TitleFont;
         if (color is null)
         {
             label.Effect = UILabelEffect.Shadow;
-            label.EffectColor = Ink.WithAlpha(0.45f);
+            label.EffectColor = UIPalette.Ink.WithAlpha(0.45f);
         }
         return label;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.UI;
+using Korvalis.UI;
 using Korvalis.UI.Menu;
 
 namespace Korvalis.Scenes;
@@ -23,7 +24,7 @@ internal static class OptionsBuilder
         var t = panel.Transform;
         var card = UIBuilder.Sprite(t, "bg", "img_card", new Vector2(0f, (Height / 2f) - 6f), new Vector2(624f, Height - 20f), depth: 0);
         card.RaycastTarget = true;
-        MenuSceneBuilder.Label(t, "title", "OPTIONS", new Vector2(0f, Height - 50f), 36f, depth: 1, color: MenuSceneBuilder.Violet);
+        MenuSceneBuilder.Label(t, "title", "OPTIONS", new Vector2(0f, Height - 50f), 36f, depth: 1, color: UIPalette.Violet);
         MenuSceneBuilder.RoundButton(t, "close", "red", "close", null, new Vector2(262f, Height - 52f), 60f, 1, menu.OnClickCloseOptions);
 
         var buttons = UIBuilder.Child(t, "buttons", new Vector2(0f, 150f));
@@ -35,7 +36,7 @@ internal static class OptionsBuilder
         Button(buttons.Transform, "privacy", "grey", "info", "PRIVACY", 4, menu.OnClickTerms);
         Button(buttons.Transform, "credits", "grey", "bolt", "CREDITS", 5, menu.OnClickCredit);
 
-        MenuSceneBuilder.Label(t, "version", "", new Vector2(0f, 38f), 22f, depth: 1, color: MenuSceneBuilder.Ink.WithAlpha(0.6f), bold: false);
+        MenuSceneBuilder.Label(t, "version", "", new Vector2(0f, 38f), 22f, depth: 1, color: UIPalette.Ink.WithAlpha(0.6f), bold: false);
         return panel.GameObject;
     }
 
@@ -43,6 +44,6 @@ internal static class OptionsBuilder
     {
         var at = new Vector2((index - 2.5f) * ButtonGap, 0f);
         MenuSceneBuilder.RoundButton(parent, name, colour, icon, null, at, ButtonSize, 1, onClick);
-        MenuSceneBuilder.Label(parent, name + "_caption", caption, at - new Vector2(0f, (ButtonSize / 2f) + 18f), 18f, depth: 1, color: MenuSceneBuilder.Violet);
+        MenuSceneBuilder.Label(parent, name + "_caption", caption, at - new Vector2(0f, (ButtonSize / 2f) + 18f), 18f, depth: 1, color: UIPalette.Violet);
     }
 }

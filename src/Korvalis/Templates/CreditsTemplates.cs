@@ -44,8 +44,8 @@ public static class CreditsTemplates
         {
             var brick = UIBuilder.Sprite(t, "brick_" + (i + 1).ToString(CultureInfo.InvariantCulture), "img_credit_brick",
                 new Vector2(0, 290 - (i * 84)), new Vector2(480, 64), depth: 2, Color.FromHex(BrickColours[i % BrickColours.Length]));
-            var label = UIBuilder.Label(brick.Transform, "Label", Lines[i], new Vector2(0, 2), new Vector2(448, 48), i == 0 ? 34f : 26f, depth: 3, color: PopupChrome.Ink);
-            label.Font = PopupTemplates.TitleFont;
+            var label = UIBuilder.Label(brick.Transform, "Label", Lines[i], new Vector2(0, 2), new Vector2(448, 48), i == 0 ? 34f : 26f, depth: 3, color: UIPalette.Ink);
+            label.Font = UIPalette.TitleFont;
             bricks[Lines.Length - 1 - i] = brick.GameObject;
         }
         popup.bricks = bricks;

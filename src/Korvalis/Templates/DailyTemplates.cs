@@ -28,7 +28,7 @@ public static class DailyTemplates
         root.AddComponent<UIPanel>();
         var popup = root.AddComponent<UIPopupDaily>();
         PopupChrome.Frame(popup, "DAILY BONUS", new Vector2(0, 55), new Vector2(604, 690));
-        UIBuilder.Label(root.Transform, "caption", "Come back every day for a new reward!", new Vector2(0, 306), new Vector2(540, 40), 26f, depth: 1, color: PopupChrome.Ink);
+        UIBuilder.Label(root.Transform, "caption", "Come back every day for a new reward!", new Vector2(0, 306), new Vector2(540, 40), 26f, depth: 1, color: UIPalette.Ink);
         var slots = new DailyBonus[UserData.DailyBonusDays];
         for (int day = 1; day <= slots.Length; day++)
             slots[day - 1] = Slot(root.Transform, day);
@@ -43,7 +43,7 @@ public static class DailyTemplates
         slot.dayCount = day;
         var t = slot.Transform;
         UIBuilder.Sprite(t, "bg", "img_daily_slot", Vector2.Zero, new Vector2(128, 236), depth: 2);
-        PopupChrome.BoldLabel(t, "day", "DAY " + number, new Vector2(0, 94), new Vector2(120, 36), 26f, depth: 3, color: PopupChrome.Ink);
+        PopupChrome.BoldLabel(t, "day", "DAY " + number, new Vector2(0, 94), new Vector2(120, 36), 26f, depth: 3, color: UIPalette.Ink);
 
         var reward = UIBuilder.Button(t, "reward", "img_btn_small_green", new Vector2(0, 12), new Vector2(112, 108), depth: 3);
         reward.AddOnClick(slot, static s => s.OnClickBonus());

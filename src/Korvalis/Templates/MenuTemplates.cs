@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Korvalis.Engine.Content;
-using Korvalis.Engine.Mathematics;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.UI;
+using Korvalis.UI;
 using Korvalis.UI.Menu;
 
 namespace Korvalis.Templates;
@@ -17,8 +17,6 @@ public static class MenuTemplates
 {
     public const float TileSize = 128f;
     public const float StarSize = 30f;
-
-    private static readonly Color Ink = Color.FromHex("#0E1224");
 
     public static void Register() => Resources.RegisterTemplate(UILevel.LevelItemPath, LevelItem);
 
@@ -35,9 +33,9 @@ public static class MenuTemplates
         var t = root.Transform;
 
         var num = UIBuilder.Label(t, "num", "1", new Vector2(0f, 14f), new Vector2(TileSize, 60f), 48f, depth: 3);
-        num.Font = PopupTemplates.TitleFont;
+        num.Font = UIPalette.TitleFont;
         num.Effect = UILabelEffect.Shadow;
-        num.EffectColor = Ink.WithAlpha(0.45f);
+        num.EffectColor = UIPalette.Ink.WithAlpha(0.45f);
 
         var stars = UIBuilder.Child(t, "stars", new Vector2(0f, -36f));
         for (int i = 1; i <= 3; i++)

@@ -9,10 +9,6 @@ namespace Korvalis.Templates;
 /// <summary>The frame the menu's popups share: a cream panel, a ribbon with the title, and a round close button that cancels.</summary>
 internal static class PopupChrome
 {
-    public static readonly Color Ink = Color.FromHex("#0E1224");
-    public static readonly Color Cream = Color.FromHex("#FBF7EE");
-    public static readonly Color Mist = Color.FromHex("#D9DEEE");
-
     /// <summary>The panel of <paramref name="size"/> centred at <paramref name="center"/>, its ribbon across the top edge and the close button.</summary>
     public static void Frame(UIPopupBase popup, string title, Vector2 center, Vector2 size)
     {
@@ -21,9 +17,9 @@ internal static class PopupChrome
         float top = center.Y + (size.Y / 2f);
         UIBuilder.Sprite(t, "ribbon", "img_ribbon", new Vector2(center.X, top - 6f), new Vector2(400, 84), depth: 1);
         var label = UIBuilder.Label(t, "title", title, new Vector2(center.X, top), new Vector2(320, 56), 40f, depth: 2);
-        label.Font = PopupTemplates.TitleFont;
+        label.Font = UIPalette.TitleFont;
         label.Effect = UILabelEffect.Shadow;
-        label.EffectColor = Ink.WithAlpha(0.5f);
+        label.EffectColor = UIPalette.Ink.WithAlpha(0.5f);
         var close = UIBuilder.Button(t, "btn_close", "img_btn_round_red", new Vector2(center.X + (size.X / 2f) - 44f, top - 44f), new Vector2(68, 68), depth: 3);
         UIBuilder.Sprite(close.Transform, "icon", "img_icon_close", Vector2.Zero, new Vector2(36, 36), depth: 4);
         close.AddOnClick(popup, static p => p.OnPopupCancel());
@@ -33,11 +29,11 @@ internal static class PopupChrome
     public static UILabel BoldLabel(Transform parent, string name, string text, Vector2 position, Vector2 size, float fontSize, int depth, Color? color = null)
     {
         var label = UIBuilder.Label(parent, name, text, position, size, fontSize, depth, color);
-        label.Font = PopupTemplates.TitleFont;
+        label.Font = UIPalette.TitleFont;
         if (color is null)
         {
             label.Effect = UILabelEffect.Shadow;
-            label.EffectColor = Ink.WithAlpha(0.45f);
+            label.EffectColor = UIPalette.Ink.WithAlpha(0.45f);
         }
         return label;
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Korvalis.Engine.Content;
-using Korvalis.Engine.Mathematics;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.UI;
 using Korvalis.Engine.UI.Animation;
@@ -16,11 +15,6 @@ namespace Korvalis.Templates;
 /// </summary>
 public static class PopupTemplates
 {
-    public const string TitleFont = "Fonts/game-bold.ttf";
-
-    private static readonly Color Ink = Color.FromHex("#0E1224");
-    private static readonly Color Cream = Color.FromHex("#FBF7EE");
-
     public static void Register()
     {
         Resources.RegisterTemplate(UIPopupBase.ContainerPath, Container);
@@ -36,7 +30,7 @@ public static class PopupTemplates
         var root = new GameObject("ui_popup_create");
         root.AddComponent<UIPanel>();
         var full = new Vector2(UIRoot.DesignWidth * 2f, UIRoot.DesignHeight * 2f);
-        UIBuilder.Sprite(root.Transform, "ui_base_bg", "img_white", Vector2.Zero, full, depth: 0, Ink.WithAlpha(0.65f)).Type = UISpriteType.Simple;
+        UIBuilder.Sprite(root.Transform, "ui_base_bg", "img_white", Vector2.Zero, full, depth: 0, UIPalette.Ink.WithAlpha(0.65f)).Type = UISpriteType.Simple;
         UIBuilder.Blocker(root.Transform, "ui_touch_block", full, depth: 1);
         return root;
     }
@@ -49,10 +43,10 @@ public static class PopupTemplates
         var t = root.Transform;
         UIBuilder.Sprite(t, "bg", "img_panel_notice", Vector2.Zero, new Vector2(540, 400), depth: 0).RaycastTarget = true;
         var title = UIBuilder.Label(t, "title", "", new Vector2(0, 164), new Vector2(400, 56), 36f, depth: 2);
-        title.Font = TitleFont;
+        title.Font = UIPalette.TitleFont;
         title.Effect = UILabelEffect.Shadow;
-        title.EffectColor = Ink.WithAlpha(0.5f);
-        var text = UIBuilder.Label(t, "text", "", new Vector2(0, 20), new Vector2(460, 190), 30f, depth: 2, color: Ink);
+        title.EffectColor = UIPalette.Ink.WithAlpha(0.5f);
+        var text = UIBuilder.Label(t, "text", "", new Vector2(0, 20), new Vector2(460, 190), 30f, depth: 2, color: UIPalette.Ink);
         popup.popupTitle = title;
         popup.popupText = text;
 
@@ -81,9 +75,9 @@ public static class PopupTemplates
     {
         var button = UIBuilder.Button(parent, name, sprite, position, new Vector2(200, 84), depth: 3);
         var label = UIBuilder.Label(button.Transform, "label", caption, new Vector2(0, 4), new Vector2(180, 60), 36f, depth: 4);
-        label.Font = TitleFont;
+        label.Font = UIPalette.TitleFont;
         label.Effect = UILabelEffect.Shadow;
-        label.EffectColor = Ink.WithAlpha(0.4f);
+        label.EffectColor = UIPalette.Ink.WithAlpha(0.4f);
         return button;
     }
 
@@ -95,10 +89,10 @@ public static class PopupTemplates
         popup.popupTween = UIPopupTween.None;
         var t = root.Transform;
         UIBuilder.Sprite(t, "bg", "img_card_dark", Vector2.Zero, new Vector2(220, 220), depth: 0);
-        var spinner = UIBuilder.Sprite(t, "spinner", "img_icon_replay", new Vector2(0, 24), new Vector2(72, 72), depth: 1, color: Cream);
+        var spinner = UIBuilder.Sprite(t, "spinner", "img_icon_replay", new Vector2(0, 24), new Vector2(72, 72), depth: 1, color: UIPalette.Cream);
         var spin = spinner.GameObject.AddComponent<UIRotationAnimation>();
         spin.duration = 1.2f;
-        UIBuilder.Label(t, "text", "Please wait", new Vector2(0, -62), new Vector2(200, 40), 26f, depth: 1, color: Cream);
+        UIBuilder.Label(t, "text", "Please wait", new Vector2(0, -62), new Vector2(200, 40), 26f, depth: 1, color: UIPalette.Cream);
         return root;
     }
 }

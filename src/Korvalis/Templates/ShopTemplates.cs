@@ -82,12 +82,12 @@ public static class ShopTemplates
         var icons = UIBuilder.Child(b, "icon", new Vector2(-44, -62));
         UIBuilder.Sprite(icons.Transform, "1", "img_icon_gem", Vector2.Zero, new Vector2(36, 36), depth: 7).GameObject.SetActive(false);
         UIBuilder.Sprite(icons.Transform, "2", "img_icon_gold", Vector2.Zero, new Vector2(36, 36), depth: 7).GameObject.SetActive(false);
-        var price = PopupChrome.BoldLabel(b, "price", "", new Vector2(18, -60), new Vector2(96, 40), 30f, depth: 7, color: PopupChrome.Ink);
+        var price = PopupChrome.BoldLabel(b, "price", "", new Vector2(18, -60), new Vector2(96, 40), 30f, depth: 7, color: UIPalette.Ink);
         price.GameObject.SetActive(false);
         item.price = price;
         var ads = UIBuilder.Child(b, "ads", new Vector2(0, -62));
         UIBuilder.Sprite(ads.Transform, "icon", "img_icon_ads", new Vector2(-40, 0), new Vector2(44, 44), depth: 7);
-        PopupChrome.BoldLabel(ads.Transform, "label", "FREE", new Vector2(22, 2), new Vector2(80, 40), 28f, depth: 7, color: PopupChrome.Ink);
+        PopupChrome.BoldLabel(ads.Transform, "label", "FREE", new Vector2(22, 2), new Vector2(80, 40), 28f, depth: 7, color: UIPalette.Ink);
         ads.SetActive(false);
         return root;
     }
@@ -100,7 +100,7 @@ public static class ShopTemplates
         UIBuilder.Sprite(t, "bg", "img_card", Vector2.Zero, new Vector2(528, 138), depth: 2).GameObject.AddComponent<UIDragScrollView>();
         UIBuilder.Sprite(t, "well", "img_card_dark", new Vector2(-196, 0), new Vector2(112, 112), depth: 3);
         item.icon = UIBuilder.Sprite(t, "icon", null, new Vector2(-196, 0), new Vector2(96, 96), depth: 4);
-        var name = UIBuilder.Label(t, "name", "", new Vector2(-132, 0), new Vector2(226, 110), 27f, depth: 3, color: PopupChrome.Ink);
+        var name = UIBuilder.Label(t, "name", "", new Vector2(-132, 0), new Vector2(226, 110), 27f, depth: 3, color: UIPalette.Ink);
         name.Pivot = new Vector2(0f, 0.5f);
         name.Overflow = UILabelOverflow.ShrinkContent;
         item.itemName = name;

@@ -16,9 +16,6 @@ namespace Korvalis.Templates;
 /// </summary>
 public static class SocialTemplates
 {
-    private static readonly Engine.Mathematics.Color Ink = Engine.Mathematics.Color.FromHex("#0E1224");
-    private static readonly Engine.Mathematics.Color Dusk = Engine.Mathematics.Color.FromHex("#23305C");
-
     public static void Register()
     {
         Resources.RegisterTemplate(PathOf(UIPopupAchievements.PopupName), AchievementsPopup);
@@ -35,8 +32,8 @@ public static class SocialTemplates
         var t = root.Transform;
         Frame(popup, "img_panel_notice", new Vector2(580, 980), "ACHIEVEMENTS");
 
-        var summary = UIBuilder.Label(t, "summary", "", new Vector2(0, 392), new Vector2(460, 40), 28f, depth: 2, color: Dusk);
-        summary.Font = PopupTemplates.TitleFont;
+        var summary = UIBuilder.Label(t, "summary", "", new Vector2(0, 392), new Vector2(460, 40), 28f, depth: 2, color: UIPalette.Dusk);
+        summary.Font = UIPalette.TitleFont;
         popup.summaryLabel = summary;
         var track = UIBuilder.Sprite(t, "progress", "img_timebar_bg", new Vector2(0, 352), new Vector2(440, 24), depth: 1);
         var fill = UIBuilder.Sprite(track.Transform, "fill", "img_timebar_fill", Vector2.Zero, new Vector2(432, 16), depth: 2);
@@ -74,13 +71,13 @@ public static class SocialTemplates
 
         var badge = UIBuilder.Sprite(t, "event_icon", "img_btn_round_orange", new Vector2(-218, 348), new Vector2(64, 64), depth: 1);
         UIBuilder.Sprite(badge.Transform, "glyph", "img_icon_event", new Vector2(0, 2), new Vector2(36, 36), depth: 2);
-        var board = UIBuilder.Label(t, "board", "Event Level", new Vector2(30, 362), new Vector2(420, 40), 32f, depth: 2, color: Ink);
-        board.Font = PopupTemplates.TitleFont;
+        var board = UIBuilder.Label(t, "board", "Event Level", new Vector2(30, 362), new Vector2(420, 40), 32f, depth: 2, color: UIPalette.Ink);
+        board.Font = UIPalette.TitleFont;
         board.Alignment = UITextAlignment.Left;
-        var player = UIBuilder.Label(t, "player", "", new Vector2(30, 326), new Vector2(420, 32), 24f, depth: 2, color: Dusk);
+        var player = UIBuilder.Label(t, "player", "", new Vector2(30, 326), new Vector2(420, 32), 24f, depth: 2, color: UIPalette.Dusk);
         player.Alignment = UITextAlignment.Left;
         popup.playerLabel = player;
-        UIBuilder.Sprite(t, "line", "img_white", new Vector2(0, 296), new Vector2(500, 2), depth: 1, color: Dusk.WithAlpha(0.25f));
+        UIBuilder.Sprite(t, "line", "img_white", new Vector2(0, 296), new Vector2(500, 2), depth: 1, color: UIPalette.Dusk.WithAlpha(0.25f));
 
         var list = UIBuilder.Child(t, "list");
         popup.listRoot = list.Transform;
@@ -89,7 +86,7 @@ public static class SocialTemplates
         var empty = UIBuilder.Child(t, "empty", new Vector2(0, 20));
         UIBuilder.Sprite(empty.Transform, "badge", "img_btn_round_grey", new Vector2(0, 70), new Vector2(120, 120), depth: 1);
         UIBuilder.Sprite(empty.Transform, "icon", "img_icon_ranking", new Vector2(0, 72), new Vector2(64, 64), depth: 2);
-        UIBuilder.Label(empty.Transform, "text", "No times yet.\nPlay the event level to set one!", new Vector2(0, -60), new Vector2(440, 90), 28f, depth: 2, color: Dusk);
+        UIBuilder.Label(empty.Transform, "text", "No times yet.\nPlay the event level to set one!", new Vector2(0, -60), new Vector2(440, 90), 28f, depth: 2, color: UIPalette.Dusk);
         popup.emptyState = empty;
 
         OkButton(popup, new Vector2(0, -380));
@@ -103,9 +100,9 @@ public static class SocialTemplates
         UIBuilder.Sprite(t, "bg", panel, Vector2.Zero, size, depth: 0).RaycastTarget = true;
         float band = (size.Y / 2f) - 36f;
         var label = UIBuilder.Label(t, "title", title, new Vector2(0, band), new Vector2(400, 56), 36f, depth: 2);
-        label.Font = PopupTemplates.TitleFont;
+        label.Font = UIPalette.TitleFont;
         label.Effect = UILabelEffect.Shadow;
-        label.EffectColor = Ink.WithAlpha(0.5f);
+        label.EffectColor = UIPalette.Ink.WithAlpha(0.5f);
         popup.popupTitle = label;
         var close = UIBuilder.Button(t, "btn_close", "img_btn_round_red", new Vector2((size.X / 2f) - 44f, band), new Vector2(60, 60), depth: 3);
         UIBuilder.Sprite(close.Transform, "icon", "img_icon_close", Vector2.Zero, new Vector2(36, 36), depth: 4);
@@ -116,9 +113,9 @@ public static class SocialTemplates
     {
         var ok = UIBuilder.Button(popup.Transform, "btn_ok", "img_btn_large_green", position, new Vector2(200, 84), depth: 3);
         var label = UIBuilder.Label(ok.Transform, "label", "OK", new Vector2(0, 4), new Vector2(180, 60), 36f, depth: 4);
-        label.Font = PopupTemplates.TitleFont;
+        label.Font = UIPalette.TitleFont;
         label.Effect = UILabelEffect.Shadow;
-        label.EffectColor = Ink.WithAlpha(0.4f);
+        label.EffectColor = UIPalette.Ink.WithAlpha(0.4f);
         ok.AddOnClick(popup, static p => p.OnPopupOk());
         popup.okButton = ok.GameObject;
     }

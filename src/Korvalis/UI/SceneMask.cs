@@ -41,7 +41,7 @@ public sealed class SceneMask : Behaviour
         holeObj.Transform.LocalScale = Vector3.One * (open ? OpenScale : 0f);
         var cover = UIBuilder.Child(root.Transform, "cover").AddComponent<SceneMaskCover>();
         cover.SetSize(UIRoot.DesignWidth * 4f, UIRoot.DesignHeight * 4f);
-        cover.Color = Color.FromHex("#0E1224");
+        cover.Color = UIPalette.Ink;
         cover.hole = holeObj.Transform;
         var sceneMask = root.GameObject.AddComponent<SceneMask>();
         sceneMask.mask = holeObj;

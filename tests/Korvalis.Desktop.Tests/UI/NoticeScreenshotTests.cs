@@ -57,9 +57,9 @@ public sealed class NoticeScreenshotTests : IDisposable
         UIBuilder.Sprite(t, "bg", "img_bg_menu", Vector2.Zero, new Vector2(640, 1136));
         UIBuilder.Sprite(t, "logo", "img_logo", new Vector2(0, 330), new Vector2(420, 210), depth: 1);
         var play = UIBuilder.Button(t, "play", "img_btn_large_green", new Vector2(0, -200), new Vector2(300, 96), depth: 1);
-        UIBuilder.Label(play.Transform, "label", "PLAY", new Vector2(0, 4), new Vector2(260, 70), 44f, depth: 2).Font = PopupTemplates.TitleFont;
+        UIBuilder.Label(play.Transform, "label", "PLAY", new Vector2(0, 4), new Vector2(260, 70), 44f, depth: 2).Font = UIPalette.TitleFont;
         var levels = UIBuilder.Button(t, "levels", "img_btn_large_blue", new Vector2(0, -320), new Vector2(300, 96), depth: 1);
-        UIBuilder.Label(levels.Transform, "label", "LEVELS", new Vector2(0, 4), new Vector2(260, 70), 44f, depth: 2).Font = PopupTemplates.TitleFont;
+        UIBuilder.Label(levels.Transform, "label", "LEVELS", new Vector2(0, 4), new Vector2(260, 70), 44f, depth: 2).Font = UIPalette.TitleFont;
         UIBuilder.Label(t, "version", "Stage 13", new Vector2(0, -480), new Vector2(400, 40), 28f, depth: 1, color: Color.FromHex("#D9DEEE"));
         UIPopupBase.SimpleNotice("This level is still locked. Clear the levels before it to open it.", "NOTICE");
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvalis.Engine.Mathematics;
 using Korvalis.Engine.UI;
 using Korvalis.Platform.Ads;
+using Korvalis.UI;
 
 namespace Korvalis.Services.Ads;
 
@@ -29,14 +30,14 @@ public sealed class AdBannerView : Engine.Objects.Behaviour
     internal void Build(UIRoot root)
     {
         var strip = AdWidgets.Child(root.Transform, "Strip", StripCenter).Transform;
-        m_Strip = AdWidgets.Sprite(strip, "Body", "img_white", Vector2.Zero, new Vector2(AdLayout.DesignWidth, AdLayout.BannerHeight), 0, AdWidgets.Violet);
+        m_Strip = AdWidgets.Sprite(strip, "Body", "img_white", Vector2.Zero, new Vector2(AdLayout.DesignWidth, AdLayout.BannerHeight), 0, UIPalette.Violet);
         AdWidgets.Button(m_Strip, () => Banner?.Click(), steady: true);
-        AdWidgets.Sprite(strip, "Edge", "img_white", new Vector2(0f, 48f), new Vector2(AdLayout.DesignWidth, 4f), 1, AdWidgets.Purple);
+        AdWidgets.Sprite(strip, "Edge", "img_white", new Vector2(0f, 48f), new Vector2(AdLayout.DesignWidth, 4f), 1, UIPalette.Purple);
         AdWidgets.Sprite(strip, "Badge", "img_ad_badge", new Vector2(-276f, 0f), new Vector2(56f, 32f), 2);
-        m_Title = AdWidgets.Label(strip, "Title", AdWidgets.TitleFont, 30f, new Vector2(-70f, 16f), new Vector2(324f, 36f), 2, Color.White, UITextAlignment.Left);
-        m_Line = AdWidgets.Label(strip, "Line", AdWidgets.TextFont, 20f, new Vector2(-70f, -18f), new Vector2(324f, 28f), 2, AdWidgets.Mist, UITextAlignment.Left);
+        m_Title = AdWidgets.Label(strip, "Title", UIPalette.TitleFont, 30f, new Vector2(-70f, 16f), new Vector2(324f, 36f), 2, Color.White, UITextAlignment.Left);
+        m_Line = AdWidgets.Label(strip, "Line", UIPalette.TextFont, 20f, new Vector2(-70f, -18f), new Vector2(324f, 28f), 2, UIPalette.Mist, UITextAlignment.Left);
         AdWidgets.Sprite(strip, "Open", "img_btn_small_orange", new Vector2(238f, 0f), new Vector2(132f, 60f), 2);
-        AdWidgets.Label(strip, "OpenText", AdWidgets.TitleFont, 26f, new Vector2(238f, 3f), new Vector2(112f, 34f), 3, Color.White).Text = "OPEN";
+        AdWidgets.Label(strip, "OpenText", UIPalette.TitleFont, 26f, new Vector2(238f, 3f), new Vector2(112f, 34f), 3, Color.White).Text = "OPEN";
     }
 
     internal void Bind(BannerStrip banner)

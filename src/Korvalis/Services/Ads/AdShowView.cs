@@ -5,6 +5,7 @@ using Korvalis.Engine.Mathematics;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.UI;
 using Korvalis.Platform.Ads;
+using Korvalis.UI;
 
 namespace Korvalis.Services.Ads;
 
@@ -58,22 +59,22 @@ public sealed class AdShowView : Behaviour
     internal void Build(UIRoot root)
     {
         var t = root.Transform;
-        m_Blocker = AdWidgets.Sprite(t, "Blocker", "img_white", Vector2.Zero, Vector2.One, 0, AdWidgets.Ink with { A = 0.92f });
+        m_Blocker = AdWidgets.Sprite(t, "Blocker", "img_white", Vector2.Zero, Vector2.One, 0, UIPalette.Ink with { A = 0.92f });
         m_Blocker.RaycastTarget = true;
 
         var card = AdWidgets.Child(t, "Card", CardCenter).Transform;
         AdWidgets.Button(AdWidgets.Sprite(card, "Body", "img_ad_overlay", Vector2.Zero, CardSize, 1), () => Show?.Click(), steady: true);
-        m_Hero = AdWidgets.Sprite(card, "Picture", "img_card", new Vector2(0f, 150f), new Vector2(488f, 392f), 2, AdWidgets.Violet);
+        m_Hero = AdWidgets.Sprite(card, "Picture", "img_card", new Vector2(0f, 150f), new Vector2(488f, 392f), 2, UIPalette.Violet);
         AdWidgets.Sprite(card, "Glow", "img_mask_circle", new Vector2(0f, 150f), new Vector2(300f, 300f), 3, Color.White with { A = 0.12f });
         m_Icon = AdWidgets.Sprite(card, "Icon", "img_icon_star", new Vector2(0f, 150f), new Vector2(176f, 176f), 4);
         AdWidgets.Sprite(card, "Badge", "img_ad_badge", new Vector2(-208f, 318f), new Vector2(56f, 32f), 5);
-        m_Title = AdWidgets.Label(card, "Title", AdWidgets.TitleFont, 52f, new Vector2(0f, -96f), new Vector2(480f, 64f), 2, Color.White);
-        m_Line = AdWidgets.Label(card, "Line", AdWidgets.TextFont, 30f, new Vector2(0f, -172f), new Vector2(440f, 80f), 2, AdWidgets.Mist);
+        m_Title = AdWidgets.Label(card, "Title", UIPalette.TitleFont, 52f, new Vector2(0f, -96f), new Vector2(480f, 64f), 2, Color.White);
+        m_Line = AdWidgets.Label(card, "Line", UIPalette.TextFont, 30f, new Vector2(0f, -172f), new Vector2(440f, 80f), 2, UIPalette.Mist);
 
         m_Open = AdWidgets.Child(card, "Open", new Vector2(0f, -300f));
         var open = AdWidgets.Sprite(m_Open.Transform, "Button", "img_btn_large_green", Vector2.Zero, new Vector2(320f, 96f), 6);
         AdWidgets.Button(open, () => Show?.Click());
-        AdWidgets.Label(m_Open.Transform, "Text", AdWidgets.TitleFont, 40f, new Vector2(0f, 4f), new Vector2(280f, 56f), 7, Color.White).Text = "OPEN";
+        AdWidgets.Label(m_Open.Transform, "Text", UIPalette.TitleFont, 40f, new Vector2(0f, 4f), new Vector2(280f, 56f), 7, Color.White).Text = "OPEN";
 
         m_Video = AdWidgets.Child(card, "Video", new Vector2(0f, -300f));
         var trough = AdWidgets.Sprite(m_Video.Transform, "Trough", "img_timebar_bg", Vector2.Zero, ProgressSize, 6);
@@ -81,14 +82,14 @@ public sealed class AdShowView : Behaviour
         m_Progress = trough.GameObject.AddComponent<UIProgressBar>();
         m_Progress.foregroundWidget = fill;
         m_Progress.Value = 0f;
-        m_Status = AdWidgets.Label(m_Video.Transform, "Status", AdWidgets.TitleFont, 30f, new Vector2(0f, 48f), new Vector2(460f, 40f), 6, AdWidgets.Sun);
-        AdWidgets.Label(m_Video.Transform, "Hint", AdWidgets.TextFont, 22f, new Vector2(0f, -44f), new Vector2(460f, 30f), 6, AdWidgets.Mist with { A = 0.7f }).Text = "Closing early earns no reward";
+        m_Status = AdWidgets.Label(m_Video.Transform, "Status", UIPalette.TitleFont, 30f, new Vector2(0f, 48f), new Vector2(460f, 40f), 6, UIPalette.Sun);
+        AdWidgets.Label(m_Video.Transform, "Hint", UIPalette.TextFont, 22f, new Vector2(0f, -44f), new Vector2(460f, 30f), 6, UIPalette.Mist with { A = 0.7f }).Text = "Closing early earns no reward";
 
         m_Countdown = AdWidgets.Child(card, "Countdown", ClosePosition - CardCenter);
-        var ring = AdWidgets.Sprite(m_Countdown.Transform, "Ring", "img_mask_circle", Vector2.Zero, new Vector2(76f, 76f), 8, AdWidgets.Purple);
+        var ring = AdWidgets.Sprite(m_Countdown.Transform, "Ring", "img_mask_circle", Vector2.Zero, new Vector2(76f, 76f), 8, UIPalette.Purple);
         ring.RaycastTarget = true;
-        AdWidgets.Sprite(m_Countdown.Transform, "Face", "img_mask_circle", Vector2.Zero, new Vector2(64f, 64f), 9, AdWidgets.Ink);
-        m_Seconds = AdWidgets.Label(m_Countdown.Transform, "Seconds", AdWidgets.TitleFont, 36f, new Vector2(0f, 2f), new Vector2(56f, 44f), 10, Color.White);
+        AdWidgets.Sprite(m_Countdown.Transform, "Face", "img_mask_circle", Vector2.Zero, new Vector2(64f, 64f), 9, UIPalette.Ink);
+        m_Seconds = AdWidgets.Label(m_Countdown.Transform, "Seconds", UIPalette.TitleFont, 36f, new Vector2(0f, 2f), new Vector2(56f, 44f), 10, Color.White);
 
         var close = AdWidgets.Sprite(card, "Close", "img_btn_round_red", ClosePosition - CardCenter, new Vector2(80f, 80f), 8);
         AdWidgets.Sprite(close.Transform, "Cross", "img_icon_close", Vector2.Zero, new Vector2(40f, 40f), 9);
@@ -100,7 +101,7 @@ public sealed class AdShowView : Behaviour
     {
         Show = show;
         bool video = show.Format == AdFormat.RewardedVideo;
-        m_Hero.Color = video ? AdWidgets.Purple : AdWidgets.Violet;
+        m_Hero.Color = video ? UIPalette.Purple : UIPalette.Violet;
         m_Icon.SpriteName = AdWidgets.IconFor(show.Creative, show.Format);
         m_Title.Text = show.Creative.Title;
         m_Line.Text = show.Creative.Line;

@@ -3,21 +3,13 @@ using Korvalis.Engine.Mathematics;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.UI;
 using Korvalis.Platform.Ads;
+using Korvalis.UI;
 
 namespace Korvalis.Services.Ads;
 
-/// <summary>The colours, fonts and small widget builders the ad screens share.</summary>
+/// <summary>The small widget builders the ad screens share.</summary>
 internal static class AdWidgets
 {
-    public const string TitleFont = "Fonts/game-bold.ttf";
-    public const string TextFont = "Fonts/game.ttf";
-
-    public static readonly Color Ink = Rgb(0x0E1224);
-    public static readonly Color Violet = Rgb(0x3A2A6E);
-    public static readonly Color Purple = Rgb(0x9B5DE5);
-    public static readonly Color Mist = Rgb(0xD9DEEE);
-    public static readonly Color Sun = Rgb(0xFFC83D);
-
     /// <summary>The pictogram that goes with a house advertisement.</summary>
     public static string IconFor(HouseCreative creative, AdFormat format)
     {
@@ -78,6 +70,4 @@ internal static class AdWidgets
         }
         return button;
     }
-
-    private static Color Rgb(int rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
 }

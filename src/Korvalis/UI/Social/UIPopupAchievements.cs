@@ -5,6 +5,7 @@ using Korvalis.Engine.Objects;
 using Korvalis.Engine.UI;
 using Korvalis.Platform.GamesService;
 using Korvalis.Services;
+using Korvalis.UI;
 
 namespace Korvalis.UI.Social;
 
@@ -80,16 +81,16 @@ public sealed class UIPopupAchievements : UIPopupBase
     private static void AddRow(Transform parent, int index, AchievementInfo info, bool unlocked, Vector2 position)
     {
         var card = UIBuilder.Sprite(parent, "row_" + index.ToString(CultureInfo.InvariantCulture), "img_card", position, new Vector2(RowWidth, RowHeight), depth: 0,
-            color: unlocked ? SocialStyle.Cream : SocialStyle.Mist);
+            color: unlocked ? UIPalette.Cream : UIPalette.Mist);
         card.RaycastTarget = true;
         card.GameObject.AddComponent<UIDragScrollView>();
         var t = card.Transform;
         UIBuilder.Sprite(t, "badge", unlocked ? "img_btn_round_orange" : "img_btn_round_grey", new Vector2(-196, 0), new Vector2(72, 72), depth: 1);
         UIBuilder.Sprite(t, "icon", info.Icon, new Vector2(-196, 2), new Vector2(40, 40), depth: 2);
-        var name = UIBuilder.Label(t, "name", info.Name, new Vector2(16, 16), new Vector2(320, 38), 30f, depth: 1, color: unlocked ? SocialStyle.Ink : SocialStyle.Dusk);
-        name.Font = SocialStyle.TitleFont;
+        var name = UIBuilder.Label(t, "name", info.Name, new Vector2(16, 16), new Vector2(320, 38), 30f, depth: 1, color: unlocked ? UIPalette.Ink : UIPalette.Dusk);
+        name.Font = UIPalette.TitleFont;
         name.Alignment = UITextAlignment.Left;
-        var text = UIBuilder.Label(t, "text", info.Description, new Vector2(16, -20), new Vector2(320, 30), 21f, depth: 1, color: unlocked ? SocialStyle.Dusk : SocialStyle.Steel);
+        var text = UIBuilder.Label(t, "text", info.Description, new Vector2(16, -20), new Vector2(320, 30), 21f, depth: 1, color: unlocked ? UIPalette.Dusk : UIPalette.Steel);
         text.Alignment = UITextAlignment.Left;
         UIBuilder.Sprite(t, "state", unlocked ? "img_icon_check" : "img_icon_lock", new Vector2(206, 0), new Vector2(44, 44), depth: 1);
     }

@@ -5,6 +5,7 @@ using Korvalis.Engine.Objects;
 using Korvalis.Engine.UI;
 using Korvalis.Platform.GamesService;
 using Korvalis.Profile;
+using Korvalis.UI;
 
 namespace Korvalis.UI.Social;
 
@@ -89,16 +90,16 @@ public sealed class UIPopupLeaderboard : UIPopupBase
     {
         bool first = index == 0;
         var card = UIBuilder.Sprite(parent, "row_" + index.ToString(CultureInfo.InvariantCulture), "img_card", position, new Vector2(500, 56), depth: 0,
-            color: first ? SocialStyle.Cream : SocialStyle.Mist);
+            color: first ? UIPalette.Cream : UIPalette.Mist);
         var t = card.Transform;
         var badge = UIBuilder.Sprite(t, "badge", first ? "img_btn_round_orange" : "img_btn_round_blue", new Vector2(-214, 0), new Vector2(48, 48), depth: 1);
         var rank = UIBuilder.Label(badge.Transform, "rank", (index + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0, 2), new Vector2(40, 32), 26f, depth: 2);
-        rank.Font = SocialStyle.TitleFont;
-        var time = UIBuilder.Label(t, "time", FormatTime(score.Score), new Vector2(-40, 0), new Vector2(220, 40), 32f, depth: 1, color: SocialStyle.Ink);
-        time.Font = SocialStyle.TitleFont;
+        rank.Font = UIPalette.TitleFont;
+        var time = UIBuilder.Label(t, "time", FormatTime(score.Score), new Vector2(-40, 0), new Vector2(220, 40), 32f, depth: 1, color: UIPalette.Ink);
+        time.Font = UIPalette.TitleFont;
         time.Alignment = UITextAlignment.Left;
         var date = UIBuilder.Label(t, "date", score.ReportedAtUtc.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
-            new Vector2(160, 0), new Vector2(150, 32), 22f, depth: 1, color: SocialStyle.Steel);
+            new Vector2(160, 0), new Vector2(150, 32), 22f, depth: 1, color: UIPalette.Steel);
         date.Alignment = UITextAlignment.Right;
     }
 }
