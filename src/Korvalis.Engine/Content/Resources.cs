@@ -111,10 +111,11 @@ public static class Resources
         string name = path["Sprites/".Length..];
         if (AtlasSprites().TryGetValue(name, out var sprite))
             return sprite;
-        string file = Path.Combine(ContentRoot, "Sprites", name + ".png");
-        if (!File.Exists(file))
+        if (!StaysInFolder(name))
             return null;
-        var (w, h) = PngSize(file);
+        string file = Path.Combine(ContentRoot, "Sprites", name + ".png");
+        if (!File.Exists(file) || PngSize(file) is not var (w, h))
+            return null;
         return new Sprite(name, "Sprites/" + name + ".png", new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f));
     }
 
@@ -147,6 +148,8 @@ public static class Resources
     {
         if (!path.StartsWith("Sounds/", StringComparison.Ordinal))
             return null;
+        if (!StaysInFolder(path["Sounds/".Length..]))
+            return null;
         string file = Path.Combine(ContentRoot, path + ".wav");
         return File.Exists(file) ? AudioClip.FromWav(path["Sounds/".Length..], file) : null;
     }
@@ -156,7 +159,7 @@ public static class Resources
         if (!path.StartsWith("Data/", StringComparison.Ordinal))
             return null;
         string name = path["Data/".Length..];
-        if (name.Length == 0 || name.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(name))
+        if (!StaysInFolder(name))
             return null;
         foreach (var file in new[] { Path.Combine(ContentRoot, path + ".bytes"), Path.Combine(ContentRoot, path) })
         {
@@ -166,11 +169,21 @@ public static class Resources
         return null;
     }
 
-    private static (int Width, int Height) PngSize(string file)
+    /// <summary>
+    /// Whether a resource name stays inside its content folder. Names such as skin pictures come
+    /// from the remote tables, so one that climbs out ("..") or is rooted is never read.
+    /// </summary>
+    private static bool StaysInFolder(string name) =>
+        name.Length > 0 && !name.Contains("..", StringComparison.Ordinal) && !name.Contains('\\') && !Path.IsPathRooted(name);
+
+    /// <summary>The size in the PNG file's header, or null when the file is no PNG or too short.</summary>
+    private static (int Width, int Height)? PngSize(string file)
     {
+        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
         Span<byte> header = stackalloc byte[24];
         using var stream = File.OpenRead(file);
-        stream.ReadExactly(header);
+        if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length || !header[..8].SequenceEqual(signature))
+            return null;
         return (BinaryPrimitives.ReadInt32BigEndian(header[16..]), BinaryPrimitives.ReadInt32BigEndian(header[20..]));
     }
 
