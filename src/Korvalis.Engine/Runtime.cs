@@ -43,17 +43,27 @@ public sealed class Runtime : IDisposable
         Options = options;
         RenderDevice = options.RenderDevice ?? new NullRenderDevice();
         AudioDevice = options.AudioDevice ?? new RecordingAudioDevice();
-        MainThread.Reset();
-        Application.PersistentDataPath = options.DataDir;
-        Directory.CreateDirectory(options.DataDir);
-        if (options.ContentRoot is not null)
-            Resources.ContentRoot = options.ContentRoot;
-        if (options.LogToFile)
-            Log.OpenFile(Path.Combine(options.DataDir, "korvalis.log"));
-        PlayerPrefs.Open(options.DataDir);
-        Input.Apply(InputState);
         Physics = new PhysicsSystem2D();
-        AddSystem(Physics);
+        try
+        {
+            MainThread.Reset();
+            Application.PersistentDataPath = options.DataDir;
+            Directory.CreateDirectory(options.DataDir);
+            if (options.ContentRoot is not null)
+                Resources.ContentRoot = options.ContentRoot;
+            if (options.LogToFile)
+                Log.OpenFile(Path.Combine(options.DataDir, "korvalis.log"));
+            PlayerPrefs.Open(options.DataDir);
+            Input.Apply(InputState);
+            AddSystem(Physics);
+        }
+        catch
+        {
+            // A data folder that cannot be made or a log that cannot be opened must not leave
+            // this half-made runtime current: the next one could never be created.
+            Dispose();
+            throw;
+        }
     }
 
     /// <summary>The runtime now running; there is none between tests.</summary>
