@@ -55,12 +55,12 @@ public static class SceneManager
         try
         {
             Builders[name]();
+            SceneLoaded?.Invoke(name);
         }
         catch (Exception e)
         {
             Runtime.ReportException(e);
         }
-        SceneLoaded?.Invoke(name);
     }
 
     internal static void Reset()

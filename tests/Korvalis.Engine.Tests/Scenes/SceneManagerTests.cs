@@ -43,4 +43,22 @@ public sealed class SceneManagerTests
         Assert.True(log.Contains("Scene 'Nowhere' couldn't be loaded because it has not been registered."));
         Assert.False(SceneManager.IsLoadPending);
     }
+
+    [Fact]
+    public void A_scene_listener_that_throws_is_reported_and_the_objects_destroyed_in_the_build_still_go()
+    {
+        using var host = new HeadlessHost { ThrowOnException = false };
+        GameObject? scratch = null;
+        SceneManager.RegisterScene("Menu", () =>
+        {
+            scratch = new GameObject("scratch");
+            GameObject.Destroy(scratch);
+        });
+        SceneManager.SceneLoaded += static _ => throw new InvalidOperationException("listener broke");
+
+        host.LoadScene("Menu");
+
+        Assert.True(scratch!.IsDestroyed);
+        Assert.Single(host.Runtime.Exceptions);
+    }
 }
