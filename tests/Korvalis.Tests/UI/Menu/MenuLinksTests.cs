@@ -19,8 +19,7 @@ public sealed class MenuLinksTests
     {
         var world = new MenuWorld();
         world.Open();
-        world.Tap("main_menu/options");
-        world.Host.RunSeconds(MenuScene.OptionsSlideTime);
+        world.OpenOptions();
         return world;
     }
 

@@ -17,8 +17,7 @@ public sealed class MenuOptionsTests
     {
         var world = new MenuWorld();
         world.Open();
-        world.Tap("main_menu/options");
-        world.Host.RunSeconds(MenuScene.OptionsSlideTime);
+        world.OpenOptions();
         Assert.Equal(MenuScene.OptionsInY, OptionsY(world), 3);
         Assert.True(world.Menu.IsOpenOptions);
         return world;
@@ -106,8 +105,7 @@ public sealed class MenuOptionsTests
         Assert.False(world.Menu.levelMenu.ActiveSelf);
         Assert.Equal(0, UIPopupBase.PopupCount);
 
-        world.Tap("main_menu/options");
-        world.Host.RunSeconds(MenuScene.OptionsSlideTime);
+        world.OpenOptions();
         world.Host.PressKey(KeyCode.Escape);
         Assert.False(world.Menu.IsOpenOptions);
         Assert.Equal(0, UIPopupBase.PopupCount);

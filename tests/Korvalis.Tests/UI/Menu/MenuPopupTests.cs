@@ -59,8 +59,7 @@ public sealed class MenuPopupTests
     {
         using var world = new MenuWorld();
         world.Open();
-        world.Tap("main_menu/options");
-        world.Host.RunSeconds(0.5f);
+        world.OpenOptions();
 
         world.Tap("options_anchor/options/buttons/credits");
         Assert.IsType<UIPopupCredits>(UIPopupBase.CurrentPopup());

@@ -36,8 +36,7 @@ public sealed class MenuSignInTests
     {
         var world = new MenuWorld();
         world.Open();
-        world.Tap("main_menu/options");
-        world.Host.RunSeconds(MenuScene.OptionsSlideTime);
+        world.OpenOptions();
         return world;
     }
 

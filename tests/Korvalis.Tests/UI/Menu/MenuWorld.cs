@@ -61,6 +61,13 @@ internal sealed class MenuWorld : IDisposable
         return Menu;
     }
 
+    /// <summary>Taps the options button and runs until the panel has slid in.</summary>
+    public void OpenOptions()
+    {
+        Tap("main_menu/options");
+        Host.RunSeconds(MenuScene.OptionsSlideTime);
+    }
+
     /// <summary>Taps the centre of the widget at a path under the menu's UI root.</summary>
     public void Tap(string path)
     {
