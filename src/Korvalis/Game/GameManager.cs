@@ -10,11 +10,13 @@ using Korvalis.Engine.Mathematics;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.Rendering;
 using Korvalis.Engine.Routines;
+using Korvalis.Engine.Scenes;
 using Korvalis.Engine.Timing;
 using Korvalis.Engine.UI;
 using Korvalis.Platform.Cloud;
 using Korvalis.Profile;
 using Korvalis.Services;
+using Korvalis.UI;
 using Korvalis.UI.Shop;
 
 namespace Korvalis.Game;
@@ -55,6 +57,9 @@ public sealed partial class GameManager : StateMachineBase
     public const float BallOnBar = 0.2f;
 
     private const string DefaultBarSprite = "img_icon_ingame_bar";
+
+    /// <summary>What the player is told when the chosen level is not in the stage tables.</summary>
+    public const string MissingLevelNotice = "This level could not be loaded.";
 
     private static GameManager? _instance;
     private static bool applicationIsQuitting;
@@ -222,8 +227,7 @@ public sealed partial class GameManager : StateMachineBase
                 runStage = app.GetSelectLevel();
         }
 
-        if (LoadStage())
-            CurrentState = States.IntroState;
+        StartLevel();
     }
 
     /// <summary>Builds level <see cref="runStage"/>: speed, star times, and the bricks placed on the grid.</summary>
@@ -295,8 +299,7 @@ public sealed partial class GameManager : StateMachineBase
         var app = AppManager.Instance;
         if (app is not null && app.GetSelectLevel() > 0)
             runStage = app.GetSelectLevel();
-        if (LoadStage())
-            CurrentState = States.IntroState;
+        StartLevel();
     }
 
     /// <summary>Continues a failed level with a new ball on the bar; bricks, time and speed carry on.</summary>
@@ -424,6 +427,20 @@ public sealed partial class GameManager : StateMachineBase
         if (CanMovePlayer(dx))
             m_Player.MoveX(dx);
         m_PrevTouch = new Vector2(now.X, now.Y);
+    }
+
+    /// <summary>
+    /// Builds the level and starts its intro. A level the tables do not hold leaves nothing to
+    /// play, so the view is uncovered, the player is told and OK leads back to the menu.
+    /// </summary>
+    private void StartLevel()
+    {
+        if (LoadStage())
+        {
+            CurrentState = States.IntroState;
+            return;
+        }
+        m_UI.Open(static () => UIPopupBase.SimpleNotice(MissingLevelNotice, "ERROR", static () => SceneManager.LoadScene(GameUI.MenuScene)));
     }
 
     private void Launch()

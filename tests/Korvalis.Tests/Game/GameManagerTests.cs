@@ -171,6 +171,26 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void A_level_the_tables_do_not_hold_tells_the_player_and_goes_back_to_the_menu()
+    {
+        using var world = new GameWorld().Brick(1, 1);
+        world.Stage(1, ["111"]);
+        Korvalis.Engine.Scenes.SceneManager.RegisterScene(GameUI.MenuScene, static () => { });
+
+        AppManagerSelect(7);
+        world.Host.LoadScene("Game");
+        Assert.True(world.Host.RunUntil(() => Korvalis.UI.UIPopupBase.CurrentPopup() is not null, 120));
+        var notice = Korvalis.UI.UIPopupBase.CurrentPopup()!;
+        Assert.Equal("ERROR", notice.PopupTitle);
+        Assert.Equal(GameManager.MissingLevelNotice, notice.PopupText);
+        Assert.Null(world.Game.CurrentState);
+
+        world.Host.RunSeconds(0.3f);
+        notice.OnPopupOk();
+        Assert.True(world.Host.RunUntil(() => Korvalis.Engine.Scenes.SceneManager.ActiveSceneName == GameUI.MenuScene, 120));
+    }
+
+    [Fact]
     public void Finger_jitter_leaves_the_bar_and_a_move_into_a_wall_is_dropped_whole()
     {
         using var world = new GameWorld().Brick(1, 1);
