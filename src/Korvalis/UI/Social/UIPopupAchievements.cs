@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Korvalis.Engine.Logging;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.UI;
 using Korvalis.Platform.GamesService;
@@ -45,17 +44,8 @@ public sealed class UIPopupAchievements : UIPopupBase
     protected override void Update()
     {
         base.Update();
-        if (m_Load is not { IsCompleted: true } load)
-            return;
-        m_Load = null;
-        if (load.IsCompletedSuccessfully)
-        {
-            Fill(load.Result.Select(static r => r.AchievementId).ToHashSet(StringComparer.Ordinal));
-            return;
-        }
-        Log.Warning("The achievements could not be read: " + load.Exception?.GetBaseException().Message);
-        if (summaryLabel is not null)
-            summaryLabel.Text = "The achievements could not be read.";
+        if (ServiceRead.TryTake(ref m_Load, "achievements", summaryLabel, out var records))
+            Fill(records.Select(static r => r.AchievementId).ToHashSet(StringComparer.Ordinal));
     }
 
     private void Fill(HashSet<string> unlocked)

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Korvalis.Engine.Logging;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.UI;
 using Korvalis.Platform.GamesService;
@@ -57,17 +56,8 @@ public sealed class UIPopupLeaderboard : UIPopupBase
     protected override void Update()
     {
         base.Update();
-        if (m_Load is not { IsCompleted: true } load)
-            return;
-        m_Load = null;
-        if (load.IsCompletedSuccessfully)
-        {
-            Fill(load.Result);
-            return;
-        }
-        Log.Warning("The leaderboard could not be read: " + load.Exception?.GetBaseException().Message);
-        if (playerLabel is not null)
-            playerLabel.Text = "The leaderboard could not be read.";
+        if (ServiceRead.TryTake(ref m_Load, "leaderboard", playerLabel, out var scores))
+            Fill(scores);
     }
 
     private void Fill(IReadOnlyList<ScoreRecord> scores)
