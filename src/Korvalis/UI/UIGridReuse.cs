@@ -144,6 +144,7 @@ public class UIGridReuse : Behaviour
 
     public void OnDragStarted() => Enabled = true;
 
+    /// <summary>The list came to rest: tracks the resting place once, so the last stretch of the movement is recycled too, then stops tracking.</summary>
     public void OnStoppedMoving()
     {
         UpdateReusePosition();
