@@ -66,9 +66,7 @@ public sealed class CloudApp : IDisposable
         if (defaults is not null)
         {
             if (File.Exists(defaults))
-                _ = database.SeedAsync(File.ReadAllText(defaults), force: false).ContinueWith(
-                    t => Log.Error("The remote configuration defaults could not be seeded: " + t.Exception?.GetBaseException().Message),
-                    CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+                Seed(database, defaults);
             else
                 Log.Warning("The remote configuration defaults are missing: " + defaults);
         }
@@ -78,6 +76,25 @@ public sealed class CloudApp : IDisposable
         app.m_Owned.Add(database);
         app.m_Owned.Add(auth);
         return app;
+    }
+
+    /// <summary>
+    /// Seeds the database from the defaults file without waiting. A file that cannot be read or
+    /// parsed is logged like a failed seeding: the backend still starts, with what it holds.
+    /// </summary>
+    private static void Seed(SqliteCloudDatabase database, string defaults)
+    {
+        const string Failed = "The remote configuration defaults could not be seeded: ";
+        try
+        {
+            _ = database.SeedAsync(File.ReadAllText(defaults), force: false).ContinueWith(
+                t => Log.Error(Failed + t.Exception?.GetBaseException().Message),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or ArgumentException)
+        {
+            Log.Error(Failed + e.Message);
+        }
     }
 
     public void Dispose()
