@@ -21,7 +21,6 @@ public abstract class Behaviour : Component
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
     internal int FixedUpdateSlot = -1;
-    internal int ContactSlot = -1;
     internal bool StartQueued;
 
     /// <summary>OnEnable ran and OnDisable has not run since.</summary>
@@ -122,7 +121,6 @@ public abstract class Behaviour : Component
         UpdateSlot = -1;
         LateUpdateSlot = -1;
         FixedUpdateSlot = -1;
-        ContactSlot = -1;
         StartQueued = false;
         IsEnabledNow = false;
         Routines = null;

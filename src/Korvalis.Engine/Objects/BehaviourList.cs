@@ -77,16 +77,4 @@ internal sealed class BehaviourList(Func<Behaviour, int> getSlot, Action<Behavio
         m_Count = write;
         m_Holes = 0;
     }
-
-    public void Clear()
-    {
-        for (int i = 0; i < m_Count; i++)
-        {
-            if (m_Items[i] is { } b)
-                setSlot(b, -1);
-        }
-        Array.Clear(m_Items, 0, m_Count);
-        m_Count = 0;
-        m_Holes = 0;
-    }
 }

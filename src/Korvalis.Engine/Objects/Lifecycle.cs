@@ -23,8 +23,6 @@ internal sealed class Lifecycle
 
     public IReadOnlyList<GameObject> Roots => m_Roots;
 
-    public int UpdateCount => m_Update.Count;
-
     public void AddRoot(GameObject obj) => m_Roots.Add(obj);
 
     public void OnParentChanged(GameObject obj)

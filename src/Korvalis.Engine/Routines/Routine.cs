@@ -41,8 +41,6 @@ public sealed class Routine
     /// <summary>The body ended, or the routine was stopped or lost its object.</summary>
     public bool IsFinished { get; private set; }
 
-    internal WaitKind Waiting => m_Wait;
-
     /// <summary>Ends the routine where it stands.</summary>
     public void Stop()
     {
