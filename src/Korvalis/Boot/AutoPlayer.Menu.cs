@@ -1,5 +1,6 @@
 using Korvalis.Engine.Controls;
 using Korvalis.Engine.Objects;
+using Korvalis.Engine.Scenes;
 using Korvalis.Engine.Timing;
 using Korvalis.Engine.UI;
 using Korvalis.Profile;
@@ -71,6 +72,9 @@ public sealed partial class AutoPlayer
     {
         if (m_Menu is { IsDestroyed: false })
             return m_Menu;
+        // Outside the menu there is nothing to find; searching the scene each frame of play would allocate.
+        if (SceneManager.ActiveSceneName != MenuScene.SceneName)
+            return null;
         var found = GameObject.FindObjectsOfType<MenuScene>();
         m_Menu = found.Count > 0 ? found[0] : null;
         return m_Menu;
