@@ -84,9 +84,13 @@ public class UIWidget : Behaviour
         }
     }
 
-    /// <summary>Whether a point in UI space lies on the widget.</summary>
+    /// <summary>Whether a point in UI space lies on the widget; a widget scaled flat covers nothing.</summary>
     public bool Contains(Vector2 point)
     {
+        // Turning a point back through a zero scale would put every point on the widget's origin.
+        var scale = Transform.LossyScale;
+        if (scale.X == 0f || scale.Y == 0f)
+            return false;
         var local = Transform.InverseTransformPoint(new Vector3(point, 0f));
         var r = LocalRect;
         return local.X >= r.XMin && local.X <= r.XMax && local.Y >= r.YMin && local.Y <= r.YMax;

@@ -60,6 +60,26 @@ public sealed class UIInputTests : IDisposable
         Assert.Equal(["play"], log);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 200f, 300f)]
+    [InlineData(0f, 1f, 200f, 0f)]
+    [InlineData(1f, 0f, 0f, 300f)]
+    public void A_widget_scaled_flat_catches_no_pointer_anywhere(float scaleX, float scaleY, float tapX, float tapY)
+    {
+        var log = new List<string>();
+        var tap = new Vector2(tapX, tapY);
+        var scene = UIRoot.Create("scene");
+        Button(new(scene.Transform), "play", tap, 0, log);
+        var popups = UIRoot.Create("popups", drawOrder: UIRoot.DefaultDrawOrder + 100);
+        var popup = UIFixture.AddPanel(popups.Transform, "popup", 1);
+        popup.Transform.LocalScale = new System.Numerics.Vector3(scaleX, scaleY, 1f);
+        Button(new(popup.Transform), "ok", Vector2.Zero, 0, log);
+
+        m_Host.TapDesign(tap);
+
+        Assert.Equal(["play"], log);
+    }
+
     [Fact]
     public void A_widget_under_a_clipping_panel_is_hit_only_inside_the_clip()
     {
