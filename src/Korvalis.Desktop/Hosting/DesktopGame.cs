@@ -191,7 +191,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (m_Report is not null && m_Options.ReportFile is not null)
         {
             m_Report.Finish(Frames);
-            m_Report.Write(m_Options.ReportFile);
+            ReportFile.Write(m_Report, m_Options.ReportFile);
             m_Report.Dispose();
             m_Report = null;
         }

@@ -10,7 +10,7 @@ namespace Korvalis.Desktop.Hosting;
 /// <summary>
 /// Runs the game without a window: the headless host's fixed 60 Hz clock, as fast as the CPU
 /// allows, until the game's clock reaches <c>--quit-after</c>, the game asks to quit, or the
-/// user presses Ctrl+C.
+/// user presses Ctrl+C. Ends with 1 when the report asked for could not be written.
 /// </summary>
 public static class HeadlessRun
 {
@@ -44,7 +44,8 @@ public static class HeadlessRun
             if (report is not null && options.ReportFile is not null)
             {
                 report.Finish(host.Frames);
-                report.Write(options.ReportFile);
+                if (!ReportFile.Write(report, options.ReportFile))
+                    return 1;
             }
         }
         finally

@@ -56,6 +56,26 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(["giving up at frame 10"], report["error_texts"]!.ToObject<string[]>()!);
     }
 
+    [Fact]
+    public void A_report_that_cannot_be_written_is_logged_and_ends_the_run_with_a_failure()
+    {
+        Directory.CreateDirectory(m_Root);
+        string blocker = Path.Combine(m_Root, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var options = Options(quitAfter: 0.1f);
+        options.ReportFile = Path.Combine(blocker, "report.json");
+        LogCapture? log = null;
+
+        int code = HeadlessRun.Run(options, () =>
+        {
+            log = Log.Capture();
+            GameBoot.Start(options.Settings);
+        });
+
+        Assert.Equal(1, code);
+        Assert.Contains(log!.Messages, m => m.StartsWith("can't write report : " + options.ReportFile, StringComparison.Ordinal));
+    }
+
     private LaunchOptions Options(float? quitAfter) => new()
     {
         Headless = true,
