@@ -30,20 +30,21 @@ internal static class HookSet
             hooks |= Hooks.LateUpdate;
         if (Overrides(t, "FixedUpdate"))
             hooks |= Hooks.FixedUpdate;
-        if (Overrides(t, "OnApplicationPause"))
+        if (Overrides(t, "OnApplicationPause", typeof(bool)))
             hooks |= Hooks.Pause;
-        if (Overrides(t, "OnApplicationFocus"))
+        if (Overrides(t, "OnApplicationFocus", typeof(bool)))
             hooks |= Hooks.Focus;
         if (Overrides(t, "OnApplicationQuit"))
             hooks |= Hooks.Quit;
-        if (Overrides(t, "OnCollisionEnter2D"))
+        if (Overrides(t, "OnCollisionEnter2D", typeof(Physics.Collision2D)))
             hooks |= Hooks.Contact;
         return hooks;
     });
 
-    private static bool Overrides(Type type, string name)
+    /// <summary>Looks the hook up by its exact parameters, so a method of the same name with others is no hook (and no ambiguity).</summary>
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, binder: null, parameters, modifiers: null);
         return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Behaviour) && method.DeclaringType != typeof(Behaviour);
     }
 }

@@ -78,4 +78,38 @@ public sealed class LifecycleTests : IDisposable
         m_Host.RunFrame();
         Assert.Equal(["OnEnable", "Start", "FixedUpdate", "Update", "LateUpdate"], Recorder.Calls);
     }
+
+    private sealed class Overloads : Behaviour
+    {
+        public List<string> Calls { get; } = [];
+
+        public void Update(float seconds) => Calls.Add("Update(" + seconds + ")");
+
+        public void OnApplicationPause() => Calls.Add("OnApplicationPause()");
+
+        protected internal override void Update() => Calls.Add("Update");
+
+        protected internal override void OnApplicationPause(bool paused) => Calls.Add("Pause " + paused);
+    }
+
+    private sealed class OnlyNamesakes : Behaviour
+    {
+        public int Calls { get; private set; }
+
+        public void LateUpdate(int frame) => Calls += frame;
+    }
+
+    [Fact]
+    public void Methods_that_share_a_hook_name_with_other_parameters_are_no_hooks_and_break_nothing()
+    {
+        var obj = new GameObject("overloads");
+        var both = obj.AddComponent<Overloads>();
+        var namesakes = obj.AddComponent<OnlyNamesakes>();
+
+        m_Host.RunFrame();
+        m_Host.Runtime.NotifyPause(true);
+
+        Assert.Equal(["Update", "Pause True"], both.Calls);
+        Assert.Equal(0, namesakes.Calls);
+    }
 }
