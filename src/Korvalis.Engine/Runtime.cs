@@ -18,8 +18,8 @@ namespace Korvalis.Engine;
 /// it resets every static registry, the service singletons included.
 /// </summary>
 /// <remarks>
-/// Order within <see cref="RunFrame"/>: clock; input; main-thread queue; systems' EarlyUpdate;
-/// then as many physics steps as the accumulated game time holds, each: pending Starts,
+/// Order within <see cref="RunFrame"/>: real-time clock; input; main-thread queue; systems'
+/// EarlyUpdate (widget input); game clock, scaled by the time scale as these left it; then as many physics steps as the accumulated game time holds, each: pending Starts,
 /// FixedUpdate, systems' FixedStep (the world step and its contact events), routines waiting
 /// for the step; then pending Starts, Update, routines (next frame, seconds, other routines,
 /// conditions), systems' Update, LateUpdate, systems' LateUpdate, drawing (the draw sources fill
@@ -132,14 +132,16 @@ public sealed class Runtime : IDisposable
         Time.UnscaledDeltaTime = unscaled;
         Time.UnscaledTime += unscaled;
         Time.RealtimeSinceStartup += deltaSeconds;
-        float scaled = unscaled * Time.TimeScale;
-        Time.DeltaTime = scaled;
-        Time.GameTime += scaled;
 
         Input.Apply(InputState);
         MainThread.Drain();
         RunSystems(SystemPhase.EarlyUpdate);
 
+        // The game clock takes the time scale as input and queued callbacks left it, so a
+        // pause pressed on a widget this frame already stops this frame's physics steps.
+        float scaled = unscaled * Time.TimeScale;
+        Time.DeltaTime = scaled;
+        Time.GameTime += scaled;
         RunPhysicsSteps(scaled);
 
         Lifecycle.FlushStarts();

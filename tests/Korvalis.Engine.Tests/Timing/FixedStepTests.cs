@@ -57,4 +57,34 @@ public sealed class FixedStepTests
         host.Runtime.RunFrame(0.1f);
         Assert.Equal(5, host.Runtime.StepsLastFrame);
     }
+
+    private sealed class PauseOnInput : IRuntimeSystem
+    {
+        public bool Pause { get; set; }
+
+        void IRuntimeSystem.EarlyUpdate()
+        {
+            if (Pause)
+                Time.TimeScale = 0f;
+        }
+    }
+
+    [Fact]
+    public void A_time_scale_set_while_input_is_handled_already_governs_that_frame()
+    {
+        using var host = new HeadlessHost();
+        var pause = new PauseOnInput();
+        host.Runtime.AddSystem(pause);
+        host.Runtime.RunFrame(0.05f);
+        Assert.Equal(2, host.Runtime.StepsLastFrame);
+
+        pause.Pause = true;
+        float gameTime = Time.GameTime;
+        host.Runtime.RunFrame(0.05f);
+
+        Assert.Equal(0, host.Runtime.StepsLastFrame);
+        Assert.Equal(0f, Time.DeltaTime);
+        Assert.Equal(gameTime, Time.GameTime);
+        Assert.Equal(0.05f, Time.UnscaledDeltaTime, 5);
+    }
 }
