@@ -12,7 +12,6 @@ using Korvalis.Engine.Rendering;
 using Korvalis.Engine.Routines;
 using Korvalis.Engine.Scenes;
 using Korvalis.Engine.Timing;
-using Korvalis.Engine.UI;
 using Korvalis.Platform.Cloud;
 using Korvalis.Profile;
 using Korvalis.Services;
@@ -98,7 +97,6 @@ public sealed partial class GameManager : StateMachineBase
     private float m_PlayTime;
     private float m_BallSpeedUpDelay = 1f;
     private bool m_Touch;
-    private bool m_TouchOnUI;
     private Vector2 m_PrevTouch;
     private SpriteRenderer[] m_WallSprites = [];
 
@@ -350,7 +348,6 @@ public sealed partial class GameManager : StateMachineBase
     {
         m_UI.ResetResult();
         m_Touch = false;
-        m_TouchOnUI = false;
         m_PrevTouch = Vector2.Zero;
         while (true)
         {
@@ -403,22 +400,17 @@ public sealed partial class GameManager : StateMachineBase
 
     private void HandleTouch()
     {
-        // A press that lands on a widget (the pause button, the scene mask while it still covers
-        // the field, a screen over it) belongs to the interface: it neither drags the bar nor,
-        // on release, launches the ball.
         if (Input.GetMouseButtonDown(0))
         {
-            m_TouchOnUI = UIInput.Current.IsPointerOverUI;
-            m_Touch = !m_TouchOnUI;
+            m_Touch = true;
             var p = Util.GetMousePosition();
             m_PrevTouch = new Vector2(p.X, p.Y);
         }
         if (Input.GetMouseButtonUp(0))
         {
             m_Touch = false;
-            if (!m_IsPlaying && !m_TouchOnUI)
+            if (!m_IsPlaying)
                 Launch();
-            m_TouchOnUI = false;
         }
         if (!m_Touch)
             return;

@@ -38,18 +38,24 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void Tapping_the_pause_button_pauses_without_launching_the_ball()
+    public void While_paused_the_play_routine_still_runs_a_release_launches_and_a_drag_moves_the_bar()
     {
         using var world = new GameWorld().Brick(1, 1);
         world.Stage(1, ["111"]);
         var game = world.Start(1);
-        var ui = Korvalis.Engine.Objects.GameObject.FindObjectsOfType<GameUI>().Single();
+        var ball = game.BallList.Single();
 
         world.Host.TapDesign(new Vector2(270f, 1136f / 2f - 56f));
+        Assert.True(game.UI.pauseUI.ActiveSelf);
+        Assert.True(game.IsPlaying);
+        var held = ball.Transform.Position;
+        world.Host.RunFrames(10);
+        Assert.Equal(0f, Korvalis.Engine.Timing.Time.TimeScale);
+        Assert.Equal(held, ball.Transform.Position);
 
-        Assert.True(ui.pauseUI.ActiveSelf);
-        Assert.False(game.IsPlaying);
-        Assert.False(game.BallList.Single().IsRun);
+        float before = game.Player.Transform.Position.X;
+        world.Drag(before, before + 1f, 10);
+        Assert.True(game.Player.Transform.Position.X > before + 0.5f);
     }
 
     [Fact]
