@@ -102,7 +102,7 @@ internal sealed class GameWorld : IDisposable
     }
 
     /// <summary>Loads the Game scene on a level and runs until play has begun and the scene mask has
-    /// opened (while it covers part of the field it takes the touches).</summary>
+    /// opened (while it covers part of the view it takes the taps meant for the HUD's buttons).</summary>
     public GameManager Start(int level)
     {
         AppManager.Instance!.SelectLevel(level);
