@@ -26,10 +26,18 @@ public sealed class DrawPass
     /// <summary>Colour the viewport is cleared to first, or null to draw over what is there.</summary>
     public Color? ClearColor { get; set; }
 
+    /// <summary>
+    /// Makes a reused pass as good as new: a source that sets only some of the view (a root
+    /// over the whole window sets no viewport) must not inherit what another source left in
+    /// this pass object on an earlier frame.
+    /// </summary>
     public void Clear()
     {
         Commands.Clear();
         Vertices.Clear();
+        ViewCenter = Vector2.Zero;
+        ViewSize = Vector2.Zero;
+        Viewport = new Rect(0, 0, 1, 1);
         ClearColor = null;
     }
 }
