@@ -45,15 +45,29 @@ public sealed class SdlOsBridge : IOsBridge
         return false;
     }
 
-    public bool OpenUrl(string address)
+    /// <summary>A desktop has no handler for "market:" addresses; the store button opens a web page instead.</summary>
+    public bool OpensStorePages => false;
+
+    /// <summary>
+    /// Hands the normalised address to the desktop's handler. SDL answers success once it has
+    /// started the handler (xdg-open on Linux), even when no program takes the address, so a
+    /// success is reported as <see cref="OpenResult.Unknown"/>, never as opened.
+    /// </summary>
+    public OpenResult OpenUrl(string address)
     {
-        if (!AddressPolicy.IsAllowed(address))
-            return false;
-        string? error = m_Open(address);
-        if (error is null)
-            return true;
-        Log.Warning("The desktop could not open the address: " + error);
-        return false;
+        if (AddressPolicy.Normalize(address) is not { } normalized)
+        {
+            OsBridge.LogRefusal();
+            return OpenResult.Refused;
+        }
+        string? error = m_Open(normalized);
+        if (error is not null)
+        {
+            Log.Warning("The desktop could not open the address: " + error);
+            return OpenResult.Failed;
+        }
+        Log.Info("The address was handed to the desktop's handler; whether a program opened it is not known.");
+        return OpenResult.Unknown;
     }
 
     public void Quit() => Application.Quit();

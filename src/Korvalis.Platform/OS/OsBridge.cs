@@ -27,17 +27,24 @@ public static class OsBridge
         }
     }
 
-    /// <summary>Opens an address through the current bridge; an address the policy refuses is logged and dropped.</summary>
-    public static bool Open(string address)
+    /// <summary>
+    /// Opens an address through the current bridge, in the normalised form the policy checked;
+    /// an address the policy refuses is logged and dropped.
+    /// </summary>
+    public static OpenResult Open(string address)
     {
         ArgumentNullException.ThrowIfNull(address);
-        if (!AddressPolicy.IsAllowed(address))
+        if (AddressPolicy.Normalize(address) is not { } normalized)
         {
-            Log.Warning("The address was not opened: only web pages and the store's page may be opened.");
-            return false;
+            LogRefusal();
+            return OpenResult.Refused;
         }
-        return Current.OpenUrl(address);
+        return Current.OpenUrl(normalized);
     }
+
+    /// <summary>The log line of a refused address; the address itself is not written, it may hold anything.</summary>
+    public static void LogRefusal() =>
+        Log.Warning("The address was not opened: only web pages and the store's page may be opened.");
 
     private static void RegisterReset()
     {

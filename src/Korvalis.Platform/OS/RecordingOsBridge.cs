@@ -14,7 +14,13 @@ public sealed class RecordingOsBridge : IOsBridge
 
     public IReadOnlyList<SharedText> Shared => m_Shared;
 
-    /// <summary>The addresses the policy let through, in order.</summary>
+    /// <summary>Acts as a phone does, with a handler for the store's pages.</summary>
+    public bool OpensStorePages => true;
+
+    /// <summary>What <see cref="OpenUrl"/> answers for an allowed address; <see cref="OpenResult.Opened"/> unless a test sets another.</summary>
+    public OpenResult Outcome { get; set; } = OpenResult.Opened;
+
+    /// <summary>The normalised addresses the policy let through, in order.</summary>
     public IReadOnlyList<string> Opened => m_Opened;
 
     /// <summary>The addresses the policy refused, in order.</summary>
@@ -30,16 +36,17 @@ public sealed class RecordingOsBridge : IOsBridge
         return true;
     }
 
-    public bool OpenUrl(string address)
+    public OpenResult OpenUrl(string address)
     {
         ArgumentNullException.ThrowIfNull(address);
-        if (!AddressPolicy.IsAllowed(address))
+        if (AddressPolicy.Normalize(address) is not { } normalized)
         {
             m_Refused.Add(address);
-            return false;
+            OsBridge.LogRefusal();
+            return OpenResult.Refused;
         }
-        m_Opened.Add(address);
-        return true;
+        m_Opened.Add(normalized);
+        return Outcome;
     }
 
     public void Quit()

@@ -1,6 +1,7 @@
 using Korvalis.Desktop.OS;
 using Korvalis.Engine.Hosting;
 using Korvalis.Engine.Logging;
+using Korvalis.Platform.OS;
 
 namespace Korvalis.Desktop.Tests.OS;
 
@@ -23,15 +24,19 @@ public sealed class SdlOsBridgeTests
         });
 
     [Fact]
-    public void Only_allowed_addresses_reach_the_desktop_s_handler()
+    public void Only_the_normalised_form_of_allowed_addresses_reaches_the_desktop_s_handler_and_a_handover_is_not_called_opened()
     {
         using var host = new HeadlessHost();
+        using var log = Log.Capture();
         var bridge = Bridge();
-        Assert.True(bridge.OpenUrl("https://korvalis.example.com/privacy"));
-        Assert.True(bridge.OpenUrl("market://details?id=com.korvalis.game"));
-        Assert.False(bridge.OpenUrl("file:///home"));
-        Assert.False(bridge.OpenUrl("https://example.com/ ; xterm"));
+        Assert.Equal(OpenResult.Unknown, bridge.OpenUrl("https://Korvalis.Example.com/privacy"));
+        Assert.Equal(OpenResult.Unknown, bridge.OpenUrl("market://details?id=com.korvalis.game"));
+        Assert.Equal(OpenResult.Refused, bridge.OpenUrl("file:///home"));
+        Assert.Equal(OpenResult.Refused, bridge.OpenUrl("https://example.com/ ; xterm"));
         Assert.Equal(["https://korvalis.example.com/privacy", "market://details?id=com.korvalis.game"], m_Opened);
+        Assert.Equal(2, log.Messages.Count(m => m.Contains("was not opened", StringComparison.Ordinal)));
+        Assert.Equal(2, log.Messages.Count(m => m.Contains("is not known", StringComparison.Ordinal)));
+        Assert.False(bridge.OpensStorePages);
     }
 
     [Fact]
@@ -42,7 +47,7 @@ public sealed class SdlOsBridgeTests
         var bridge = Bridge(clipboardError: "no clipboard", openError: "no handler");
 
         Assert.False(bridge.Share("Subject", "Body"));
-        Assert.False(bridge.OpenUrl("https://example.com"));
+        Assert.Equal(OpenResult.Failed, bridge.OpenUrl("https://example.com"));
         Assert.Equal(["Subject\nBody"], m_Clipboard);
         Assert.Contains("The invitation could not be put on the clipboard: no clipboard", log.Messages);
         Assert.Contains("The desktop could not open the address: no handler", log.Messages);

@@ -30,7 +30,26 @@ public sealed class AddressPolicyTests
     [InlineData("market://details?id=com.x&y=1")]
     [InlineData("market://search?q=korvalis")]
     [InlineData("market://details/more?id=com.x")]
+    [InlineData("market://details/../..?id=x")]
+    [InlineData("market://details/.?id=x")]
+    [InlineData("market://details/%2e%2e?id=x")]
+    [InlineData("https://example.com/a/../../etc")]
+    [InlineData("https://example.com/%2E%2E/x")]
+    [InlineData("https://example.com\\..\\x")]
+    [InlineData("https://example.com/\u202Egpj.exe")]
+    [InlineData("https://exa\u200Bmple.com")]
+    [InlineData("https://ex\u0430mple.com")]
+    [InlineData("market://details?id=com.x\u202E")]
     public void Any_other_address_is_refused(string? address) => Assert.False(AddressPolicy.IsAllowed(address));
+
+    [Theory]
+    [InlineData("https://Korvalis.EXAMPLE.com/privacy", "https://korvalis.example.com/privacy")]
+    [InlineData("https://example.com", "https://example.com/")]
+    [InlineData("https://example.com/a%20b?q=1#top", "https://example.com/a%20b?q=1#top")]
+    [InlineData("market://DETAILS?id=com.korvalis.game", "market://details?id=com.korvalis.game")]
+    [InlineData("market://details/?id=com.korvalis.game", "market://details?id=com.korvalis.game")]
+    public void An_allowed_address_is_passed_on_in_the_form_that_was_checked(string address, string normalized) =>
+        Assert.Equal(normalized, AddressPolicy.Normalize(address));
 
     [Fact]
     public void Overlong_addresses_are_refused() =>

@@ -14,16 +14,16 @@ public sealed class OsBridgeTests
         using var log = Log.Capture();
 
         Assert.True(bridge.Share("subject", "text"));
-        Assert.True(OsBridge.Open("https://example.com/privacy"));
-        Assert.False(OsBridge.Open("file:///etc/passwd"));
-        Assert.False(bridge.OpenUrl("javascript:alert(1)"));
+        Assert.Equal(OpenResult.Opened, OsBridge.Open("https://example.com/privacy"));
+        Assert.Equal(OpenResult.Refused, OsBridge.Open("file:///etc/passwd"));
+        Assert.Equal(OpenResult.Refused, bridge.OpenUrl("javascript:alert(1)"));
         Assert.False(host.Runtime.QuitRequested);
         bridge.Quit();
 
         Assert.Equal([new SharedText("subject", "text")], bridge.Shared);
         Assert.Equal(["https://example.com/privacy"], bridge.Opened);
         Assert.Equal(["javascript:alert(1)"], bridge.Refused);
-        Assert.Single(log.Entries, e => e.Message.Contains("was not opened", StringComparison.Ordinal));
+        Assert.Equal(2, log.Entries.Count(e => e.Message.Contains("was not opened", StringComparison.Ordinal)));
         Assert.Equal(1, bridge.QuitRequests);
         Assert.True(host.Runtime.QuitRequested);
     }

@@ -84,7 +84,9 @@ public sealed class NativeManagerTests : IDisposable
     {
         public bool Share(string subject, string text) => false;
 
-        public bool OpenUrl(string address) => false;
+        public bool OpensStorePages => false;
+
+        public OpenResult OpenUrl(string address) => OpenResult.Failed;
 
         public void Quit()
         {

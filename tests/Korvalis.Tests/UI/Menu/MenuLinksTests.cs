@@ -35,6 +35,38 @@ public sealed class MenuLinksTests
     }
 
     [Fact]
+    public void On_a_system_without_a_store_app_rate_opens_the_store_s_web_page_of_the_settings()
+    {
+        using var world = new MenuWorld();
+        var desktop = new DesktopLikeBridge();
+        OsBridge.Current = desktop;
+        world.Open();
+        world.OpenOptions();
+        world.Tap("options_anchor/options/buttons/rate");
+
+        Assert.Equal([BuildSettings.Get(MenuScene.StorePageSetting)], desktop.Opened);
+        Assert.StartsWith("https://", desktop.Opened[0], StringComparison.Ordinal);
+        Assert.Null(UIPopupBase.CurrentPopup());
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd", OpenResult.Opened, true)]
+    [InlineData("https://korvalis.example.com/privacy", OpenResult.Failed, true)]
+    [InlineData("https://korvalis.example.com/privacy", OpenResult.Unknown, false)]
+    public void A_refused_or_failed_page_is_told_to_the_player_and_a_handover_is_not(string address, OpenResult outcome, bool notice)
+    {
+        using var world = OpenOptions();
+        BuildSettings.Override(MenuScene.PrivacyPolicySetting, address);
+        Bridge().Outcome = outcome;
+        world.Tap("options_anchor/options/buttons/privacy");
+
+        if (notice)
+            MenuWorld.AssertNotice("NOTICE", MenuScene.PageNotOpened);
+        else
+            Assert.Null(UIPopupBase.CurrentPopup());
+    }
+
+    [Fact]
     public void Invite_offers_the_invitation_to_share()
     {
         using var world = OpenOptions();
@@ -75,5 +107,25 @@ public sealed class MenuLinksTests
         world.PressOk();
 
         Assert.Equal(1, Bridge().QuitRequests);
+    }
+
+    /// <summary>A bridge like the desktop's: no store app, and no way to know whether an address opened.</summary>
+    private sealed class DesktopLikeBridge : IOsBridge
+    {
+        public List<string> Opened { get; } = [];
+
+        public bool OpensStorePages => false;
+
+        public bool Share(string subject, string text) => true;
+
+        public OpenResult OpenUrl(string address)
+        {
+            Opened.Add(AddressPolicy.Normalize(address) ?? throw new InvalidOperationException("refused: " + address));
+            return OpenResult.Unknown;
+        }
+
+        public void Quit()
+        {
+        }
     }
 }
