@@ -22,7 +22,14 @@ fi
 
 log=$(mktemp)
 sound=$(mktemp -d)
-trap 'rm -rf "$log" "$sound"' EXIT
+postgres=""
+trap 'rm -rf "$log" "$sound"; [[ -z $postgres ]] || tools/throwaway-postgres.sh stop "$postgres"' EXIT
+
+# The server tests run against a throwaway PostgreSQL cluster, made here and removed at the end.
+# Nothing it holds needs to survive a crash, so it skips flushing to disk.
+cluster=$(tools/throwaway-postgres.sh start -c fsync=off -c synchronous_commit=off -c full_page_writes=off)
+postgres=$(sed -n 1p <<<"$cluster")
+export KORVALIS_TEST_POSTGRES=$(sed -n 2p <<<"$cluster")
 
 # OpenAL Soft writes everything played into a WAV file instead of a sound card, so the sound
 # tests can hear what the game plays on machines without one.

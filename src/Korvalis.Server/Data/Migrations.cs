@@ -1,0 +1,69 @@
+using Npgsql;
+
+namespace Korvalis.Server.Data;
+
+/// <summary>
+/// The schema, as numbered steps applied in order at start. Several copies may start at once:
+/// an advisory lock lets one of them apply the missing steps while the others wait, and each
+/// step commits together with its number, so a step is never applied twice.
+/// </summary>
+internal static class Migrations
+{
+    private const long LockId = 0x4b6f7276616c6973;
+
+    private static readonly string[] Steps =
+    [
+        """
+        CREATE TABLE nodes (path text COLLATE "C" PRIMARY KEY, value text NOT NULL);
+        CREATE TABLE seeded (path text COLLATE "C" PRIMARY KEY);
+        CREATE TABLE accounts (id text PRIMARY KEY, display_name text NOT NULL, created_at timestamptz NOT NULL DEFAULT now());
+        CREATE TABLE devices (id text PRIMARY KEY, account_id text NOT NULL REFERENCES accounts (id), secret_hash bytea NOT NULL, created_at timestamptz NOT NULL DEFAULT now());
+        CREATE INDEX devices_account ON devices (account_id);
+        CREATE TABLE link_codes (code_hash bytea PRIMARY KEY, account_id text NOT NULL REFERENCES accounts (id), expires_at timestamptz NOT NULL, used_at timestamptz);
+        CREATE TABLE applied_writes (account_id text NOT NULL, write_id text NOT NULL, applied_at timestamptz NOT NULL DEFAULT now(), PRIMARY KEY (account_id, write_id));
+        CREATE TABLE achievements (account_id text NOT NULL REFERENCES accounts (id), achievement_id text NOT NULL, unlocked_at timestamptz NOT NULL DEFAULT now(), PRIMARY KEY (account_id, achievement_id));
+        CREATE TABLE scores (id bigserial PRIMARY KEY, account_id text NOT NULL REFERENCES accounts (id), board_id text NOT NULL, score bigint NOT NULL, proven boolean NOT NULL DEFAULT false, reported_at timestamptz NOT NULL DEFAULT now());
+        CREATE INDEX scores_board ON scores (board_id, account_id, score);
+        CREATE TABLE analytics (id bigserial PRIMARY KEY, account_id text NOT NULL, name text NOT NULL, parameter_name text, parameter_value integer, logged_at timestamptz NOT NULL DEFAULT now());
+        """,
+    ];
+
+    /// <summary>The number of the newest step.</summary>
+    public static int Latest => Steps.Length;
+
+    public static async Task ApplyAsync(NpgsqlDataSource database, CancellationToken cancellation)
+    {
+        await using var connection = await database.OpenConnectionAsync(cancellation).ConfigureAwait(false);
+        await Execute(connection, null, "SELECT pg_advisory_lock(" + LockId + ")", cancellation).ConfigureAwait(false);
+        try
+        {
+            await Execute(connection, null, "CREATE TABLE IF NOT EXISTS schema_steps (step integer PRIMARY KEY, applied_at timestamptz NOT NULL DEFAULT now())", cancellation).ConfigureAwait(false);
+            int applied;
+            await using (var count = new NpgsqlCommand("SELECT COALESCE(MAX(step), 0) FROM schema_steps", connection))
+                applied = Convert.ToInt32(await count.ExecuteScalarAsync(cancellation).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
+            for (int step = applied + 1; step <= Steps.Length; step++)
+            {
+                await using var transaction = await connection.BeginTransactionAsync(cancellation).ConfigureAwait(false);
+                await Execute(connection, transaction, Steps[step - 1], cancellation).ConfigureAwait(false);
+                await using (var mark = new NpgsqlCommand("INSERT INTO schema_steps (step) VALUES ($1)", connection, transaction))
+                {
+                    mark.Parameters.AddWithValue(step);
+                    await mark.ExecuteNonQueryAsync(cancellation).ConfigureAwait(false);
+                }
+                await transaction.CommitAsync(cancellation).ConfigureAwait(false);
+            }
+            // Write ids are kept long enough for any client queue to have drained.
+            await Execute(connection, null, "DELETE FROM applied_writes WHERE applied_at < now() - interval '90 days'", cancellation).ConfigureAwait(false);
+        }
+        finally
+        {
+            await Execute(connection, null, "SELECT pg_advisory_unlock(" + LockId + ")", CancellationToken.None).ConfigureAwait(false);
+        }
+    }
+
+    private static async Task Execute(NpgsqlConnection connection, NpgsqlTransaction? transaction, string sql, CancellationToken cancellation)
+    {
+        await using var command = new NpgsqlCommand(sql, connection, transaction);
+        await command.ExecuteNonQueryAsync(cancellation).ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Text.Json.Nodes;
+using Korvalis.Server.Data;
+using Korvalis.Server.Security;
+
+namespace Korvalis.Server.Endpoints;
+
+/// <summary>
+/// The games service for players: their achievements, the leaderboards (scores are stored
+/// unproven and answered with "proven": false) and analytics events.
+/// </summary>
+internal static class GamesEndpoints
+{
+    public static void Map(IEndpointRouteBuilder routes)
+    {
+        var player = routes.MapGroup("/v1").RequirePlayer();
+        player.MapGet("/achievements", AchievementsAsync);
+        player.MapPut("/achievements/{id}", UnlockAsync);
+        player.MapPost("/scores/{board}", ReportAsync);
+        player.MapGet("/scores/{board}", BoardAsync);
+        player.MapGet("/scores/{board}/mine", MineAsync);
+        player.MapPost("/analytics", LogAsync);
+    }
+
+    private static async Task<IResult> AchievementsAsync(HttpContext context, GamesStore games, CancellationToken cancellation)
+    {
+        var list = await games.AchievementsAsync(Caller.Of(context)!.AccountId, cancellation).ConfigureAwait(false);
+        return Results.Json(list.Select(a => new Dictionary<string, object> { ["id"] = a.Id, ["unlockedAt"] = a.UnlockedAt }));
+    }
+
+    private static async Task<IResult> UnlockAsync(string id, HttpContext context, GamesStore games, CancellationToken cancellation)
+    {
+        if (!Input.IsId(id))
+            return Errors.BadRequest("The achievement id is not valid.");
+        await games.UnlockAsync(Caller.Of(context)!.AccountId, id, cancellation).ConfigureAwait(false);
+        return Results.NoContent();
+    }
+
+    private static async Task<IResult> ReportAsync(string board, HttpContext context, GamesStore games, CancellationToken cancellation)
+    {
+        if (!Input.IsId(board) || !Input.TryWriteId(context.Request, out string? writeId))
+            return Errors.BadRequest("The board or write id is not valid.");
+        var body = await Input.ObjectAsync(context.Request, cancellation).ConfigureAwait(false);
+        if (body?["score"] is not JsonValue value || !value.TryGetValue(out long score) || score < 0)
+            return Errors.BadRequest("Send {\"score\": a whole number of at least 0}.");
+        bool applied = await games.ReportScoreAsync(Caller.Of(context)!.AccountId, board, score, writeId, cancellation).ConfigureAwait(false);
+        return Results.Json(new Dictionary<string, bool> { ["applied"] = applied, ["proven"] = false });
+    }
+
+    private static async Task<IResult> BoardAsync(string board, bool? lowerIsBetter, GamesStore games, CancellationToken cancellation)
+    {
+        if (!Input.IsId(board))
+            return Errors.BadRequest("The board id is not valid.");
+        return Rows(await games.BoardAsync(board, lowerIsBetter ?? false, cancellation).ConfigureAwait(false));
+    }
+
+    private static async Task<IResult> MineAsync(string board, bool? lowerIsBetter, int? count, HttpContext context, GamesStore games, CancellationToken cancellation)
+    {
+        if (!Input.IsId(board))
+            return Errors.BadRequest("The board id is not valid.");
+        var rows = await games.PlayerScoresAsync(Caller.Of(context)!.AccountId, board, lowerIsBetter ?? false, count ?? GamesStore.MaxRows, cancellation).ConfigureAwait(false);
+        return Rows(rows);
+    }
+
+    private static async Task<IResult> LogAsync(HttpContext context, GamesStore games, CancellationToken cancellation)
+    {
+        var body = await Input.ObjectAsync(context.Request, cancellation).ConfigureAwait(false);
+        string? name = body is null ? null : Input.Text(body, "name");
+        string? parameter = body is null ? null : Input.Text(body, "parameterName");
+        int? value = body?["parameterValue"] is JsonValue v && v.TryGetValue(out int i) ? i : null;
+        if (!Input.IsId(name) || (parameter is not null && (!Input.IsId(parameter) || value is null)))
+            return Errors.BadRequest("Send {\"name\": …} and, for a parameter, \"parameterName\" and \"parameterValue\".");
+        await games.LogEventAsync(Caller.Of(context)!.AccountId, name!, parameter, parameter is null ? null : value, cancellation).ConfigureAwait(false);
+        return Results.NoContent();
+    }
+
+    private static IResult Rows(List<ScoreRow> rows) => Results.Json(rows.Select(r => new Dictionary<string, object>
+    {
+        ["playerId"] = r.PlayerId,
+        ["displayName"] = r.DisplayName,
+        ["score"] = r.Score,
+        ["reportedAt"] = r.ReportedAt,
+        ["proven"] = r.Proven,
+    }));
+}

@@ -1,0 +1,103 @@
+using System.Threading.RateLimiting;
+using Korvalis.Server.Data;
+using Korvalis.Server.Endpoints;
+using Korvalis.Server.Security;
+using Microsoft.AspNetCore.Diagnostics;
+using Npgsql;
+
+namespace Korvalis.Server;
+
+/// <summary>
+/// Builds the game server: settings, the PostgreSQL data source, the stores, who-is-asking,
+/// rate and size limits, error answers that give nothing away, and the routes. The schema is
+/// brought up to date before the server takes requests. A copy keeps nothing between requests
+/// but its settings, so any number of copies can serve one database.
+/// </summary>
+public static class ServerApp
+{
+    public static async Task<WebApplication> CreateAsync(string[] args, TimeProvider? clock = null)
+    {
+        var builder = WebApplication.CreateBuilder(args);
+        var settings = builder.Configuration.GetSection(ServerSettings.Section).Get<ServerSettings>() ?? new ServerSettings();
+        if (string.IsNullOrWhiteSpace(settings.ConnectionString))
+            throw new InvalidOperationException("The setting Korvalis:ConnectionString is missing.");
+        byte[] sessionKey = settings.SessionKeyBytes();
+        clock ??= TimeProvider.System;
+
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = settings.MaxRequestBytes;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        });
+        var dataSource = NpgsqlDataSource.Create(settings.ConnectionString);
+        builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton(clock);
+        builder.Services.AddSingleton(dataSource);
+        builder.Services.AddSingleton(new SessionTokens(sessionKey, TimeSpan.FromMinutes(Math.Max(1, settings.SessionMinutes)), clock));
+        builder.Services.AddSingleton<TreeStore>();
+        builder.Services.AddSingleton<AccountStore>();
+        builder.Services.AddSingleton<GamesStore>();
+        builder.Services.AddRateLimiter(options =>
+        {
+            options.GlobalLimiter = Limits(settings);
+            options.OnRejected = (context, cancellation) =>
+            {
+                context.HttpContext.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+                context.HttpContext.Response.Headers.RetryAfter = "1";
+                return new ValueTask(context.HttpContext.Response.WriteAsJsonAsync(new Dictionary<string, string> { ["error"] = "Too many requests." }, cancellation));
+            };
+        });
+
+        var app = builder.Build();
+        app.UseExceptionHandler(errors => errors.Run(Failed));
+        app.UseMiddleware<CallerMiddleware>();
+        app.UseRateLimiter();
+        app.MapGet("/health", () => Results.Text("ok"));
+        AccountEndpoints.Map(app);
+        TreeEndpoints.Map(app);
+        GamesEndpoints.Map(app);
+        OperatorEndpoints.Map(app);
+
+        await Migrations.ApplyAsync(dataSource, CancellationToken.None).ConfigureAwait(false);
+        return app;
+    }
+
+    // Signed-in players are limited one by one, anonymous requests by address; operators are not limited.
+    private static PartitionedRateLimiter<HttpContext> Limits(ServerSettings settings) => PartitionedRateLimiter.Create<HttpContext, string>(context =>
+    {
+        var caller = Caller.Of(context);
+        if (caller is { IsOperator: true })
+            return RateLimitPartition.GetNoLimiter("operator");
+        if (caller is not null)
+        {
+            return RateLimitPartition.GetTokenBucketLimiter("player:" + caller.AccountId, _ => new TokenBucketRateLimiterOptions
+            {
+                TokenLimit = Math.Max(1, settings.PlayerBurst),
+                TokensPerPeriod = Math.Max(1, settings.PlayerRequestsPerSecond),
+                ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                QueueLimit = 0,
+            });
+        }
+        string address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        return RateLimitPartition.GetFixedWindowLimiter("address:" + address, _ => new FixedWindowRateLimiterOptions
+        {
+            PermitLimit = Math.Max(1, settings.AnonymousRequestsPerMinute),
+            Window = TimeSpan.FromMinutes(1),
+            QueueLimit = 0,
+        });
+    });
+
+    // The client learns only the status; the log keeps the details for the operators.
+    private static Task Failed(HttpContext context)
+    {
+        var error = context.Features.Get<IExceptionHandlerFeature>()?.Error;
+        if (error is BadHttpRequestException bad)
+        {
+            context.Response.StatusCode = bad.StatusCode;
+            return context.Response.WriteAsJsonAsync(new Dictionary<string, string> { ["error"] = bad.StatusCode == StatusCodes.Status413PayloadTooLarge ? "The request is too large." : "The request is not valid." });
+        }
+        context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+        return context.Response.WriteAsJsonAsync(new Dictionary<string, string> { ["error"] = "The server could not do that." });
+    }
+}

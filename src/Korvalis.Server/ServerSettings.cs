@@ -1,0 +1,51 @@
+namespace Korvalis.Server;
+
+/// <summary>
+/// The server's settings, read from the "Korvalis" section of the configuration (appsettings,
+/// environment variables such as Korvalis__OperatorKey, or the command line). The secrets
+/// (the connection string's password, the operator key, the session key) are never logged.
+/// </summary>
+public sealed class ServerSettings
+{
+    public const string Section = "Korvalis";
+
+    /// <summary>The Npgsql connection string of the PostgreSQL database.</summary>
+    public string ConnectionString { get; set; } = "";
+
+    /// <summary>The key operators present in the "X-Operator-Key" header; empty turns the operator routes off.</summary>
+    public string OperatorKey { get; set; } = "";
+
+    /// <summary>Base64 of at least 32 random bytes; every copy of the server serving one database needs the same key.</summary>
+    public string SessionKey { get; set; } = "";
+
+    /// <summary>How long a session token is good for.</summary>
+    public int SessionMinutes { get; set; } = 15;
+
+    /// <summary>The largest request body accepted.</summary>
+    public long MaxRequestBytes { get; set; } = 64 * 1024;
+
+    /// <summary>Requests per second a signed-in player may make, on average, to one copy of the server.</summary>
+    public int PlayerRequestsPerSecond { get; set; } = 20;
+
+    /// <summary>Requests a signed-in player may make at once before the average applies.</summary>
+    public int PlayerBurst { get; set; } = 60;
+
+    /// <summary>Requests per minute one address may make without a session (creating accounts, signing in).</summary>
+    public int AnonymousRequestsPerMinute { get; set; } = 60;
+
+    internal byte[] SessionKeyBytes()
+    {
+        byte[] key;
+        try
+        {
+            key = Convert.FromBase64String(SessionKey);
+        }
+        catch (FormatException)
+        {
+            throw new InvalidOperationException("The setting Korvalis:SessionKey is not Base64.");
+        }
+        if (key.Length < 32)
+            throw new InvalidOperationException("The setting Korvalis:SessionKey must hold at least 32 bytes.");
+        return key;
+    }
+}
