@@ -31,9 +31,6 @@ start)
     if [[ -z $bin || ! -x $bin/initdb ]]; then
         if [[ $(id -u) -eq 0 ]] && command -v apt-get >/dev/null; then
             echo "throwaway-postgres: installing postgresql" >&2
-            # The package would also make and start a cluster of its own; this one is enough.
-            mkdir -p /etc/postgresql-common
-            [[ -f /etc/postgresql-common/createcluster.conf ]] || echo "create_main_cluster = false" > /etc/postgresql-common/createcluster.conf
             apt-get update -qq
             DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends postgresql >/dev/null
             bin=$(bindir)

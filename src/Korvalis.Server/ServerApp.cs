@@ -31,9 +31,10 @@ public static class ServerApp
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
         });
         var dataSource = NpgsqlDataSource.Create(settings.ConnectionString);
+        var replicas = string.IsNullOrWhiteSpace(settings.ReadConnectionString) ? dataSource : NpgsqlDataSource.Create(settings.ReadConnectionString);
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(clock);
-        builder.Services.AddSingleton(dataSource);
+        builder.Services.AddSingleton(new Databases(dataSource, replicas));
         builder.Services.AddSingleton(new SessionTokens(sessionKey, TimeSpan.FromMinutes(Math.Max(1, settings.SessionMinutes)), clock));
         builder.Services.AddSingleton<TreeStore>();
         builder.Services.AddSingleton<AccountStore>();

@@ -12,6 +12,12 @@ public sealed class ServerSettings
     /// <summary>The Npgsql connection string of the PostgreSQL database.</summary>
     public string ConnectionString { get; set; } = "";
 
+    /// <summary>
+    /// An optional Npgsql connection string for reads that may lag (the configuration, the
+    /// leaderboards), usually naming PostgreSQL replicas; the primary answers them when empty.
+    /// </summary>
+    public string ReadConnectionString { get; set; } = "";
+
     /// <summary>The key operators present in the "X-Operator-Key" header; empty turns the operator routes off.</summary>
     public string OperatorKey { get; set; } = "";
 

@@ -7,7 +7,7 @@ namespace Korvalis.Server.Data;
 /// Accounts, their devices and the link codes that join a second device to an account.
 /// Device secrets and link codes are stored only as hashes.
 /// </summary>
-internal sealed class AccountStore(NpgsqlDataSource database, TimeProvider clock)
+internal sealed class AccountStore(Databases databases, TimeProvider clock)
 {
     public static readonly TimeSpan LinkCodeLifetime = TimeSpan.FromMinutes(10);
 
@@ -15,7 +15,7 @@ internal sealed class AccountStore(NpgsqlDataSource database, TimeProvider clock
     public async Task<DeviceCredential> CreateAccountAsync(string displayName, CancellationToken cancellation)
     {
         string accountId = Secrets.NewAccountId();
-        await using var connection = await database.OpenConnectionAsync(cancellation).ConfigureAwait(false);
+        await using var connection = await databases.Primary.OpenConnectionAsync(cancellation).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancellation).ConfigureAwait(false);
         await using (var insert = new NpgsqlCommand("INSERT INTO accounts (id, display_name) VALUES ($1, $2)", connection, transaction))
         {
@@ -31,7 +31,7 @@ internal sealed class AccountStore(NpgsqlDataSource database, TimeProvider clock
     /// <summary>Joins a device to the account of a link code; null when the code is unknown, used or expired.</summary>
     public async Task<DeviceCredential?> JoinAsync(string code, CancellationToken cancellation)
     {
-        await using var connection = await database.OpenConnectionAsync(cancellation).ConfigureAwait(false);
+        await using var connection = await databases.Primary.OpenConnectionAsync(cancellation).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancellation).ConfigureAwait(false);
         string? accountId;
         // Marking the code used and reading its account is one statement, so two devices
@@ -54,7 +54,7 @@ internal sealed class AccountStore(NpgsqlDataSource database, TimeProvider clock
     {
         var now = clock.GetUtcNow();
         var expires = now + LinkCodeLifetime;
-        await using var connection = await database.OpenConnectionAsync(cancellation).ConfigureAwait(false);
+        await using var connection = await databases.Primary.OpenConnectionAsync(cancellation).ConfigureAwait(false);
         await using (var clear = new NpgsqlCommand("DELETE FROM link_codes WHERE account_id = $1 OR expires_at < $2", connection))
         {
             clear.Parameters.AddWithValue(accountId);
@@ -76,7 +76,7 @@ internal sealed class AccountStore(NpgsqlDataSource database, TimeProvider clock
     /// <summary>The account of a device whose secret matches, with its display name; null otherwise.</summary>
     public async Task<(string AccountId, string DisplayName)?> VerifyDeviceAsync(string deviceId, string secret, CancellationToken cancellation)
     {
-        await using var command = database.CreateCommand("SELECT d.account_id, a.display_name, d.secret_hash FROM devices d JOIN accounts a ON a.id = d.account_id WHERE d.id = $1");
+        await using var command = databases.Primary.CreateCommand("SELECT d.account_id, a.display_name, d.secret_hash FROM devices d JOIN accounts a ON a.id = d.account_id WHERE d.id = $1");
         command.Parameters.AddWithValue(deviceId);
         await using var reader = await command.ExecuteReaderAsync(cancellation).ConfigureAwait(false);
         if (!await reader.ReadAsync(cancellation).ConfigureAwait(false))
@@ -89,7 +89,7 @@ internal sealed class AccountStore(NpgsqlDataSource database, TimeProvider clock
 
     public async Task<string?> DisplayNameAsync(string accountId, CancellationToken cancellation)
     {
-        await using var command = database.CreateCommand("SELECT display_name FROM accounts WHERE id = $1");
+        await using var command = databases.Primary.CreateCommand("SELECT display_name FROM accounts WHERE id = $1");
         command.Parameters.AddWithValue(accountId);
         return await command.ExecuteScalarAsync(cancellation).ConfigureAwait(false) as string;
     }

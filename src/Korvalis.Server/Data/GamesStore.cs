@@ -6,13 +6,13 @@ namespace Korvalis.Server.Data;
 /// The games service's records: unlocked achievements, leaderboard scores and analytics events.
 /// Scores are stored unproven: nothing yet checks a score against a replay of the play.
 /// </summary>
-internal sealed class GamesStore(NpgsqlDataSource database)
+internal sealed class GamesStore(Databases databases)
 {
     public const int MaxRows = 100;
 
     public async Task UnlockAsync(string accountId, string achievementId, CancellationToken cancellation)
     {
-        await using var command = database.CreateCommand("INSERT INTO achievements (account_id, achievement_id) VALUES ($1, $2) ON CONFLICT DO NOTHING");
+        await using var command = databases.Primary.CreateCommand("INSERT INTO achievements (account_id, achievement_id) VALUES ($1, $2) ON CONFLICT DO NOTHING");
         command.Parameters.AddWithValue(accountId);
         command.Parameters.AddWithValue(achievementId);
         await command.ExecuteNonQueryAsync(cancellation).ConfigureAwait(false);
@@ -20,7 +20,7 @@ internal sealed class GamesStore(NpgsqlDataSource database)
 
     public async Task<List<(string Id, DateTime UnlockedAt)>> AchievementsAsync(string accountId, CancellationToken cancellation)
     {
-        await using var command = database.CreateCommand("SELECT achievement_id, unlocked_at FROM achievements WHERE account_id = $1 ORDER BY unlocked_at, achievement_id");
+        await using var command = databases.Primary.CreateCommand("SELECT achievement_id, unlocked_at FROM achievements WHERE account_id = $1 ORDER BY unlocked_at, achievement_id");
         command.Parameters.AddWithValue(accountId);
         var list = new List<(string, DateTime)>();
         await using var reader = await command.ExecuteReaderAsync(cancellation).ConfigureAwait(false);
@@ -32,7 +32,7 @@ internal sealed class GamesStore(NpgsqlDataSource database)
     /// <summary>Stores a score; false when its write id had been applied before.</summary>
     public async Task<bool> ReportScoreAsync(string accountId, string boardId, long score, string? writeId, CancellationToken cancellation)
     {
-        await using var connection = await database.OpenConnectionAsync(cancellation).ConfigureAwait(false);
+        await using var connection = await databases.Primary.OpenConnectionAsync(cancellation).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancellation).ConfigureAwait(false);
         if (writeId is not null && !await WriteLedger.ClaimAsync(connection, transaction, accountId, writeId, cancellation).ConfigureAwait(false))
             return false;
@@ -52,7 +52,7 @@ internal sealed class GamesStore(NpgsqlDataSource database)
     {
         string best = lowerIsBetter ? "MIN" : "MAX";
         string order = lowerIsBetter ? "ASC" : "DESC";
-        var command = database.CreateCommand(
+        var command = databases.Replicas.CreateCommand(
             "SELECT s.account_id, a.display_name, " + best + "(s.score), MIN(s.reported_at), bool_and(s.proven) FROM scores s JOIN accounts a ON a.id = s.account_id "
             + "WHERE s.board_id = $1 GROUP BY s.account_id, a.display_name ORDER BY 3 " + order + ", 4 ASC LIMIT " + MaxRows);
         command.Parameters.AddWithValue(boardId);
@@ -63,7 +63,7 @@ internal sealed class GamesStore(NpgsqlDataSource database)
     public Task<List<ScoreRow>> PlayerScoresAsync(string accountId, string boardId, bool lowerIsBetter, int count, CancellationToken cancellation)
     {
         string order = lowerIsBetter ? "ASC" : "DESC";
-        var command = database.CreateCommand(
+        var command = databases.Primary.CreateCommand(
             "SELECT s.account_id, a.display_name, s.score, s.reported_at, s.proven FROM scores s JOIN accounts a ON a.id = s.account_id "
             + "WHERE s.board_id = $1 AND s.account_id = $2 ORDER BY s.score " + order + ", s.reported_at ASC, s.id ASC LIMIT $3");
         command.Parameters.AddWithValue(boardId);
@@ -74,7 +74,7 @@ internal sealed class GamesStore(NpgsqlDataSource database)
 
     public async Task LogEventAsync(string accountId, string name, string? parameterName, int? parameterValue, CancellationToken cancellation)
     {
-        await using var command = database.CreateCommand("INSERT INTO analytics (account_id, name, parameter_name, parameter_value) VALUES ($1, $2, $3, $4)");
+        await using var command = databases.Primary.CreateCommand("INSERT INTO analytics (account_id, name, parameter_name, parameter_value) VALUES ($1, $2, $3, $4)");
         command.Parameters.AddWithValue(accountId);
         command.Parameters.AddWithValue(name);
         command.Parameters.AddWithValue((object?)parameterName ?? DBNull.Value);

@@ -28,13 +28,10 @@ internal static class Migrations
         """,
     ];
 
-    /// <summary>The number of the newest step.</summary>
-    public static int Latest => Steps.Length;
-
     public static async Task ApplyAsync(NpgsqlDataSource database, CancellationToken cancellation)
     {
         await using var connection = await database.OpenConnectionAsync(cancellation).ConfigureAwait(false);
-        await Execute(connection, null, "SELECT pg_advisory_lock(" + LockId + ")", cancellation).ConfigureAwait(false);
+        await Execute(connection, null, "SELECT pg_advisory_lock(" + LockId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")", cancellation).ConfigureAwait(false);
         try
         {
             await Execute(connection, null, "CREATE TABLE IF NOT EXISTS schema_steps (step integer PRIMARY KEY, applied_at timestamptz NOT NULL DEFAULT now())", cancellation).ConfigureAwait(false);
@@ -57,7 +54,7 @@ internal static class Migrations
         }
         finally
         {
-            await Execute(connection, null, "SELECT pg_advisory_unlock(" + LockId + ")", CancellationToken.None).ConfigureAwait(false);
+            await Execute(connection, null, "SELECT pg_advisory_unlock(" + LockId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")", CancellationToken.None).ConfigureAwait(false);
         }
     }
 

@@ -9,11 +9,12 @@ namespace Korvalis.Server.Data;
 /// touches one row. Writes to one top-level node, or to one player's record, are serialised
 /// by an advisory lock, so several copies of the server can share the database.
 /// </summary>
-internal sealed class TreeStore(NpgsqlDataSource database)
+internal sealed class TreeStore(Databases databases)
 {
-    public async Task<object?> ReadAsync(string path, CancellationToken cancellation)
+    /// <summary>The value at a path; <paramref name="replica"/> lets a replica answer.</summary>
+    public async Task<object?> ReadAsync(string path, bool replica, CancellationToken cancellation)
     {
-        await using var command = database.CreateCommand();
+        await using var command = (replica ? databases.Replicas : databases.Primary).CreateCommand();
         Subtree(command, "SELECT path, value FROM nodes", path);
         await using var reader = await command.ExecuteReaderAsync(cancellation).ConfigureAwait(false);
         object? tree = null;
@@ -33,7 +34,7 @@ internal sealed class TreeStore(NpgsqlDataSource database)
     public async Task<bool> WriteAsync(TreeWrite write, CancellationToken cancellation)
     {
         var incoming = Leaves(write.Path, write.Value);
-        await using var connection = await database.OpenConnectionAsync(cancellation).ConfigureAwait(false);
+        await using var connection = await databases.Primary.OpenConnectionAsync(cancellation).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancellation).ConfigureAwait(false);
         await LockAsync(connection, transaction, LockKey(write.Path), cancellation).ConfigureAwait(false);
         if (write.WriteId is not null && write.AccountId is not null
@@ -83,7 +84,7 @@ internal sealed class TreeStore(NpgsqlDataSource database)
     public async Task<int> SeedAsync(object defaults, bool force, CancellationToken cancellation)
     {
         var leaves = Leaves("", defaults);
-        await using var connection = await database.OpenConnectionAsync(cancellation).ConfigureAwait(false);
+        await using var connection = await databases.Primary.OpenConnectionAsync(cancellation).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancellation).ConfigureAwait(false);
         await LockAsync(connection, transaction, "", cancellation).ConfigureAwait(false);
         var write = new Dictionary<string, string>();

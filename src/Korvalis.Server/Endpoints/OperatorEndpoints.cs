@@ -20,7 +20,7 @@ internal static class OperatorEndpoints
     private static async Task<IResult> ReadAsync(string? path, TreeStore tree, CancellationToken cancellation)
     {
         string? p = Input.TreePath(path);
-        return p is null ? Errors.BadRequest("The path holds a key that is not allowed.") : TreeEndpoints.Value(await tree.ReadAsync(p, cancellation).ConfigureAwait(false));
+        return p is null ? Errors.BadRequest("The path holds a key that is not allowed.") : TreeEndpoints.Value(await tree.ReadAsync(p, replica: false, cancellation).ConfigureAwait(false));
     }
 
     private static async Task<IResult> WriteAsync(string? path, HttpRequest request, TreeStore tree, CancellationToken cancellation)

@@ -23,9 +23,11 @@ internal static class TreeEndpoints
         string? p = Input.TreePath(path);
         if (p is null)
             return Errors.BadRequest("The path holds a key that is not allowed.");
-        if (!AccessRules.CanRead(Caller.Of(context)!, p))
+        var caller = Caller.Of(context)!;
+        if (!AccessRules.CanRead(caller, p))
             return Errors.Forbidden();
-        return Value(await tree.ReadAsync(p, cancellation).ConfigureAwait(false));
+        // A player's own record must show their latest writes; the configuration may lag a moment.
+        return Value(await tree.ReadAsync(p, replica: !AccessRules.CanWrite(caller, p), cancellation).ConfigureAwait(false));
     }
 
     private static async Task<IResult> WriteAsync(string? path, HttpContext context, TreeStore tree, CancellationToken cancellation)
