@@ -1,6 +1,7 @@
 using Korvalis.Boot;
 using Korvalis.Desktop.CommandLine;
 using Korvalis.Desktop.Hosting;
+using Korvalis.Engine.Logging;
 
 if (!CommandLineParser.TryParse(args, out var options, out string? error))
 {
@@ -13,6 +14,7 @@ if (options.Help)
     Console.WriteLine(CommandLineParser.Help);
     return 0;
 }
+Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
 var launch = new GameLaunch { Level = options.Level, Event = options.Event, Autoplay = options.Autoplay };
 if (options.Headless)
     return HeadlessRun.Run(options, () => GameBoot.Start(options.Settings, launch));

@@ -13,7 +13,7 @@ public static class CommandLineParser
     public const int UsageExitCode = 2;
 
     public const string Usage =
-        "usage: Korvalis.Desktop [--data-dir DIR] [--headless] [--quit-after S] [--screenshot FILE [--screenshot-at S]] [--report FILE] [--set KEY=VALUE]... [--level N | --event] [--autoplay] [--help]";
+        "usage: Korvalis.Desktop [--data-dir DIR] [--headless] [--quit-after S] [--screenshot FILE [--screenshot-at S]] [--report FILE] [--set KEY=VALUE]... [--level N | --event] [--autoplay] [--verbose] [--help]";
 
     public static string Help => Usage + Environment.NewLine + """
 
@@ -27,6 +27,8 @@ public static class CommandLineParser
           --level N            start in the Game scene on normal level N (1 or more)
           --event              start in the Game scene on the event level
           --autoplay           a bot plays: it moves the bar and presses through the result screens
+          --verbose            every log line on the console (by default only warnings and errors;
+                               the log file in the data folder always has every line)
           --help               print this text
         """;
 
@@ -58,6 +60,11 @@ public static class CommandLineParser
             if (flag == "--autoplay")
             {
                 parsed.Autoplay = true;
+                continue;
+            }
+            if (flag == "--verbose")
+            {
+                parsed.Verbose = true;
                 continue;
             }
             if (flag is not ("--data-dir" or "--quit-after" or "--screenshot" or "--screenshot-at" or "--report" or "--set" or "--level"))

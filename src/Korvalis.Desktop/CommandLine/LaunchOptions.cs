@@ -33,6 +33,9 @@ public sealed class LaunchOptions
     /// <summary>A bot plays: it moves the bar and presses through the result screens.</summary>
     public bool Autoplay { get; set; }
 
+    /// <summary>Every log line on the console too, not only warnings and errors.</summary>
+    public bool Verbose { get; set; }
+
     /// <summary>Print the help text and exit.</summary>
     public bool Help { get; set; }
 

@@ -7,8 +7,8 @@ using NVector2 = System.Numerics.Vector2;
 namespace Korvalis.Desktop.Controls;
 
 /// <summary>
-/// Reads the mouse, the first touch and the keyboard into the runtime's input state once
-/// per frame. Positions are screen pixels with the origin at the bottom left. A key pressed
+/// Reads the mouse, the first touch, the keyboard and the first gamepad into the runtime's
+/// input state once per frame. Positions are screen pixels with the origin at the bottom left. A key pressed
 /// and released between two frames still counts as a tap, because key-down events are
 /// collected as they arrive.
 /// </summary>
@@ -24,6 +24,29 @@ internal sealed class DesktopInput
         (Keys.Up, KeyCode.Up),
         (Keys.Down, KeyCode.Down),
         (Keys.F12, KeyCode.F12),
+        (Keys.A, KeyCode.A),
+        (Keys.D, KeyCode.D),
+        (Keys.P, KeyCode.P),
+        (Keys.Tab, KeyCode.Tab),
+        (Keys.F11, KeyCode.F11),
+        (Keys.LeftShift, KeyCode.LeftShift),
+        (Keys.RightShift, KeyCode.RightShift),
+        (Keys.LeftAlt, KeyCode.LeftAlt),
+        (Keys.RightAlt, KeyCode.RightAlt),
+    ];
+
+    private static readonly (Buttons Button, GamePadButton Code)[] ButtonMap =
+    [
+        (Buttons.A, GamePadButton.A),
+        (Buttons.B, GamePadButton.B),
+        (Buttons.X, GamePadButton.X),
+        (Buttons.Y, GamePadButton.Y),
+        (Buttons.Start, GamePadButton.Start),
+        (Buttons.Back, GamePadButton.Back),
+        (Buttons.DPadUp, GamePadButton.DPadUp),
+        (Buttons.DPadDown, GamePadButton.DPadDown),
+        (Buttons.DPadLeft, GamePadButton.DPadLeft),
+        (Buttons.DPadRight, GamePadButton.DPadRight),
     ];
 
     private readonly HashSet<KeyCode> m_PressedSinceLastFrame = [];
@@ -75,6 +98,13 @@ internal sealed class DesktopInput
                 state.TappedKeys.Add(code);
         }
         m_PressedSinceLastFrame.Clear();
+
+        var pad = GamePad.GetState(PlayerIndex.One);
+        bool usePad = windowActive && pad.IsConnected;
+        var stick = pad.ThumbSticks.Left;
+        state.LeftStick = usePad ? new NVector2(stick.X, stick.Y) : NVector2.Zero;
+        foreach (var (button, code) in ButtonMap)
+            state.SetButton(code, usePad && pad.IsButtonDown(button));
     }
 
     internal static KeyCode ToKeyCode(Keys key)

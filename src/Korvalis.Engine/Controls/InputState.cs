@@ -3,13 +3,14 @@ using System.Numerics;
 namespace Korvalis.Engine.Controls;
 
 /// <summary>
-/// What the host saw of the devices for one frame: the primary pointer, the keys held and
-/// the screen size. Hosts and test scripts write it before a frame; the runtime derives
-/// the pressed and released edges from the previous frame.
+/// What the host saw of the devices for one frame: the primary pointer, the keys held, the
+/// first gamepad and the screen size. Hosts and test scripts write it before a frame; the
+/// runtime derives the pressed and released edges from the previous frame.
 /// </summary>
 public sealed class InputState
 {
     private readonly HashSet<KeyCode> m_Held = [];
+    private readonly HashSet<GamePadButton> m_Buttons = [];
 
     /// <summary>Pointer position in screen pixels, origin at the bottom left, y up.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -28,12 +29,28 @@ public sealed class InputState
 
     internal HashSet<KeyCode> HeldSet => m_Held;
 
+    /// <summary>The first gamepad's left stick, each axis −1 to 1, y up; zero without a pad.</summary>
+    public Vector2 LeftStick { get; set; }
+
+    /// <summary>Gamepad buttons held down.</summary>
+    public IReadOnlySet<GamePadButton> HeldButtons => m_Buttons;
+
+    internal HashSet<GamePadButton> ButtonSet => m_Buttons;
+
     public void SetKey(KeyCode key, bool down)
     {
         if (down)
             m_Held.Add(key);
         else
             m_Held.Remove(key);
+    }
+
+    public void SetButton(GamePadButton button, bool down)
+    {
+        if (down)
+            m_Buttons.Add(button);
+        else
+            m_Buttons.Remove(button);
     }
 
     /// <summary>Keys that go down for exactly one frame (a tap of the back key, say).</summary>

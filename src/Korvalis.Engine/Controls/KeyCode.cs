@@ -1,6 +1,6 @@
 namespace Korvalis.Engine.Controls;
 
-/// <summary>Keys the game reads. Escape is the phone's back key.</summary>
+/// <summary>Keys the game reads. Escape is the phone's back key; a gamepad's B presses it too.</summary>
 public enum KeyCode
 {
     None,
@@ -12,4 +12,13 @@ public enum KeyCode
     Up,
     Down,
     F12,
+    A,
+    D,
+    P,
+    Tab,
+    F11,
+    LeftShift,
+    RightShift,
+    LeftAlt,
+    RightAlt,
 }

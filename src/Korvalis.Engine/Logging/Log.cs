@@ -14,6 +14,9 @@ public static class Log
     /// <summary>Whether lines also go to the console (off in tests unless asked for).</summary>
     public static bool ToConsole { get; set; } = true;
 
+    /// <summary>The least level that reaches the console; lines below it go to the file and the captures only.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
     /// <summary>Number of error lines written since the last reset.</summary>
     public static int ErrorCount { get; private set; }
 
@@ -42,7 +45,7 @@ public static class Log
                 LogLevel.Error => "[error] " + message,
                 _ => message,
             };
-            if (ToConsole)
+            if (ToConsole && level >= ConsoleLevel)
             {
                 if (level == LogLevel.Error)
                     Console.Error.WriteLine(line);

@@ -19,6 +19,12 @@ public sealed class UIButton : Behaviour, IUIEventReceiver
     public Color pressed = new(0.72f, 0.72f, 0.72f);
     public Color disabledColor = Color.Grey;
 
+    /// <summary>Whether keys and pads can move the focus onto the button (<see cref="UIFocus"/>).</summary>
+    public bool focusable = true;
+
+    /// <summary>The screen's main action: it takes the focus when the screen comes up.</summary>
+    public bool mainAction;
+
     public Action? onClick;
     public Action<bool>? onPress;
     public Action<Vector2>? onDrag;
@@ -79,8 +85,16 @@ public sealed class UIButton : Behaviour, IUIEventReceiver
 
     protected internal override void Awake() => _ = DefaultColor;
 
+    protected internal override void OnEnable()
+    {
+        if (!GameObject.IsTemplate)
+            UIFocus.Current.Register(this);
+    }
+
     protected internal override void OnDisable()
     {
+        if (Runtime.Exists)
+            Runtime.Current.GetSystem<UIFocus>()?.Unregister(this);
         m_Hovered = false;
         m_Pressed = false;
         UpdateColor();

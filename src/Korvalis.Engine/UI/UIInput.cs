@@ -58,8 +58,15 @@ public sealed class UIInput : IRuntimeSystem
 
     internal void Unregister(UIRoot root) => m_Roots.Remove(root);
 
+    internal IReadOnlyList<UIRoot> Roots => m_Roots;
+
     /// <summary>The top widget at a point of the window (pixels, origin bottom left) that catches the pointer.</summary>
-    public UIWidget? HitTest(Vector2 screen)
+    public UIWidget? HitTest(Vector2 screen) => HitTest(screen, rebuild: true);
+
+    /// <summary>The same test on the drawing orders as last built, for many points in one frame.</summary>
+    internal UIWidget? HitTestBuilt(Vector2 screen) => HitTest(screen, rebuild: false);
+
+    private UIWidget? HitTest(Vector2 screen, bool rebuild)
     {
         UIRoot? best = null;
         UIWidget? hit = null;
@@ -69,7 +76,7 @@ public sealed class UIInput : IRuntimeSystem
                 continue;
             if (!root.ScreenToUI(screen, out var point))
                 continue;
-            var w = root.HitTest(point);
+            var w = rebuild ? root.HitTest(point) : root.DrawList.HitTest(point);
             if (w is not null)
             {
                 best = root;
@@ -141,6 +148,14 @@ public sealed class UIInput : IRuntimeSystem
         else if (WidgetUnderPointer?.GameObject == target)
             Send(target, static (r, _) => r.OnClick(), 0);
         m_Dragging = false;
+    }
+
+    /// <summary>A press, release and click on an object, as the pointer would make them (a key press on the focused button).</summary>
+    internal void SendClick(GameObject obj)
+    {
+        Send(obj, static (r, _) => r.OnPress(true), 0);
+        Send(obj, static (r, _) => r.OnPress(false), 0);
+        Send(obj, static (r, _) => r.OnClick(), 0);
     }
 
     private void Hover(GameObject? obj)

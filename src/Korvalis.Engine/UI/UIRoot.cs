@@ -79,6 +79,7 @@ public sealed class UIRoot : Behaviour, IDrawSource
             return;
         Runtime.Current.DrawSources.Add(this);
         UIInput.Current.Register(this);
+        _ = UIFocus.Current;
         m_Registered = true;
     }
 
@@ -128,5 +129,6 @@ public sealed class UIRoot : Behaviour, IDrawSource
         }
         if (open is not null)
             pass.Commands.Add(new DrawCommand { Kind = DrawKind.ClipPop });
+        Runtime.Current.GetSystem<UIFocus>()?.AddRing(this, pass);
     }
 }

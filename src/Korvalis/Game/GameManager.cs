@@ -12,6 +12,7 @@ using Korvalis.Engine.Rendering;
 using Korvalis.Engine.Routines;
 using Korvalis.Engine.Scenes;
 using Korvalis.Engine.Timing;
+using Korvalis.Engine.UI;
 using Korvalis.Platform.Cloud;
 using Korvalis.Profile;
 using Korvalis.Services;
@@ -98,6 +99,7 @@ public sealed partial class GameManager : StateMachineBase
     private float m_BallSpeedUpDelay = 1f;
     private bool m_Touch;
     private Vector2 m_PrevTouch;
+    private readonly BarControls m_Controls = BarControls.FromSettings();
     private SpriteRenderer[] m_WallSprites = [];
 
     /// <summary>The live session, or null after it was destroyed.</summary>
@@ -310,8 +312,17 @@ public sealed partial class GameManager : StateMachineBase
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape))
+        if (Input.GetKeyDown(KeyCode.P) || Input.GetButtonDown(GamePadButton.Start))
+        {
+            if (m_UI.pauseUI.ActiveSelf)
+                m_UI.OnClickResume();
+            else
+                m_UI.OnClickPause();
+        }
+        else if (Input.GetKeyDown(KeyCode.Escape))
+        {
             m_UI.OnClickPause();
+        }
         if (!m_IsPlaying)
             return;
         float dt = Time.DeltaTime;
@@ -413,12 +424,35 @@ public sealed partial class GameManager : StateMachineBase
                 Launch();
         }
         if (!m_Touch)
+        {
+            HandleKeys();
             return;
+        }
+        m_Controls.Stop();
         var now = Util.GetMousePosition();
         float dx = Reflection.DragStep(now.X - m_PrevTouch.X);
         if (CanMovePlayer(dx))
             m_Player.MoveX(dx);
         m_PrevTouch = new Vector2(now.X, now.Y);
+    }
+
+    /// <summary>
+    /// Keys and pads stand in for the finger: a launch key is the first release, and a held
+    /// direction slides the finger, which moves the bar by the drag rule. While a screen with
+    /// buttons is up (the pause screen) the keys walk its buttons instead.
+    /// </summary>
+    private void HandleKeys()
+    {
+        if (UIFocus.Current.Focused is not null)
+        {
+            m_Controls.Stop();
+            return;
+        }
+        if (!m_IsPlaying && BarControls.LaunchPressed)
+            Launch();
+        float dx = Reflection.DragStep(m_Controls.FingerStep(Time.UnscaledDeltaTime));
+        if (dx != 0f && CanMovePlayer(dx))
+            m_Player.MoveX(dx);
     }
 
     /// <summary>

@@ -39,7 +39,8 @@ public static class GameHud
         BuildTimeBar(ui, hud.Transform);
         BuildEventMode(hud.Transform);
         BuildCounters(ui, hud.Transform);
-        Button(hud.Transform, "pause", "img_btn_pause", null, null, new Vector2(270f, (StripTop + StripBottom) / 2f), new Vector2(72f, 72f), 3, ui.OnClickPause, sliced: false);
+        // In play the keys move the bar; the pause button is reached by P, Escape or Start instead.
+        Button(hud.Transform, "pause", "img_btn_pause", null, null, new Vector2(270f, (StripTop + StripBottom) / 2f), new Vector2(72f, 72f), 3, ui.OnClickPause, sliced: false).focusable = false;
 
         ui.pauseUI = BuildPause(ui, root.Transform);
         ui.resultUI = BuildResult(ui, root.Transform);
@@ -102,7 +103,7 @@ public static class GameHud
     private static GameObject BuildPause(GameUI ui, Transform root)
     {
         var screen = Screen(root, "pause", "img_panel_pause", "PAUSED", new Vector2(480f, 420f));
-        Button(screen.Transform, "resume", "img_btn_large_green", "img_icon_play", "RESUME", new Vector2(0f, 20f), new Vector2(320f, 96f), 14, ui.OnClickResume);
+        Button(screen.Transform, "resume", "img_btn_large_green", "img_icon_play", "RESUME", new Vector2(0f, 20f), new Vector2(320f, 96f), 14, ui.OnClickResume).mainAction = true;
         Button(screen.Transform, "home", "img_btn_large_grey", "img_icon_home", "HOME", new Vector2(0f, -100f), new Vector2(320f, 96f), 14, ui.OnClickHome);
         return screen;
     }
@@ -136,12 +137,12 @@ public static class GameHud
 
         var buttons = Node(screen.Transform, "buttons", Vector2.Zero);
         var normalButtons = Node(buttons.Transform, "normal", Vector2.Zero);
-        Button(normalButtons.Transform, "next", "img_btn_large_green", "img_icon_next", "NEXT", new Vector2(0f, -80f), new Vector2(400f, 96f), 14, ui.OnClickNext);
+        Button(normalButtons.Transform, "next", "img_btn_large_green", "img_icon_next", "NEXT", new Vector2(0f, -80f), new Vector2(400f, 96f), 14, ui.OnClickNext).mainAction = true;
         Button(normalButtons.Transform, "adv", "img_btn_large_orange", "img_icon_video", "x2 GOLD", new Vector2(0f, -190f), new Vector2(400f, 96f), 14, ui.OnClickAds);
         Button(normalButtons.Transform, "replay", "img_btn_small_blue", "img_icon_replay", null, new Vector2(-100f, -300f), new Vector2(150f, 80f), 14, ui.OnClickReplay);
         Button(normalButtons.Transform, "home", "img_btn_small_grey", "img_icon_home", null, new Vector2(100f, -300f), new Vector2(150f, 80f), 14, ui.OnClickHome);
         var eventButtons = Node(buttons.Transform, "event", Vector2.Zero);
-        Button(eventButtons.Transform, "replay", "img_btn_large_green", "img_icon_replay", "AGAIN", new Vector2(0f, -120f), new Vector2(400f, 96f), 14, ui.OnClickReplay);
+        Button(eventButtons.Transform, "replay", "img_btn_large_green", "img_icon_replay", "AGAIN", new Vector2(0f, -120f), new Vector2(400f, 96f), 14, ui.OnClickReplay).mainAction = true;
         Button(eventButtons.Transform, "home", "img_btn_large_grey", "img_icon_home", "HOME", new Vector2(0f, -240f), new Vector2(400f, 96f), 14, ui.OnClickHome);
         return screen;
     }
@@ -151,6 +152,7 @@ public static class GameHud
         var screen = Screen(root, "failed", "img_panel_fail", "BALL LOST", new Vector2(520f, 520f));
         Label(screen.Transform, "hint", "Keep going from here?", new Vector2(0f, 90f), 30f, UIPivot.Center, 13, Ink);
         var retry = Button(screen.Transform, "retry", "img_btn_large_green", "img_icon_replay", "RETRY", new Vector2(0f, -10f), new Vector2(380f, 96f), 14, ui.OnClickRetry);
+        retry.mainAction = true;
         var gold = Node(retry.Transform, "gold", new Vector2(110f, 0f));
         Sprite(gold.Transform, "icon", "img_icon_gold", Vector2.Zero, new Vector2(36f, 36f), 16);
         Label(gold.Transform, "label", "0", new Vector2(22f, 0f), 28f, UIPivot.Left, 16, Light);

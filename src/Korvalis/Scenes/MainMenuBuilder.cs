@@ -21,6 +21,7 @@ internal static class MainMenuBuilder
 
         var play = UIBuilder.Button(t, "play", "img_btn_large_green", new Vector2(0f, 50f), new Vector2(420f, 132f), depth: 2);
         play.onClick = menu.OnClickPlay;
+        play.mainAction = true;
         UIBuilder.Sprite(play.Transform, "icon", "img_icon_play", new Vector2(-120f, 4f), new Vector2(72f, 72f), depth: 3);
         MenuSceneBuilder.Label(play.Transform, "text", "PLAY", new Vector2(30f, 4f), 60f, depth: 3);
 

@@ -58,6 +58,7 @@ public static class PopupTemplates
         {
             var ok = Button(t, "btn_ok", "img_btn_large_green", "OK", new Vector2(-120, -132));
             ok.AddOnClick(popup, static p => p.OnPopupOk());
+            ok.mainAction = true;
             popup.okButton = ok.GameObject;
             var cancel = Button(t, "btn_cancel", "img_btn_large_red", "Cancel", new Vector2(120, -132));
             cancel.AddOnClick(popup, static p => p.OnPopupCancel());
@@ -66,6 +67,7 @@ public static class PopupTemplates
         {
             var ok = Button(t, "btn_ok", "img_btn_large_green", "OK", new Vector2(0, -132));
             ok.AddOnClick(popup, static p => p.OnPopupOk());
+            ok.mainAction = true;
             popup.okButton = ok.GameObject;
         }
         return root;

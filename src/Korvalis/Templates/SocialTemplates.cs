@@ -117,6 +117,7 @@ public static class SocialTemplates
         label.Effect = UILabelEffect.Shadow;
         label.EffectColor = UIPalette.Ink.WithAlpha(0.4f);
         ok.AddOnClick(popup, static p => p.OnPopupOk());
+        ok.mainAction = true;
         popup.okButton = ok.GameObject;
     }
 }

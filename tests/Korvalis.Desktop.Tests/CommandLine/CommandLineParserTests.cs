@@ -91,6 +91,36 @@ public class CommandLineParserTests
         Assert.Equal("", errors);
     }
 
+    /// <summary>
+    /// A headless run keeps its bookkeeping lines (the start line, scene and service lines) in
+    /// the log file; the console gets them only with --verbose, and otherwise shows warnings only.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_console_shows_only_warnings_and_errors_unless_verbose(bool verbose)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "korvalis-quiet-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string[] args = ["--headless", "--quit-after", "0.5", "--data-dir", dir];
+            var (code, output, errors) = RunProgram(verbose ? [.. args, "--verbose"] : args);
+
+            Assert.Equal(0, code);
+            string log = File.ReadAllText(Path.Combine(dir, "korvalis.log"));
+            Assert.Contains("headless; data in", log, StringComparison.Ordinal);
+            Assert.Equal(verbose, output.Contains("headless; data in", StringComparison.Ordinal));
+            if (!verbose)
+                Assert.All(output.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries), l => Assert.StartsWith("[warning] ", l, StringComparison.Ordinal));
+            Assert.DoesNotContain("[error]", errors, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Engine.Logging.Log.ConsoleLevel = Engine.Logging.LogLevel.Info;
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static (int Code, string Output, string Errors) RunProgram(params string[] args)
     {
         var entry = typeof(DesktopGame).Assembly.EntryPoint!;
