@@ -24,6 +24,7 @@ public sealed class CameraExtension : Behaviour
     private float m_Zoom = 1f;
     private Vector3 m_ZoomPosition;
     private Vector3 m_ShakePosition;
+    private Vector3 m_AppliedShake;
     private bool m_Shake;
     private Func<Vector3> m_GetShake = null!;
     private Action<Vector3> m_SetShake = null!;
@@ -33,6 +34,9 @@ public sealed class CameraExtension : Behaviour
 
     /// <summary>The live rig, or null.</summary>
     public static CameraExtension? Instance => _instance;
+
+    /// <summary>The shake offset the live rig stands at now (the offset as of its last move), or zero without a rig.</summary>
+    public static Vector3 AppliedShake => _instance?.m_AppliedShake ?? Vector3.Zero;
 
     public float Zoom
     {
@@ -101,6 +105,7 @@ public sealed class CameraExtension : Behaviour
         if (!isDritry)
             return;
         Transform.Position = m_ShakePosition + m_ZoomPosition;
+        m_AppliedShake = m_ShakePosition;
         isDritry = false;
     }
 

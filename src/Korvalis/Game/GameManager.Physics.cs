@@ -59,8 +59,9 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// Once per physics step while playing: balls coming down onto the bar leave by the bar's
-    /// rule, balls touching a wall by the wall rule, and the first item touching the bar is caught.
+    /// Once per physics step while playing, and after a clear until the result shows: balls
+    /// coming down onto the bar leave by the bar's rule, balls touching a wall by the wall rule;
+    /// while playing, the first item touching the bar is caught.
     /// </summary>
     private void StepCollisions()
     {
@@ -80,6 +81,8 @@ public sealed partial class GameManager
             if (wall != WALL.None)
                 ball.SetDirection(GetReflectionDirWithWall(wall, ball.GetDirection()));
         }
+        if (!m_IsPlaying)
+            return;
         for (int i = 0; i < m_ItemList.Count; i++)
         {
             var item = m_ItemList[i];

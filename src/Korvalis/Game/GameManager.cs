@@ -88,6 +88,7 @@ public sealed partial class GameManager : StateMachineBase
     private List<Brick> m_BrickList = [];
     private List<GameItem> m_ItemList = [];
     private bool m_IsPlaying;
+    private bool m_HoldBalls;
     private GameObject m_BallPrefab = null!;
     private GameObject m_BrickPrefab = null!;
     private GameObject m_ItemPrefab = null!;
@@ -296,6 +297,7 @@ public sealed partial class GameManager : StateMachineBase
         ResetBar();
         AttachNewBall();
         m_IsPlaying = false;
+        m_HoldBalls = false;
         var app = AppManager.Instance;
         if (app is not null && app.GetSelectLevel() > 0)
             runStage = app.GetSelectLevel();
@@ -344,7 +346,7 @@ public sealed partial class GameManager : StateMachineBase
     protected override void FixedUpdate()
     {
         Time.TimeScale = timeScale;
-        if (m_IsPlaying)
+        if (m_IsPlaying || m_HoldBalls)
             StepCollisions();
     }
 
@@ -388,14 +390,21 @@ public sealed partial class GameManager : StateMachineBase
         }
     }
 
+    /// <summary>
+    /// The run is over and paid at once; the bar and the walls go on holding the balls that
+    /// still fly until they stop and the result screen shows.
+    /// </summary>
     private IEnumerator GameEndStateEnter()
     {
         m_IsPlaying = false;
+        m_HoldBalls = true;
+        m_UI.KeepResult();
         yield return new WaitForSeconds(1f);
         FadeoutAllBalls();
         RemoveAllItems();
         yield return new WaitForSeconds(0.3f);
         m_UI.GameResult();
+        m_HoldBalls = false;
         if (runStage % 20 == 0)
             CloudApp.DefaultInstance.Analytics.LogEvent("clear_" + runStage.ToString(CultureInfo.InvariantCulture));
     }

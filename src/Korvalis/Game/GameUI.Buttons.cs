@@ -88,11 +88,13 @@ public sealed partial class GameUI
             () => StartCoroutine(RewardCountUp()));
     }
 
-    /// <summary>Starts the selected level again behind the scene mask.</summary>
+    /// <summary>Starts the selected level again behind the scene mask, as a new run: its result and the gems it collects are its own.</summary>
     public void Replay()
     {
         LogEvent("game_replay");
         m_StarCount = 3;
+        m_ResultKept = false;
+        SetCollectedCash(0);
         ActivePause(false);
         var game = GameManager.Instance;
         game?.FadeoutAllBalls();

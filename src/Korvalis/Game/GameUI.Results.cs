@@ -20,31 +20,53 @@ public sealed partial class GameUI
     /// <summary>Seconds between two steps of the double-reward count-up.</summary>
     public const float RewardStepTime = 0.03f;
 
-    /// <summary>Shows the result of a cleared level and pays it: gems on the event level, stars × gold on a normal one.</summary>
+    /// <summary>The result screen's title after a cleared level.</summary>
+    public const string ClearTitle = "CLEAR!";
+
+    /// <summary>The result screen's title when the event run has ended.</summary>
+    public const string EventResultTitle = "RUN ENDED";
+
+    /// <summary>
+    /// Pays the run that just ended, once: gems on the event level (with the time on the
+    /// leaderboard), the clear with stars × gold on a normal one. Called the moment the session
+    /// ends, so that leaving before the result screen shows keeps what was earned.
+    /// </summary>
+    public void KeepResult()
+    {
+        if (m_ResultKept)
+            return;
+        m_ResultKept = true;
+        var app = AppManager.Instance!;
+        if (m_IsEventMode)
+        {
+            if (app.IsGPGSLogin())
+                GamesServices.Current.ReportScore((long)(m_PlayTime * 1000f), GPGSIds.leaderboard_event_level_leaderboard);
+            app.AddCash(m_CollectCash);
+            PlayRecord.LevelCleared(m_Level, 3);
+            return;
+        }
+        app.UpdateClearLevel(m_Level, m_StarCount);
+        app.AddGold(m_StarCount * app.GetClearRewardGold());
+        PlayRecord.LevelCleared(m_Level, m_StarCount);
+    }
+
+    /// <summary>Shows the result of the run that ended, paying it first unless that was done when it ended.</summary>
     public void GameResult()
     {
+        KeepResult();
         m_RetryCount = 0;
         SoundManager.Instance?.PlayClear();
-        var app = AppManager.Instance!;
         if (m_IsEventMode)
         {
             ShowResult(eventLevel: true);
             Child(resultUI, "deco/reward/event/time").GetComponent<UILabel>()!.Text = FormatTime(m_PlayTime);
             Child(resultUI, "deco/reward/event/count").GetComponent<UILabel>()!.Text = m_CollectCash.ToString(CultureInfo.InvariantCulture);
-            if (app.IsGPGSLogin())
-                GamesServices.Current.ReportScore((long)(m_PlayTime * 1000f), GPGSIds.leaderboard_event_level_leaderboard);
-            app.AddCash(m_CollectCash);
-            PlayRecord.LevelCleared(m_Level, 3);
             StartCoroutine(RevealStars());
             return;
         }
-        app.UpdateClearLevel(m_Level, m_StarCount);
         ShowResult(eventLevel: false);
         AdvButton.IsEnabled = true;
-        int reward = m_StarCount * app.GetClearRewardGold();
-        app.AddGold(reward);
-        rewardCoinCount.Text = reward.ToString(CultureInfo.InvariantCulture);
-        PlayRecord.LevelCleared(m_Level, m_StarCount);
+        rewardCoinCount.Text = (m_StarCount * AppManager.Instance!.GetClearRewardGold()).ToString(CultureInfo.InvariantCulture);
         StartCoroutine(RevealStars());
         StartCoroutine(GoldCounter());
     }
@@ -62,8 +84,10 @@ public sealed partial class GameUI
     /// <summary>The double-reward button of the result screen.</summary>
     internal UIButton AdvButton => Child(resultUI, "buttons/normal/adv").GetComponent<UIButton>()!;
 
+    /// <summary>The result screen's title: the event level is a survival run, so its result is the end of the run, not a clear.</summary>
     private void ShowResult(bool eventLevel)
     {
+        Child(resultUI, "title").GetComponent<UILabel>()!.Text = eventLevel ? EventResultTitle : ClearTitle;
         resultUI.SetActive(true);
         Child(resultUI, "deco/reward/event").SetActive(eventLevel);
         Child(resultUI, "buttons/event").SetActive(eventLevel);

@@ -48,6 +48,7 @@ public sealed partial class GameUI : Behaviour
     private bool m_IsEventMode;
     private int m_CollectCash;
     private float m_PlayTime;
+    private bool m_ResultKept;
     private readonly char[] m_TimeChars = new char[TimeLength];
 
     public int Level => m_Level;
@@ -105,8 +106,7 @@ public sealed partial class GameUI : Behaviour
     {
         if (!m_IsEventMode)
             return;
-        m_CollectCash++;
-        Label("event_mode/cash/count").Text = m_CollectCash.ToString(CultureInfo.InvariantCulture);
+        SetCollectedCash(m_CollectCash + 1);
     }
 
     /// <summary>Hides the result stars and their flashes before play begins.</summary>
@@ -159,6 +159,12 @@ public sealed partial class GameUI : Behaviour
         AdsManager.Instance?.RequestRewardBasedVideo(AdsType.GAMERESULT_DOUBLE);
         if (app?.SelectLevelType == LevelType.Event || GameManager.Instance?.levelType == LevelType.Event)
             EventMode();
+    }
+
+    private void SetCollectedCash(int count)
+    {
+        m_CollectCash = count;
+        Label("event_mode/cash/count").Text = count.ToString(CultureInfo.InvariantCulture);
     }
 
     internal static string FormatTime(float seconds)

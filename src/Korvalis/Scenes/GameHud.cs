@@ -110,7 +110,7 @@ public static class GameHud
 
     private static GameObject BuildResult(GameUI ui, Transform root)
     {
-        var screen = Screen(root, "result", "img_panel_result", "CLEAR!", new Vector2(560f, 760f));
+        var screen = Screen(root, "result", "img_panel_result", GameUI.ClearTitle, new Vector2(560f, 760f));
         var stars = Node(screen.Transform, "stars", new Vector2(0f, 190f));
         ui.resultStars = new GameObject[3];
         for (int i = 0; i < 3; i++)

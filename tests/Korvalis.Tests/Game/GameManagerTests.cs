@@ -82,7 +82,7 @@ public sealed class GameManagerTests
     [Fact]
     public void A_level_without_breakable_bricks_is_cleared_on_the_first_frame_of_play_before_any_launch()
     {
-        using var world = new GameWorld().Brick(1, 3, breakable: false);
+        using var world = new GameWorld().Economy().Brick(1, 3, breakable: false);
         world.Stage(1, ["111"]);
 
         AppManagerSelect(1);
@@ -123,7 +123,7 @@ public sealed class GameManagerTests
     [Fact]
     public void Losing_the_last_ball_in_the_event_level_ends_it_as_cleared()
     {
-        using var world = new GameWorld().Brick(1, 1);
+        using var world = new GameWorld().Economy().Brick(1, 1);
         world.Stage(1, ["111"], isEvent: true);
         AppManagerSelectEvent();
         var game = world.Start(1);
@@ -246,6 +246,58 @@ public sealed class GameManagerTests
         world.Host.RunFrames(2);
         Assert.True(ball.GetDirection().Y > 0f);
         Assert.True(ball.GetDirection().X > 0f);
+    }
+
+    [Fact]
+    public void After_the_last_brick_the_walls_keep_holding_the_flying_balls_until_the_result_shows()
+    {
+        using var world = new GameWorld().Economy().Brick(1, 1);
+        world.Stage(1, ["1"]);
+        var game = world.Start(1);
+        world.Launch();
+        game.BallList[0].Transform.Position = new Vector3(2.6f, 0f, 0f);
+        game.BallList[0].SetDirection(Vector2.Normalize(new Vector2(1f, 0.1f)));
+        var left = game.AddBall(new Vector3(-2.6f, 0f, 0f));
+        left.Run(Vector2.Normalize(new Vector2(-1f, 0.1f)), game.BallSpeed);
+        var up = game.AddBall(new Vector3(0.5f, 4f, 0f));
+        up.Run(Vector2.Normalize(new Vector2(0.1f, 1f)), game.BallSpeed);
+        game.BrickList[0].Hit();
+
+        var balls = game.BallList.ToList();
+        float widest = 0f, highest = float.MinValue;
+        Assert.True(world.Host.RunUntil(() =>
+        {
+            widest = MathF.Max(widest, balls.Max(b => MathF.Abs(b.Transform.Position.X)));
+            highest = MathF.Max(highest, balls.Max(b => b.Transform.Position.Y));
+            return game.UI.resultUI.ActiveSelf;
+        }, 120));
+
+        Assert.Equal(3, game.BallList.Count);
+        Assert.InRange(widest, 2.5f, 3.2f);
+        Assert.InRange(highest, 4f, 4.8f);
+    }
+
+    [Fact]
+    public void Break_shakes_leave_the_bar_under_a_pointer_held_still()
+    {
+        using var world = new GameWorld().Brick(1, 1);
+        world.Stage(1, ["111111"]);
+        var game = world.Start(1);
+        world.Host.PointerDown(GameWorld.ScreenOf(game.Player.Transform.Position));
+        world.Host.RunFrames(2);
+        float x = game.Player.Transform.Position.X;
+
+        var rig = CameraExtension.Instance!.Transform;
+        float shook = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            if (i % 4 == 0 && game.BrickList.Count > 1)
+                game.BrickList[0].Hit();
+            world.Host.RunFrame();
+            shook = MathF.Max(shook, MathF.Abs(rig.Position.X));
+            Assert.Equal(x, game.Player.Transform.Position.X);
+        }
+        Assert.True(shook > 0.01f);
     }
 
     private static void AppManagerSelect(int level) => Korvalis.Profile.AppManager.Instance!.SelectLevel(level);

@@ -259,4 +259,76 @@ public sealed class GameUITests
         Assert.False(game.UI.resultUI.Transform.Find("deco/reward/normal")!.GameObject.ActiveSelf);
         Assert.Equal(3, game.UI.resultStars.Count(s => s.Transform.Find("star")!.GameObject.ActiveSelf));
     }
+
+    [Fact]
+    public void An_event_replay_pays_only_the_gems_of_its_own_run_and_its_result_says_the_run_ended()
+    {
+        using var world = new GameWorld().Economy().Brick(1, 1, breakable: false).Drop(5, ItemType.Cash, 1).Stage(1, ["1"], isEvent: true);
+        var app = AppManager.Instance!;
+        app.SelectLevelType = Korvalis.Core.LevelType.Event;
+        var game = world.Start(1);
+
+        void Run(int gems)
+        {
+            world.Launch();
+            for (int i = 0; i < gems; i++)
+            {
+                game.AddItem(5, System.Numerics.Vector3.Zero);
+                game.TakeItem(game.ItemList[^1]);
+                game.RemoveItem(game.ItemList[^1]);
+            }
+            world.Host.RunSeconds(0.5f);
+            game.RemoveBall(game.BallList[0]);
+            Assert.True(world.Host.RunUntil(() => game.UI.resultUI.ActiveSelf, 200));
+        }
+
+        Run(3);
+        Assert.Equal(3, app.Cash);
+        Assert.Equal("RUN ENDED", Text(game.UI.resultUI, "title"));
+        Assert.Equal(GameUI.FormatTime(game.PlayTime), Text(game.UI.resultUI, "deco/reward/event/time"));
+
+        world.Host.RunSeconds(2.5f);
+        game.UI.OnClickReplay();
+        Assert.True(world.Host.RunUntil(() => !game.UI.resultUI.ActiveSelf && game.CurrentState is GameManager.States.GamePlayState, 600));
+        Assert.Equal("0", Text(game.UI.GameObject, "event_mode/cash/count"));
+        Run(0);
+        Assert.Equal(3, app.Cash);
+        Assert.Equal("0", Text(game.UI.resultUI, "deco/reward/event/count"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_clear_is_kept_when_the_player_pauses_before_its_result_shows_and_goes_home(bool eventLevel)
+    {
+        using var world = new GameWorld().Economy(gold: 5).Brick(1, 1).Brick(2, 1, breakable: false).Drop(5, ItemType.Cash, 1)
+            .Stage(1, ["1"]).Stage(1, ["2"], isEvent: true);
+        Korvalis.Engine.Scenes.SceneManager.RegisterScene(GameUI.MenuScene, static () => { });
+        var app = AppManager.Instance!;
+        if (eventLevel)
+            app.SelectLevelType = Korvalis.Core.LevelType.Event;
+        var game = world.Start(1);
+        world.Launch();
+        if (eventLevel)
+        {
+            game.AddItem(5, System.Numerics.Vector3.Zero);
+            game.TakeItem(game.ItemList[^1]);
+            game.RemoveBall(game.BallList[0]);
+        }
+        else
+        {
+            game.BallList[0].StopMoving();
+            game.BrickList[0].Hit();
+        }
+        Assert.True(world.Host.RunUntil(() => game.CurrentState is GameManager.States.GameEndState, 5));
+
+        world.Host.PressKey(KeyCode.Escape);
+        Assert.True(game.UI.pauseUI.ActiveSelf);
+        game.UI.OnClickHome();
+        Assert.True(world.Host.RunUntil(() => Korvalis.Engine.Scenes.SceneManager.ActiveSceneName == GameUI.MenuScene, 120));
+
+        Assert.Equal(eventLevel ? 1 : 0, app.Cash);
+        Assert.Equal(eventLevel ? 5 : 5 + 60, app.Gold);
+        Assert.Equal(eventLevel ? [] : [3], app.userData!.clearLevels);
+    }
 }
