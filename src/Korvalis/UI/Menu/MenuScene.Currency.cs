@@ -18,23 +18,35 @@ public sealed partial class MenuScene
     /// <summary>Beyond this many units a counter takes bigger steps, so it never runs longer than 79 steps.</summary>
     public const int CountSteps = 40;
 
+    private Routine? m_CashCount;
+    private Routine? m_GoldCount;
+
     /// <summary>Listener of the purchase-success notifier: counts the labels to the new amounts.</summary>
     public void PurchaseDone() => StartCoroutine(UpdateCashAndGold());
 
     /// <summary>
     /// A routine: at the end of the frame, counts each currency label whose number differs from
     /// the profile to the profile's amount. The counting runs on the menu, whoever started this.
+    /// A count still running from an earlier refresh is stopped first and the new one goes on
+    /// from the number shown, so two counts never write one label and it ends on the latest amount.
     /// </summary>
     public IEnumerator UpdateCashAndGold()
     {
         yield return new WaitForEndOfFrame();
         var app = AppManager.Instance!;
-        int cash = Shown(cashLabel);
-        if (cash != app.Cash)
-            StartCoroutine(CountTo(cash, app.Cash, cashLabel, cashObj));
-        int gold = Shown(goldLabel);
-        if (gold != app.Gold)
-            StartCoroutine(CountTo(gold, app.Gold, goldLabel, goldObj));
+        m_CashCount = Recount(m_CashCount, app.Cash, cashLabel, cashObj);
+        m_GoldCount = Recount(m_GoldCount, app.Gold, goldLabel, goldObj);
+    }
+
+    private Routine? Recount(Routine? running, int amount, UILabel label, GameObject icon)
+    {
+        if (running is not null)
+        {
+            StopCoroutine(running);
+            icon.Transform.LocalScale = Vector3.One;
+        }
+        int shown = Shown(label);
+        return shown != amount ? StartCoroutine(CountTo(shown, amount, label, icon)) : null;
     }
 
     /// <summary>Counts <paramref name="label"/> from <paramref name="prev"/> to <paramref name="current"/>, pulsing <paramref name="icon"/> at each step.</summary>

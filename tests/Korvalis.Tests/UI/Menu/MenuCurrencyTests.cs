@@ -45,6 +45,31 @@ public sealed class MenuCurrencyTests
         Assert.Equal("0", menu.goldLabel.Text);
     }
 
+    [Theory]
+    [InlineData(100)]
+    [InlineData(-90)]
+    public void A_refresh_during_a_count_replaces_it_and_the_label_ends_on_the_latest_amount(int later)
+    {
+        using var world = new MenuWorld(cash: 0);
+        var menu = world.Open();
+        world.App.AddCash(100);
+        menu.StartCoroutine(menu.UpdateCashAndGold());
+        world.Host.RunSeconds(10 * MenuScene.CountTick);
+        Assert.InRange(int.Parse(menu.cashLabel.Text, CultureInfo.InvariantCulture), 12, 30);
+
+        if (later > 0)
+            world.App.AddCash(later);
+        else
+            world.App.UseCash(-later);
+        menu.StartCoroutine(menu.UpdateCashAndGold());
+        var shown = Count(world, menu.cashLabel, 6f);
+
+        Assert.Equal(100 + later, shown[^1]);
+        Assert.Equal(100 + later, world.App.Cash);
+        Assert.True(shown.Zip(shown.Skip(1)).All(p => Math.Sign(p.Second - p.First) == Math.Sign(shown[^1] - shown[0])), "one count, in one direction: " + string.Join(",", shown));
+        Assert.Equal(Vector3.One, menu.cashObj.Transform.LocalScale);
+    }
+
     [Fact]
     public void Each_step_takes_a_tick_and_pulses_the_icon()
     {
