@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvalis.Engine;
 using Korvalis.Engine.Mathematics;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.Rendering;
@@ -14,9 +15,18 @@ namespace Korvalis.UI;
 /// <see cref="Close"/> is one sequence in game time (wait, scale over <see cref="AniDuration"/>,
 /// callback); a new one does not cancel one still running.
 /// </summary>
+/// <remarks>
+/// While a mask covers the screen (it is closed, closing or opening) the player cannot see
+/// what a key would act on, so the screens that read keys ignore them: see <see cref="AnyCovering"/>.
+/// </remarks>
 public sealed class SceneMask : Behaviour
 {
     public const float OpenScale = 10f;
+
+    private static readonly List<SceneMask> s_Live = [];
+    private static bool s_ResetRegistered;
+
+    private int m_Running;
 
     /// <summary>Draw order of the mask's root: above the scene and its interface, below the popups.</summary>
     public const int MaskDrawOrder = 200;
@@ -31,6 +41,24 @@ public sealed class SceneMask : Behaviour
     {
         get => m_AniDuration;
         set => m_AniDuration = MathF.Max(0f, value);
+    }
+
+    /// <summary>Whether this mask hides some of the screen: it is moving, or it last stopped short of open.</summary>
+    public bool IsCovering => IsActiveAndEnabled && mask is not null && mask.ActiveInHierarchy
+        && (m_Running > 0 || mask.Transform.LocalScale.X < OpenScale);
+
+    /// <summary>Whether a scene transition covers the screen; keys are ignored meanwhile.</summary>
+    public static bool AnyCovering
+    {
+        get
+        {
+            foreach (var live in s_Live)
+            {
+                if (live.IsCovering)
+                    return true;
+            }
+            return false;
+        }
     }
 
     /// <summary>Builds the mask on a root of its own, closed (covering the view) unless <paramref name="open"/>.</summary>
@@ -61,12 +89,35 @@ public sealed class SceneMask : Behaviour
             throw new InvalidOperationException("The scene mask has no mask object.");
         var touch = TouchPointInUI(mask.Transform.Parent);
         mask.Transform.LocalPosition = new Vector3(touch, 0f);
+        m_Running++;
         Tweening.Sequence()
             .AppendInterval(MathF.Max(0f, interval))
             .Append(mask.Transform.TweenScale(new Vector3(scale, scale, scale), m_AniDuration))
-            .AppendCallback(callback)
+            .AppendCallback(() =>
+            {
+                m_Running--;
+                callback();
+            })
             .SetLink(GameObject);
     }
+
+    protected override void OnEnable()
+    {
+        if (GameObject.IsTemplate)
+            return;
+        if (!s_ResetRegistered)
+        {
+            s_ResetRegistered = true;
+            StaticState.Register(static () =>
+            {
+                s_Live.Clear();
+                s_ResetRegistered = false;
+            });
+        }
+        s_Live.Add(this);
+    }
+
+    protected override void OnDisable() => s_Live.Remove(this);
 
     /// <summary>The last touch (a world point) as a point of the mask's parent.</summary>
     private static Vector2 TouchPointInUI(Transform? parent)

@@ -123,7 +123,7 @@ public partial class UIPopupBase : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape))
+        if (Input.GetKeyDown(KeyCode.Escape) && !SceneMask.AnyCovering)
             CurrentPopup()?.OnPopupCancel();
     }
 

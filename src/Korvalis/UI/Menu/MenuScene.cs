@@ -95,7 +95,7 @@ public sealed partial class MenuScene : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape))
+        if (Input.GetKeyDown(KeyCode.Escape) && !SceneMask.AnyCovering)
             OnBackKey();
         if (m_IsOpenOptions)
             TrackSwipe();

@@ -118,4 +118,32 @@ public sealed class MenuOptionsTests
         world.Host.RunSeconds(0.3f);
         Assert.Equal(0, UIPopupBase.PopupCount);
     }
+
+    [Fact]
+    public void The_back_key_does_nothing_while_the_mask_covers_the_way_to_level_selection()
+    {
+        using var world = new MenuWorld();
+        world.Open();
+        world.Tap("main_menu/buttons/levels");
+        for (int frame = 0; frame < 150 && !world.Menu.levelMenu.ActiveSelf; frame += 10)
+        {
+            world.Host.PressKey(KeyCode.Escape);
+            world.Host.RunFrames(9);
+        }
+        Assert.True(world.Menu.levelMenu.ActiveSelf);
+        for (int frame = 0; frame < 30; frame += 5)
+        {
+            world.Host.PressKey(KeyCode.Escape);
+            world.Host.RunFrames(4);
+        }
+        Assert.True(SceneMask.AnyCovering, "the mask is still opening over the list");
+
+        Assert.True(world.Host.RunUntil(() => !SceneMask.AnyCovering, 300));
+        Assert.Equal(0, UIPopupBase.PopupCount);
+        Assert.True(world.Menu.levelMenu.ActiveSelf);
+        world.Host.PressKey(KeyCode.Escape);
+        world.Host.RunSeconds(3f);
+        Assert.True(world.Menu.mainMenu.ActiveSelf);
+        Assert.Equal(0, UIPopupBase.PopupCount);
+    }
 }
