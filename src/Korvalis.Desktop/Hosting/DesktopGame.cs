@@ -1,5 +1,6 @@
 using System.Globalization;
 using Korvalis.Boot;
+using Korvalis.Core;
 using Korvalis.Desktop.Audio;
 using Korvalis.Desktop.CommandLine;
 using Korvalis.Desktop.Controls;
@@ -20,7 +21,10 @@ namespace Korvalis.Desktop.Hosting;
 /// The window host: a resizable portrait window that runs one engine frame per MonoGame
 /// update at the engine's target frame rate and draws the frame it collected. Escape is the
 /// back key, focus changes and minimising reach behaviours as focus and pause notifications,
-/// closing the window as the quit notification, and F12 saves a screenshot into the data folder.
+/// closing the window as the quit notification, F11 and Alt+Enter switch borderless full screen,
+/// and F12 saves a screenshot into the data folder. The window's size, position and full-screen
+/// state come back at the next run; the frame rate is capped by the "FrameCap" setting and
+/// waits for the display's refresh unless "VSync" is false.
 /// </summary>
 /// <remarks>
 /// The runtime is made in <see cref="Initialize"/>, once the graphics device exists, and torn
@@ -32,7 +36,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public const int DefaultWidth = 450;
     public const int DefaultHeight = 800;
 
+    /// <summary>Build setting: frames a second the window runs at; 0 leaves the pace to the display's refresh (vsync).</summary>
+    public const string FrameCapSetting = "FrameCap";
+
+    /// <summary>Build setting: "false" stops waiting for the display's refresh; on otherwise.</summary>
+    public const string VSyncSetting = "VSync";
+
     private readonly GraphicsDeviceManager m_Graphics;
+    private readonly WindowPlacement m_Placement;
     private readonly LaunchOptions m_Options;
     private readonly Action m_Install;
     private RunReport? m_Report;
@@ -46,6 +57,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool m_ExitAfterDraw;
     private bool m_Minimized;
     private bool m_F12Held;
+    private bool m_F11Held;
+    private bool m_FullScreenDue;
+    private bool m_EnterHeld;
     private bool m_Resizing;
 
     /// <param name="options">What the command line asked for.</param>
@@ -60,6 +74,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             PreferredBackBufferHeight = DefaultHeight,
             SynchronizeWithVerticalRetrace = true,
         };
+        m_Placement = new WindowPlacement(m_Graphics, Window);
         IsMouseVisible = true;
         IsFixedTimeStep = true;
         Window.AllowUserResizing = true;
@@ -81,6 +96,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>The frame captured after <see cref="CaptureNextFrame"/>, once it was drawn.</summary>
     public Screenshot? LastCapture { get; private set; }
 
+    /// <summary>Whether the window fills the display (borderless); F11 and Alt+Enter switch it.</summary>
+    public bool IsFullScreen => m_Placement.IsFullScreen;
+
+    public void ToggleFullScreen() => m_Placement.Toggle();
+
     /// <summary>Keeps the pixels of the next frame drawn in <see cref="LastCapture"/>.</summary>
     public void CaptureNextFrame()
     {
@@ -91,7 +111,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Max(1, Time.TargetFrameRate));
         m_Render = new MonoGameRenderDevice(GraphicsDevice);
         m_Audio = new MonoGameAudioDevice();
         m_Input = new DesktopInput(Window) { ReadPointer = !m_Options.Autoplay };
@@ -111,6 +130,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Log.Info("Korvalis " + Application.Version + " in a window; data in " + dataDir);
         m_Install();
         AdScreens.Install();
+        ApplyFrameSettings();
+        m_FullScreenDue = m_Placement.Restore();
+    }
+
+    private void ApplyFrameSettings()
+    {
+        int cap = BuildSettings.GetInt(FrameCapSetting, Time.TargetFrameRate);
+        IsFixedTimeStep = cap > 0;
+        if (cap > 0)
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / cap);
+        m_Graphics.SynchronizeWithVerticalRetrace = !string.Equals(BuildSettings.Find(VSyncSetting), "false", StringComparison.OrdinalIgnoreCase);
+        m_Graphics.ApplyChanges();
     }
 
     protected override void Update(GameTime gameTime)
@@ -127,10 +158,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 Exit();
             return;
         }
+        if (m_FullScreenDue && Frames > 0)
+        {
+            m_FullScreenDue = false;
+            m_Placement.SetFullScreen(true, keepWindowed: false);
+        }
         var pp = GraphicsDevice.PresentationParameters;
         m_Input.Read(runtime.InputState, pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
         WatchMinimize(runtime);
         WatchScreenshotKey(runtime.InputState);
+        WatchFullScreenKeys(runtime.InputState);
 
         runtime.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
         m_Vibrator?.Update();
@@ -196,6 +233,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             m_Report = null;
         }
         m_Vibrator?.Stop();
+        m_Placement.Save();
         Runtime.Dispose();
         Runtime = null;
         m_Render?.Dispose();
@@ -236,10 +274,31 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    /// <summary>F11, or Enter with Alt held, switches full screen; that Enter does not reach the game.</summary>
+    private void WatchFullScreenKeys(InputState input)
+    {
+        bool f11 = input.HeldKeys.Contains(KeyCode.F11);
+        bool f11Pressed = (f11 && !m_F11Held) || input.TappedKeys.Contains(KeyCode.F11);
+        m_F11Held = f11;
+        bool enter = input.HeldKeys.Contains(KeyCode.Enter);
+        bool enterPressed = (enter && !m_EnterHeld) || input.TappedKeys.Contains(KeyCode.Enter);
+        m_EnterHeld = enter;
+        bool alt = input.HeldKeys.Contains(KeyCode.LeftAlt) || input.HeldKeys.Contains(KeyCode.RightAlt);
+        if (alt)
+        {
+            input.SetKey(KeyCode.Enter, false);
+            input.TappedKeys.Remove(KeyCode.Enter);
+        }
+        if (f11Pressed || (alt && enterPressed))
+            m_Placement.Toggle();
+    }
+
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
+        // In full screen the back buffer is the display's size: a resize still queued from the
+        // window before (the restored size, say) must not shrink it again.
         var size = Window.ClientBounds;
-        if (m_Resizing || size.Width <= 0 || size.Height <= 0)
+        if (m_Resizing || m_Placement.IsFullScreen || size.Width <= 0 || size.Height <= 0)
             return;
         var pp = GraphicsDevice.PresentationParameters;
         if (pp.BackBufferWidth == size.Width && pp.BackBufferHeight == size.Height)

@@ -1,0 +1,112 @@
+using Korvalis.Engine.Storage;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Korvalis.Desktop.Hosting;
+
+/// <summary>
+/// The window's size, position and full-screen state, kept in the preference store between
+/// runs, and the switch to and from borderless full screen (the desktop's own resolution, no
+/// mode change). A size or position that no longer fits the display (a smaller monitor) is
+/// brought back onto it. While full screen, the last windowed bounds are what is kept.
+/// </summary>
+internal sealed class WindowPlacement
+{
+    public const string WidthKey = "window_width";
+    public const string HeightKey = "window_height";
+    public const string XKey = "window_x";
+    public const string YKey = "window_y";
+    public const string FullScreenKey = "window_full_screen";
+
+    public const int MinWidth = 200;
+    public const int MinHeight = 300;
+
+    private readonly GraphicsDeviceManager m_Graphics;
+    private readonly GameWindow m_Window;
+    private Rectangle m_Windowed;
+
+    public WindowPlacement(GraphicsDeviceManager graphics, GameWindow window)
+    {
+        m_Graphics = graphics;
+        m_Window = window;
+        m_Graphics.HardwareModeSwitch = false;
+    }
+
+    public bool IsFullScreen => m_Graphics.IsFullScreen;
+
+    /// <summary>
+    /// Puts the window where and as large as it was at the end of the last run. When that run
+    /// ended in full screen, the windowed bounds are only kept for leaving it, and full screen
+    /// is reported instead of applied: the switch must wait until the window's first events
+    /// (its creation size) have been read, or they arrive as a late resize after it.
+    /// </summary>
+    /// <returns>Whether the last run ended in full screen.</returns>
+    public bool Restore()
+    {
+        Remember();
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var bounds = m_Windowed;
+        if (PlayerPrefs.HasKey(WidthKey) && PlayerPrefs.HasKey(HeightKey))
+        {
+            bounds.Width = Math.Clamp(PlayerPrefs.GetInt(WidthKey), MinWidth, Math.Max(MinWidth, display.Width));
+            bounds.Height = Math.Clamp(PlayerPrefs.GetInt(HeightKey), MinHeight, Math.Max(MinHeight, display.Height));
+        }
+        if (PlayerPrefs.HasKey(XKey) && PlayerPrefs.HasKey(YKey))
+        {
+            bounds.X = Math.Clamp(PlayerPrefs.GetInt(XKey), 0, Math.Max(0, display.Width - bounds.Width));
+            bounds.Y = Math.Clamp(PlayerPrefs.GetInt(YKey), 0, Math.Max(0, display.Height - bounds.Height));
+        }
+        m_Windowed = bounds;
+        if (PlayerPrefs.GetInt(FullScreenKey) != 0)
+            return true;
+        m_Graphics.PreferredBackBufferWidth = bounds.Width;
+        m_Graphics.PreferredBackBufferHeight = bounds.Height;
+        m_Graphics.ApplyChanges();
+        m_Window.Position = bounds.Location;
+        return false;
+    }
+
+    public void Toggle() => SetFullScreen(!IsFullScreen);
+
+    /// <summary>Switches full screen; <paramref name="keepWindowed"/> false keeps the windowed bounds restored from the last run.</summary>
+    public void SetFullScreen(bool full, bool keepWindowed = true)
+    {
+        if (full == IsFullScreen)
+            return;
+        if (full)
+        {
+            if (keepWindowed)
+                Remember();
+            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            m_Graphics.PreferredBackBufferWidth = display.Width;
+            m_Graphics.PreferredBackBufferHeight = display.Height;
+            m_Graphics.IsFullScreen = true;
+            m_Graphics.ApplyChanges();
+            return;
+        }
+        m_Graphics.IsFullScreen = false;
+        m_Graphics.PreferredBackBufferWidth = m_Windowed.Width;
+        m_Graphics.PreferredBackBufferHeight = m_Windowed.Height;
+        m_Graphics.ApplyChanges();
+        m_Window.Position = m_Windowed.Location;
+    }
+
+    /// <summary>Writes the windowed bounds and the full-screen state to the preference store.</summary>
+    public void Save()
+    {
+        if (!IsFullScreen)
+            Remember();
+        PlayerPrefs.SetInt(WidthKey, m_Windowed.Width);
+        PlayerPrefs.SetInt(HeightKey, m_Windowed.Height);
+        PlayerPrefs.SetInt(XKey, m_Windowed.X);
+        PlayerPrefs.SetInt(YKey, m_Windowed.Y);
+        PlayerPrefs.SetInt(FullScreenKey, IsFullScreen ? 1 : 0);
+    }
+
+    private void Remember()
+    {
+        var client = m_Window.ClientBounds;
+        if (client.Width > 0 && client.Height > 0)
+            m_Windowed = new Rectangle(m_Window.Position, client.Size);
+    }
+}
