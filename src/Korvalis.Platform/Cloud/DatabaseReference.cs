@@ -22,7 +22,4 @@ public sealed class DatabaseReference
 
     /// <summary>Sets the value here; callers that do not wait for it may simply drop the task.</summary>
     public Task SetValueAsync(object? value) => m_Database.WriteAsync(Path, value);
-
-    /// <summary>The last copy of this path that a read returned, or null.</summary>
-    public Task<DataSnapshot?> GetCachedValueAsync() => m_Database.ReadCachedAsync(Path);
 }

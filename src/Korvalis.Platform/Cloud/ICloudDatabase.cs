@@ -1,9 +1,9 @@
 namespace Korvalis.Platform.Cloud;
 
 /// <summary>
-/// A realtime JSON database. Reads and writes complete on a worker thread; a read also keeps
-/// its result as the last good copy of that path, which <see cref="ReadCachedAsync"/> returns
-/// when the database itself cannot be reached.
+/// A realtime JSON database. Reads and writes complete on a worker thread. Keeping the last
+/// good copy of what was read is the caller's business: only the caller knows whether a read
+/// was usable.
 /// </summary>
 public interface ICloudDatabase
 {
@@ -12,9 +12,6 @@ public interface ICloudDatabase
 
     /// <summary>Sets the value at a path, replacing what was there; null removes it.</summary>
     Task WriteAsync(string path, object? value);
-
-    /// <summary>The result of the last successful read of exactly this path, or null.</summary>
-    Task<DataSnapshot?> ReadCachedAsync(string path);
 
     /// <summary>The reference to the root of the tree.</summary>
     DatabaseReference RootReference => new(this, "");

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Korvalis.Platform.Storage;
 using Microsoft.Data.Sqlite;
 
@@ -25,17 +24,7 @@ public sealed class SqliteCloudDatabase : ICloudDatabase, IDisposable
     public Task<DataSnapshot> ReadAsync(string path)
     {
         string p = DatabasePath.Normalize(path);
-        return m_Worker.Run(connection =>
-        {
-            var snapshot = new DataSnapshot(p, ReadTree(connection, p));
-            using var command = connection.CreateCommand();
-            command.CommandText = "INSERT OR REPLACE INTO read_cache (path, json, read_at) VALUES ($p, $j, $t)";
-            command.Parameters.AddWithValue("$p", p);
-            command.Parameters.AddWithValue("$j", snapshot.GetRawJsonValue());
-            command.Parameters.AddWithValue("$t", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
-            command.ExecuteNonQuery();
-            return snapshot;
-        });
+        return m_Worker.Run(connection => new DataSnapshot(p, ReadTree(connection, p)));
     }
 
     public Task WriteAsync(string path, object? value)
@@ -57,18 +46,6 @@ public sealed class SqliteCloudDatabase : ICloudDatabase, IDisposable
         });
     }
 
-    public Task<DataSnapshot?> ReadCachedAsync(string path)
-    {
-        string p = DatabasePath.Normalize(path);
-        return m_Worker.Run(connection =>
-        {
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT json FROM read_cache WHERE path = $p";
-            command.Parameters.AddWithValue("$p", p);
-            return command.ExecuteScalar() is string json ? DataSnapshot.FromJson(p, json) : null;
-        });
-    }
-
     /// <summary>
     /// Writes the leaves of a defaults tree (JSON text) that the database lacks. A leaf is
     /// skipped when the database holds a value at it, above it or below it, so an operator's
@@ -83,25 +60,28 @@ public sealed class SqliteCloudDatabase : ICloudDatabase, IDisposable
         TreeValue.Flatten("", tree, leaves);
         return m_Worker.Run(connection =>
         {
+            // Looking first, outside a transaction, keeps the usual start of an established
+            // database free of writes, so a database another program holds locked still opens.
+            var missing = Missing(connection, leaves, force);
+            if (missing.Count == 0)
+                return 0;
             using var transaction = connection.BeginTransaction();
-            int written = 0;
-            foreach (var (leaf, json) in leaves)
+            missing = Missing(connection, missing, force);
+            foreach (var (leaf, json) in missing)
             {
-                if (!force && WasSeeded(connection, leaf))
-                    continue;
-                if (Occupied(connection, leaf))
-                    continue;
                 InsertLeaf(connection, leaf, json);
                 using var mark = connection.CreateCommand();
                 mark.CommandText = "INSERT OR IGNORE INTO seeded (path) VALUES ($p)";
                 mark.Parameters.AddWithValue("$p", leaf);
                 mark.ExecuteNonQuery();
-                written++;
             }
             transaction.Commit();
-            return written;
+            return missing.Count;
         });
     }
+
+    private static List<KeyValuePair<string, string>> Missing(SqliteConnection connection, List<KeyValuePair<string, string>> leaves, bool force) =>
+        leaves.Where(leaf => (force || !WasSeeded(connection, leaf.Key)) && !Occupied(connection, leaf.Key)).ToList();
 
     public void Dispose() => m_Worker.Dispose();
 

@@ -4,12 +4,25 @@ namespace Korvalis.Platform.Storage;
 
 /// <summary>
 /// The SQLite file in the data folder that the embedded services share: the realtime
-/// database tree, its read cache, the accounts, and the games service's achievements and
-/// scores. Opened in WAL mode so that several connections (the database worker, the games
-/// service, the admin tool) can use it at once.
+/// database tree, the accounts, and the games service's achievements and scores. Opened in
+/// WAL mode so that several connections (the database worker, the games service, the admin
+/// tool) can use it at once.
 /// </summary>
+/// <remarks>
+/// A statement that finds the file locked by another program gives up after about a second
+/// (<see cref="BusyTimeoutMs"/> inside SQLite, then the driver's own retries up to
+/// <see cref="CommandTimeoutSeconds"/>), so a busy database slows the game down by seconds,
+/// never by minutes. Opening writes nothing to a database that already has its tables, so a
+/// locked or read-only file can still be read.
+/// </remarks>
 public static class PlatformDatabase
 {
+    /// <summary>How long SQLite itself waits for a lock held by another connection.</summary>
+    public const int BusyTimeoutMs = 250;
+
+    /// <summary>How long the driver keeps retrying a statement that found the file busy.</summary>
+    public const int CommandTimeoutSeconds = 1;
+
     /// <summary>Opens a connection to the file, creating the file and every table on first use.</summary>
     public static SqliteConnection Open(string file)
     {
@@ -22,11 +35,24 @@ public static class PlatformDatabase
             DataSource = file,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            DefaultTimeout = CommandTimeoutSeconds,
         }.ToString());
-        connection.Open();
-        Execute(connection, "PRAGMA journal_mode=WAL;");
-        Execute(connection, "PRAGMA busy_timeout=5000;");
-        Execute(connection, Schema);
+        try
+        {
+            connection.Open();
+            // The short wait comes first: every statement after it may meet another program's lock.
+            Execute(connection, "PRAGMA busy_timeout=" + BusyTimeoutMs.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";");
+            if (!HasSchema(connection))
+            {
+                Execute(connection, "PRAGMA journal_mode=WAL;");
+                Execute(connection, Schema);
+            }
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
         return connection;
     }
 
@@ -37,9 +63,17 @@ public static class PlatformDatabase
         command.ExecuteNonQuery();
     }
 
+    private static bool HasSchema(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name IN ('nodes', 'seeded', 'service_keys', 'accounts', 'games_player', 'achievements', 'scores')";
+        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == TableCount;
+    }
+
+    private const int TableCount = 7;
+
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS nodes (path TEXT PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;
-        CREATE TABLE IF NOT EXISTS read_cache (path TEXT PRIMARY KEY, json TEXT NOT NULL, read_at TEXT NOT NULL) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS seeded (path TEXT PRIMARY KEY) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS service_keys (name TEXT PRIMARY KEY, secret BLOB NOT NULL) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS accounts (provider_id TEXT PRIMARY KEY, user_id TEXT NOT NULL UNIQUE, display_name TEXT NOT NULL, email TEXT NOT NULL, phone TEXT NOT NULL) WITHOUT ROWID;

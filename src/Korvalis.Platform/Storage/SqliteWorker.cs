@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Korvalis.Engine.Logging;
 using Microsoft.Data.Sqlite;
 
 namespace Korvalis.Platform.Storage;
@@ -14,6 +15,9 @@ public sealed class SqliteWorker : IDisposable
     private readonly BlockingCollection<(Action<SqliteConnection> Work, Action<Exception> Fail)> m_Queue = [];
     private readonly Thread m_Thread;
     private readonly string m_File;
+
+    /// <summary>How long disposing waits for the queued work to finish.</summary>
+    public static readonly TimeSpan DisposeWait = TimeSpan.FromSeconds(3);
 
     public SqliteWorker(string file, string name)
     {
@@ -75,11 +79,19 @@ public sealed class SqliteWorker : IDisposable
         }
     }
 
-    /// <summary>Stops taking work, finishes what was queued and closes the connection.</summary>
+    /// <summary>
+    /// Stops taking work, finishes what was queued and closes the connection. A database that
+    /// another program keeps locked makes each queued write wait for its timeout; after
+    /// <see cref="DisposeWait"/> the rest is left undone, so the program still ends promptly.
+    /// </summary>
     public void Dispose()
     {
         m_Queue.CompleteAdding();
-        m_Thread.Join();
+        if (!m_Thread.Join(DisposeWait))
+        {
+            Log.Warning("The platform database did not finish its queued work in time; " + m_Queue.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " jobs were left undone.");
+            return;
+        }
         m_Queue.Dispose();
     }
 }

@@ -12,32 +12,20 @@ public sealed partial class AppManager
     /// <summary>The profile's no-ads flag; false while no profile is loaded.</summary>
     public bool IsRemoveAds() => userData?.noAds ?? false;
 
-    public void AddCash(int cash)
-    {
-        var data = Profile;
-        data.cash += cash;
-        Save();
-        CloudWrite("cash", data.cash);
-    }
+    public void AddCash(int cash) => ChangeCash(cash);
 
-    public void UseCash(int cash) => AddCash(-cash);
+    public void UseCash(int cash) => ChangeCash(-(long)cash);
 
-    public void AddGold(int gold)
-    {
-        var data = Profile;
-        data.gold += gold;
-        Save();
-        CloudWrite("gold", data.gold);
-    }
+    public void AddGold(int gold) => ChangeGold(gold);
 
-    public void UseGold(int gold) => AddGold(-gold);
+    public void UseGold(int gold) => ChangeGold(-(long)gold);
 
     /// <summary>Adds stars; crossing 50, 100, 200, 500 or 1000 reports the first such achievement only.</summary>
     public void AddStar(int star)
     {
         var data = Profile;
         int old = data.stars;
-        int now = old + star;
+        int now = SaturatingAdd(old, star);
         for (int i = 0; i < StarThresholds.Length; i++)
         {
             if (old < StarThresholds[i] && StarThresholds[i] <= now)
@@ -56,7 +44,7 @@ public sealed partial class AppManager
     {
         var data = Profile;
         int old = data.watchAds;
-        int now = old + count;
+        int now = SaturatingAdd(old, count);
         foreach (int threshold in WatchAdsThresholds)
         {
             if (old < threshold && threshold <= now)
@@ -75,7 +63,7 @@ public sealed partial class AppManager
     {
         var data = Profile;
         int old = data.purchaseCount;
-        int now = old + count;
+        int now = SaturatingAdd(old, count);
         if (old <= 0 && now > 0)
             Unlock(GPGSIds.achievement_1_purchase);
         else if (old <= 4 && now > 4)
@@ -188,6 +176,28 @@ public sealed partial class AppManager
             days.Add(0);
         days[DailyCount - 1] = today;
         Save();
+    }
+
+    /// <summary>
+    /// A currency or counter after a change: never below 0 and never past
+    /// <see cref="int.MaxValue"/>, so a huge reward or an overdrawn price cannot wrap around.
+    /// </summary>
+    public static int SaturatingAdd(int current, long change) => (int)Math.Clamp(current + change, 0, int.MaxValue);
+
+    private void ChangeCash(long change)
+    {
+        var data = Profile;
+        data.cash = SaturatingAdd(data.cash, change);
+        Save();
+        CloudWrite("cash", data.cash);
+    }
+
+    private void ChangeGold(long change)
+    {
+        var data = Profile;
+        data.gold = SaturatingAdd(data.gold, change);
+        Save();
+        CloudWrite("gold", data.gold);
     }
 
     private UserData Profile => userData ?? throw new InvalidOperationException("The profile is used before it was loaded.");

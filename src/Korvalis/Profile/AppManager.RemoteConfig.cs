@@ -52,31 +52,36 @@ public sealed partial class AppManager
     public SkinData? GetSkinData(int index) => Volatile.Read(ref m_SkinData).GetValueOrDefault(index);
 
     /// <summary>
-    /// Reads a node and fills its table. When every attempt to read fails, or what was read
-    /// cannot be used, the last copy read is used instead, then the shipped defaults; the flag
-    /// is raised in every case, so the start-up never waits for ever.
+    /// Reads a node and fills its table. Each value comes from the fresh read when it can be
+    /// used there, else from the last usable copy, else from the shipped defaults (the log
+    /// says which, naming any value refused); a read whose every value was usable becomes the
+    /// last usable copy. The flag is raised in every case, so the start-up never waits for ever.
     /// </summary>
-    private async Task ReadRemoteAsync(string node, Action<DataSnapshot> apply, Action raise)
+    private async Task ReadRemoteAsync(string node, Action<RemoteNode> apply, Action raise)
     {
         try
         {
-            var reference = Database.Child(node);
-            var snapshot = await CloudRead.WithRetriesAsync(reference, node).ConfigureAwait(false);
-            if (snapshot is not null && TryApply(snapshot, apply, node))
-                return;
-            var cached = await CloudRead.CachedAsync(reference).ConfigureAwait(false);
-            if (cached is not null && TryApply(cached, apply, node))
+            var fresh = await CloudRead.WithRetriesAsync(Database.Child(node), node).ConfigureAwait(false);
+            if (fresh is { Exists: false })
             {
-                Log.Warning("Using the last copy of " + node + " read from the cloud.");
+                Log.Warning("The cloud holds no " + node + ".");
+                fresh = null;
+            }
+            var copies = new RemoteNode(node, fresh, RemoteCache.Load(node), RemoteDefaults.Load(node));
+            if (!copies.HasCopy)
+            {
+                Log.Error("No copy of " + node + " could be used; its table stays as it was.");
                 return;
             }
-            var shipped = RemoteDefaults.Load(node);
-            if (shipped is not null && TryApply(shipped, apply, node))
+            if (fresh is null)
             {
-                Log.Warning("Using the shipped defaults of " + node + ".");
-                return;
+                Log.Warning(copies.FirstLabel == RemoteNode.CachedLabel
+                    ? "Using the last copy of " + node + " read from the cloud."
+                    : "Using the shipped defaults of " + node + ".");
             }
-            Log.Error("No copy of " + node + " could be used; its table stays as it was.");
+            apply(copies);
+            if (fresh is not null && copies.FreshUsable)
+                RemoteCache.Store(node, fresh);
         }
         finally
         {
@@ -84,64 +89,81 @@ public sealed partial class AppManager
         }
     }
 
-    private static bool TryApply(DataSnapshot snapshot, Action<DataSnapshot> apply, string node)
+    private void ApplySettings(RemoteNode copies)
     {
-        try
-        {
-            apply(snapshot);
-            return true;
-        }
-        catch (Exception e) when (e is FormatException or OverflowException or InvalidCastException)
-        {
-            Log.Warning("The node " + node + " holds a value that cannot be read: " + e.Message);
-            return false;
-        }
-    }
-
-    private void ApplySettings(DataSnapshot snapshot)
-    {
+        var old = GetGameSetting();
         var settings = new GameSettingData
         {
-            adsRewardCash = ConvertInt(snapshot.Child("ads_reward_cash").Value),
-            initCash = ConvertInt(snapshot.Child("init_cash").Value),
-            initGold = ConvertInt(snapshot.Child("init_gold").Value),
-            openLevel = ConvertInt(snapshot.Child("open_level").Value),
-            levelClearGold = ConvertInt(snapshot.Child("level_clear_gold").Value),
+            adsRewardCash = Setting(copies, "ads_reward_cash", old.adsRewardCash),
+            initCash = Setting(copies, "init_cash", old.initCash),
+            initGold = Setting(copies, "init_gold", old.initGold),
+            openLevel = Setting(copies, "open_level", old.openLevel),
+            levelClearGold = Setting(copies, "level_clear_gold", old.levelClearGold),
         };
         for (int i = 0; i < GameSettingData.PlayGoldSteps; i++)
-            settings.playGoldStep[i] = ConvertInt(snapshot.Child("play_gold_step_" + (i + 1).ToString(CultureInfo.InvariantCulture)).Value);
-        settings.eventLevel = ConvertInt(snapshot.Child("event_level").Value);
+            settings.playGoldStep[i] = Setting(copies, "play_gold_step_" + Decimal(i + 1), old.playGoldStep[i]);
+        settings.eventLevel = Setting(copies, "event_level", old.eventLevel);
         Volatile.Write(ref m_Settings, settings);
     }
 
-    private void ApplyDailyBonus(DataSnapshot snapshot)
+    private static int Setting(RemoteNode copies, string key, int current) =>
+        copies.TryPick(key, child => RemoteNumber(child, RemoteLimits.ForSetting(key)!), out int value) ? value : current;
+
+    private void ApplyDailyBonus(RemoteNode copies)
     {
+        var old = Volatile.Read(ref m_DailyBonus);
         var days = new DailyBonusData?[UserData.DailyBonusDays];
         for (int i = 1; i <= days.Length; i++)
         {
-            var day = snapshot.Child(string.Format(CultureInfo.InvariantCulture, "day_{0}", i));
-            days[i - 1] = new DailyBonusData(ConvertInt(day.Child("type").Value), ConvertInt(day.Child("value").Value));
+            string key = string.Format(CultureInfo.InvariantCulture, "day_{0}", i);
+            days[i - 1] = copies.TryPick(key, static day => new DailyBonusData(ConvertInt(day.Child("type").Value), Amount(day, "value")), out var bonus)
+                ? bonus
+                : old[i - 1];
         }
         Volatile.Write(ref m_DailyBonus, days);
     }
 
     // Rows the database no longer holds stay until the app ends; the new tables replace the
-    // old ones whole, so a reader never sees a table half filled.
-    private void ApplyShop(DataSnapshot snapshot)
+    // old ones whole, so a reader never sees a table half filled. A row that cannot be used
+    // falls back to the same row of another copy, or is left out.
+    private void ApplyShop(RemoteNode copies)
     {
         var store = new Dictionary<int, StoreData>(Volatile.Read(ref m_StoreData));
-        foreach (var row in snapshot.Child("store").Children)
+        foreach (string key in copies.Keys("store"))
         {
-            store[ConvertInt(row.Key)] = new StoreData(
-                ConvertInt(row.Child("type").Value), TextOf(row, "name"), ConvertInt(row.Child("value").Value), TextOf(row, "icon"), ConvertInt(row.Child("price").Value));
+            if (RowKey(copies, "store", key) is int index
+                && copies.TryPick("store/" + key, static row => new StoreData(ConvertInt(row.Child("type").Value), TextOf(row, "name"), Amount(row, "value"), TextOf(row, "icon"), Amount(row, "price")), out var data))
+                store[index] = data;
         }
         var skins = new Dictionary<int, SkinData>(Volatile.Read(ref m_SkinData));
-        foreach (var row in snapshot.Child("skin").Children)
+        foreach (string key in copies.Keys("skin"))
         {
-            int key = ConvertInt(row.Key);
-            skins[key] = new SkinData(key, ConvertInt(row.Child("price_type").Value), ConvertInt(row.Child("price").Value), ConvertInt(row.Child("type").Value), TextOf(row, "icon"));
+            if (RowKey(copies, "skin", key) is int id
+                && copies.TryPick("skin/" + key, row => new SkinData(id, ConvertInt(row.Child("price_type").Value), Amount(row, "price"), ConvertInt(row.Child("type").Value), TextOf(row, "icon")), out var skin))
+                skins[id] = skin;
         }
         Volatile.Write(ref m_StoreData, store);
         Volatile.Write(ref m_SkinData, skins);
+    }
+
+    private static int? RowKey(RemoteNode copies, string table, string key)
+    {
+        if (int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out int index) && index >= 1)
+            return index;
+        Log.Warning(copies.Name + "/" + table + "/" + key + " is not a row number from 1 up; the row is left out.");
+        return null;
+    }
+
+    /// <summary>An amount of Gems or gold at a child of a row: an integer from 0 to <see cref="RemoteLimits.MaxAmount"/>.</summary>
+    private static int Amount(DataSnapshot row, string key) => RemoteNumber(row.Child(key), RemoteLimits.Amount);
+
+    /// <summary>An integer within a range.</summary>
+    /// <exception cref="FormatException">The value is not an integer, or lies outside the range.</exception>
+    private static int RemoteNumber(DataSnapshot child, ValueRange range)
+    {
+        int value = ConvertInt(child.Value);
+        if (!range.Contains(value))
+            throw new FormatException((child.Key ?? "the value") + " must lie from " + range + ".");
+        return value;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Korvalis.Core;
 using Korvalis.Engine.Logging;
@@ -7,27 +8,42 @@ namespace Korvalis.Profile;
 
 /// <summary>
 /// A one-shot read of the cloud database that is tried again, after a delay that doubles
-/// each time, when the read itself fails. The number of attempts and the first delay are
-/// build settings ("CloudReadAttempts", "CloudReadRetryDelayMs"). Runs off the main thread.
+/// each time, when the read itself fails, within a time budget: a read that has no answer
+/// when the budget is spent is given up, so a backend that hangs or waits on a lock costs
+/// the start-up about a second per read. The number of attempts, the first delay and the
+/// budget are build settings ("CloudReadAttempts", "CloudReadRetryDelayMs",
+/// "CloudReadBudgetMs"). Runs off the main thread.
 /// </summary>
 internal static class CloudRead
 {
-    /// <summary>The snapshot of the first read that succeeded, or null when every attempt failed.</summary>
+    /// <summary>The snapshot of the first read that succeeded, or null when every attempt failed or the budget ran out.</summary>
     public static async Task<DataSnapshot?> WithRetriesAsync(DatabaseReference reference, string name)
     {
         int attempts = Math.Max(1, BuildSettings.GetInt("CloudReadAttempts", 4));
         int delay = Math.Max(0, BuildSettings.GetInt("CloudReadRetryDelayMs", 250));
+        var budget = TimeSpan.FromMilliseconds(Math.Max(1, BuildSettings.GetInt("CloudReadBudgetMs", 1000)));
+        var clock = Stopwatch.StartNew();
         for (int attempt = 1; ; attempt++)
         {
+            var read = reference.GetValueAsync();
+            var left = budget - clock.Elapsed;
+            if (left <= TimeSpan.Zero || await Task.WhenAny(read, Task.Delay(left)).ConfigureAwait(false) != read)
+            {
+                // The late answer, or its failure, is dropped; observing it keeps it out of the unobserved-task log.
+                _ = read.ContinueWith(static t => t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+                Log.Warning("GetReference fault.(" + name + ")");
+                Log.Warning("No answer within " + Millis(budget) + " ms.");
+                return null;
+            }
             try
             {
-                return await reference.GetValueAsync().ConfigureAwait(false);
+                return await read.ConfigureAwait(false);
             }
             catch (Exception e)
             {
                 Log.Warning("GetReference fault.(" + name + ")");
                 Log.Warning(e.GetBaseException().Message);
-                if (attempt >= attempts)
+                if (attempt >= attempts || clock.Elapsed + TimeSpan.FromMilliseconds(delay) >= budget)
                     return null;
                 Log.Info("Reading " + name + " again in " + delay.ToString(CultureInfo.InvariantCulture) + " ms.");
                 await Task.Delay(delay).ConfigureAwait(false);
@@ -36,18 +52,5 @@ internal static class CloudRead
         }
     }
 
-    /// <summary>The last copy of the path that a read returned, or null when there is none or it cannot be had.</summary>
-    public static async Task<DataSnapshot?> CachedAsync(DatabaseReference reference)
-    {
-        try
-        {
-            var cached = await reference.GetCachedValueAsync().ConfigureAwait(false);
-            return cached is { Exists: true } ? cached : null;
-        }
-        catch (Exception e)
-        {
-            Log.Warning("The last copy of " + reference.Path + " could not be read: " + e.GetBaseException().Message);
-            return null;
-        }
-    }
+    private static string Millis(TimeSpan span) => ((long)span.TotalMilliseconds).ToString(CultureInfo.InvariantCulture);
 }

@@ -98,16 +98,6 @@ public sealed class SqliteCloudDatabaseTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_read_keeps_a_copy_that_stays_after_the_node_changes()
-    {
-        Assert.Null(await m_Db.ReadCachedAsync("settings"));
-        await m_Db.WriteAsync("settings/gold", 5);
-        await m_Db.ReadAsync("settings");
-        await m_Db.WriteAsync("settings/gold", 6);
-        Assert.Equal(5L, (await m_Db.ReadCachedAsync("settings"))!.Child("gold").Value);
-    }
-
-    [Fact]
     public async Task Seeding_fills_only_what_is_missing_and_respects_removals_unless_forced()
     {
         const string defaults = """{"settings":{"a":1,"b":2},"shop":{"skin":{"1":{"price":10},"2":{"price":20}}}}""";

@@ -40,8 +40,6 @@ internal sealed class FlakyDatabase(ICloudDatabase inner, string failingPath, in
 
     public Task WriteAsync(string path, object? value) => inner.WriteAsync(path, value);
 
-    public Task<DataSnapshot?> ReadCachedAsync(string path) => inner.ReadCachedAsync(path);
-
     private sealed class UnusedAuth : ICloudAuth
     {
         public CloudUser? CurrentUser => null;

@@ -115,12 +115,17 @@ public sealed class ProfileOperationsTests : IDisposable
     }
 
     [Fact]
-    public void Currencies_are_not_checked_against_the_balance()
+    public void Currencies_saturate_at_zero_and_at_the_largest_integer_instead_of_wrapping()
     {
         App.userData!.gold = 20;
         App.UseGold(50);
         App.UseCash(40);
-        Assert.Equal((-30, -10), (App.Gold, App.Cash));
+        Assert.Equal((0, 0), (App.Gold, App.Cash));
+        App.AddGold(int.MaxValue);
+        App.AddGold(int.MaxValue);
+        App.UseCash(int.MinValue);
+        Assert.Equal((int.MaxValue, int.MaxValue), (App.Gold, App.Cash));
+        Assert.Contains("\"gold\":2147483647", m_Host.ProfileText(), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -163,4 +163,79 @@ public sealed class RemoteConfigTests : IDisposable
         using var host = new ProfileHost(m_Dir);
         Assert.Equal(60, host.Boot().GetClearRewardGold());
     }
+
+    [Theory]
+    [InlineData("init_gold", -500, 200)]
+    [InlineData("level_clear_gold", 2147483647, 25)]
+    [InlineData("open_level", -4, 120)]
+    [InlineData("event_level", "abc", 1)]
+    public void An_operator_value_out_of_range_is_refused_alone_with_a_warning_naming_it(string key, object value, int used)
+    {
+        using var host = new ProfileHost(m_Dir);
+        _ = host.App;
+        host.Write("settings/" + key, value);
+        host.Write("settings/ads_reward_cash", 17);
+        using var log = Log.Capture();
+        var settings = host.Boot().GetGameSetting();
+
+        var read = new Dictionary<string, int>
+        {
+            ["init_gold"] = settings.initGold, ["level_clear_gold"] = settings.levelClearGold,
+            ["open_level"] = settings.openLevel, ["event_level"] = settings.eventLevel,
+        };
+        Assert.Equal(used, read[key]);
+        Assert.Equal(17, settings.adsRewardCash);
+        string shown = value is string text ? "\"" + text + "\"" : value.ToString()!;
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("settings/" + key + " in the cloud holds " + shown, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("shop/skin/3/price", -800)]
+    [InlineData("shop/store/1/price", -100)]
+    [InlineData("shop/store/1/value", 5_000_000)]
+    [InlineData("daily_bonus/day_2/value", -150)]
+    public void Shop_rows_and_calendar_days_with_negative_or_huge_numbers_fall_back_to_a_usable_copy(string path, int value)
+    {
+        int Read(AppManager app) => path switch
+        {
+            "shop/skin/3/price" => app.GetSkinData(3)!.price,
+            "shop/store/1/price" => app.GetStoreData(1)!.price,
+            "shop/store/1/value" => app.GetStoreData(1)!.value,
+            _ => app.GetDailyBonus(2)!.value,
+        };
+        int shipped;
+        using (var first = new ProfileHost(m_Dir))
+            shipped = Read(first.Boot());
+        using var host = new ProfileHost(m_Dir);
+        _ = host.App;
+        host.Write(path, value);
+        using var log = Log.Capture();
+        var app = host.Boot();
+
+        Assert.Equal(shipped, Read(app));
+        Assert.Contains(log.Messages, m => m.Contains(value.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) && m.Contains("cannot be used", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Only_a_read_whose_every_value_was_usable_becomes_the_last_copy()
+    {
+        using (var first = new ProfileHost(m_Dir))
+        {
+            _ = first.App;
+            first.Write("settings/level_clear_gold", 44);
+            first.Boot();
+        }
+        using (var second = new ProfileHost(m_Dir))
+        {
+            _ = second.App;
+            second.Write("settings/level_clear_gold", "abc");
+            second.Write("settings/open_level", 77);
+            var app = second.Boot();
+            Assert.Equal((44, 77), (app.GetClearRewardGold(), app.GetOpenLevel()));
+        }
+        using var host = new ProfileHost(m_Dir);
+        FlakyDatabase.Install(host, failingPath: "settings", failures: int.MaxValue);
+        var again = host.Boot();
+        Assert.Equal((44, 120), (again.GetClearRewardGold(), again.GetOpenLevel()));
+    }
 }
