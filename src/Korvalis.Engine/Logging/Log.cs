@@ -5,6 +5,11 @@ namespace Korvalis.Engine.Logging;
 /// opened, and to every capture a test has attached. Thread-safe, since cloud completions
 /// log from a worker thread.
 /// </summary>
+/// <remarks>
+/// Logging never throws: a log file that cannot be opened (the path is a folder) or written
+/// (the disk is full) is given up, said once on the console, and the lines go on to the console
+/// and the captures; a console that cannot be written is skipped.
+/// </remarks>
 public static class Log
 {
     private static readonly object Gate = new();
@@ -46,26 +51,78 @@ public static class Log
                 _ => message,
             };
             if (ToConsole && level >= ConsoleLevel)
-            {
-                if (level == LogLevel.Error)
-                    Console.Error.WriteLine(line);
-                else
-                    Console.WriteLine(line);
-            }
-            s_File?.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " " + line);
+                WriteConsole(level == LogLevel.Error, line);
+            WriteFile(line);
             foreach (var listener in Listeners)
                 listener(entry);
         }
     }
 
-    /// <summary>Starts writing to a log file (appending), closing any file opened before.</summary>
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Starts writing to a log file (appending), closing any file opened before. A file that
+    /// cannot be opened is said on the console and the log goes on without a file.
+    /// </summary>
+    /// <returns>Whether the file is open.</returns>
+    public static bool OpenFile(string path)
     {
         lock (Gate)
         {
-            s_File?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            s_File = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            CloseFile();
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                s_File = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                WriteConsole(error: true, "[error] The log file " + path + " cannot be opened (" + e.Message + "); the log goes to the console only.");
+                return false;
+            }
+        }
+    }
+
+    private static void WriteFile(string line)
+    {
+        if (s_File is null)
+            return;
+        try
+        {
+            s_File.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " " + line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            CloseFile();
+            WriteConsole(error: true, "[error] The log file cannot be written (" + e.Message + "); the log goes to the console only.");
+        }
+    }
+
+    private static void CloseFile()
+    {
+        var file = s_File;
+        s_File = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Closing flushes what was left; on a full disk that fails as well, and it was said already.
+        }
+    }
+
+    private static void WriteConsole(bool error, string line)
+    {
+        try
+        {
+            if (error)
+                Console.Error.WriteLine(line);
+            else
+                Console.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // A console on a full disk or a closed pipe: the file and the captures still get the line.
         }
     }
 
@@ -89,8 +146,7 @@ public static class Log
     {
         lock (Gate)
         {
-            s_File?.Dispose();
-            s_File = null;
+            CloseFile();
             Listeners.Clear();
             ErrorCount = 0;
             WarningCount = 0;
