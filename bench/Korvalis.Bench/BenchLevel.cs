@@ -21,7 +21,7 @@ internal static class BenchLevel
     public static void Install(LevelType type)
     {
         var tables = new KVDataContainer(static _ => null);
-        DataManager.Instance!.Init(tables);
+        DataManager.Instance!.Serve(tables);
         tables.Brick.Add(new KVBrick { ID = 1, Hp = 1, Breakable = false });
         tables.Brick.Add(new KVBrick { ID = 2, Hp = 1_000_000, Breakable = true });
         if (type == LevelType.Event)

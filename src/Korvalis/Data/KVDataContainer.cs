@@ -7,8 +7,8 @@ namespace Korvalis.Data;
 /// The six stage tables as lists of rows, in file order. Each table is read from the data file
 /// "Data/" + its name, unscrambled, and parsed by column name.
 /// </summary>
-/// <remarks>A missing table logs one line and leaves its list empty; a damaged one throws a
-/// <see cref="TableFormatException"/> naming it, and the tables after it stay unread.</remarks>
+/// <remarks>A missing or damaged table throws a <see cref="TableFormatException"/> naming it;
+/// <see cref="LoadAllData"/> reads each table on its own, so one bad file leaves the others read.</remarks>
 public sealed class KVDataContainer
 {
     private readonly Func<string, byte[]?> m_Load;
@@ -38,28 +38,39 @@ public sealed class KVDataContainer
 
     public List<KVAttackItem> AttackItem { get; } = [];
 
-    /// <summary>Appends one new record per row of the table to the list; nothing when the table is damaged.</summary>
+    /// <summary>Appends one new record per row of the table to the list; nothing, and a <see cref="TableFormatException"/>, when the table is missing or damaged.</summary>
     public void LoadData<T>(string resourceName, List<T> list) where T : new()
     {
         ArgumentNullException.ThrowIfNull(list);
-        var bytes = m_Load(resourceName);
-        if (bytes is null)
-        {
-            Log.Warning("LoadData fault.(" + resourceName + ")");
-            return;
-        }
+        var bytes = m_Load(resourceName) ?? throw TableFormatException.Missing(resourceName);
         var image = (byte[])bytes.Clone();
         SimpleEncrypter.Descryption(image);
         list.AddRange(KVTable.Parse(resourceName, image).ToRecords<T>());
     }
 
-    public void LoadAllData()
+    /// <summary>Loads the six tables, each on its own; returns why each table that could not be read was not, in table order.</summary>
+    public List<string> LoadAllData()
     {
-        LoadData("StageInfo", StageInfo);
-        LoadData("StageData", StageData);
-        LoadData("EventLevel", EventLevel);
-        LoadData("Brick", Brick);
-        LoadData("DropItem", DropItem);
-        LoadData("AttackItem", AttackItem);
+        var errors = new List<string>();
+        Load("StageInfo", StageInfo, errors);
+        Load("StageData", StageData, errors);
+        Load("EventLevel", EventLevel, errors);
+        Load("Brick", Brick, errors);
+        Load("DropItem", DropItem, errors);
+        Load("AttackItem", AttackItem, errors);
+        return errors;
+    }
+
+    private void Load<T>(string resourceName, List<T> list, List<string> errors) where T : new()
+    {
+        try
+        {
+            LoadData(resourceName, list);
+        }
+        catch (TableFormatException e)
+        {
+            Log.Error(e.Message);
+            errors.Add(e.Message);
+        }
     }
 }

@@ -1,6 +1,6 @@
 namespace Korvalis.Data;
 
-/// <summary>A stage table file whose layout does not hold together: a length or count that runs past its block, or a negative one.</summary>
+/// <summary>A stage table file that is missing, or whose layout does not hold together: a length or count that runs past its block, or a negative one.</summary>
 public sealed class TableFormatException : Exception
 {
     public TableFormatException()
@@ -23,6 +23,15 @@ public sealed class TableFormatException : Exception
         Table = table;
         Offset = offset;
     }
+
+    private TableFormatException(string table, string message)
+        : base(message)
+    {
+        Table = table;
+    }
+
+    /// <summary>A table whose file is not there at all; the game cannot do without it any more than with a damaged one.</summary>
+    public static TableFormatException Missing(string table) => new(table, "Table " + table + " is missing.");
 
     /// <summary>The table name, as in "Data/" + name.</summary>
     public string? Table { get; }

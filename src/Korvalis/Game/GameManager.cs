@@ -58,7 +58,7 @@ public sealed partial class GameManager : StateMachineBase
 
     private const string DefaultBarSprite = "img_icon_ingame_bar";
 
-    /// <summary>What the player is told when the chosen level is not in the stage tables.</summary>
+    /// <summary>What the player is told when the chosen level is not in the stage tables or cannot be played.</summary>
     public const string MissingLevelNotice = "This level could not be loaded.";
 
     private static GameManager? _instance;
@@ -232,7 +232,7 @@ public sealed partial class GameManager : StateMachineBase
     }
 
     /// <summary>Builds level <see cref="runStage"/>: speed, star times, and the bricks placed on the grid.</summary>
-    /// <returns>False, with an error logged and nothing placed, when the tables have no such level.</returns>
+    /// <returns>False, with an error logged and nothing placed, when the tables have no such level or it cannot be played.</returns>
     public bool LoadStage()
     {
         Log.Info("GameManager::LoadStage()");
@@ -241,13 +241,14 @@ public sealed partial class GameManager : StateMachineBase
 
         var data = DataManager.Instance;
         bool isEvent = levelType != LevelType.Normal;
-        KVStageInfo? info = isEvent ? data?.GetEventInfo(runStage) : data?.GetStageInfo(runStage);
-        var rows = info is null ? null : data!.GetStageData(runStage, isEvent);
-        if (info is null || rows is null || rows.Count == 0)
+        var problems = data?.CheckStage(runStage, isEvent) ?? [new StageProblem("the stage tables are not loaded")];
+        if (problems.Count > 0)
         {
-            Log.Error("Level " + runStage.ToString(CultureInfo.InvariantCulture) + " has no rows in the stage tables.");
+            Log.Error("Level " + runStage.ToString(CultureInfo.InvariantCulture) + " cannot be played: " + string.Join("; ", problems) + ".");
             return false;
         }
+        KVStageInfo info = isEvent ? data!.GetEventInfo(runStage)! : data!.GetStageInfo(runStage)!;
+        var rows = data.GetStageData(runStage, isEvent);
 
         PlayRecord.LevelStarted();
         m_BallSpeed = info.BallSpeed;
@@ -465,8 +466,9 @@ public sealed partial class GameManager : StateMachineBase
     }
 
     /// <summary>
-    /// Builds the level and starts its intro. A level the tables do not hold leaves nothing to
-    /// play, so the view is uncovered, the player is told and OK leads back to the menu.
+    /// Builds the level and starts its intro. A level the tables do not hold, or one that makes no
+    /// sense (no breakable brick, sizes or speed out of range), leaves nothing to play, so the view
+    /// is uncovered, the player is told and OK leads back to the menu.
     /// </summary>
     private void StartLevel()
     {

@@ -137,7 +137,7 @@ public sealed class LogoSceneTests : IDisposable
         Assert.Equal(LogoSceneBuilder.Name, SceneManager.ActiveSceneName);
         var notice = Assert.Single(UIPopupBase.listPopup);
         Assert.Equal("ERROR", notice.PopupTitle);
-        Assert.StartsWith("Table StageData is corrupt", notice.PopupText, StringComparison.Ordinal);
+        Assert.Contains("Table StageData is corrupt", notice.PopupText, StringComparison.Ordinal);
         Assert.True(host.App.LoadDBComplete);
 
         UIPopupBase.Pop(notice);

@@ -32,7 +32,7 @@ public sealed class DataManagerTests : IDisposable
             new KVStageData { ID = 22, Group = 30, Col1 = 1 },
         ]);
         m_Data = new GameObject("data").AddComponent<DataManager>();
-        m_Data.Init(m_Tables);
+        m_Data.Serve(m_Tables);
     }
 
     public void Dispose() => m_Host.Dispose();
@@ -84,19 +84,34 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_table_is_kept_as_the_load_error_and_the_service_still_answers()
+    public void Each_table_loads_on_its_own_and_every_missing_or_damaged_one_is_in_the_load_error()
     {
         var broken = new RawTable().Column(1, "ID").Row(1).Image();
         BitConverter.GetBytes(-5).CopyTo(broken, 0);
         SimpleEncrypter.Encryption(broken, 1);
-        var tables = new KVDataContainer(name => name == "StageData" ? broken : new RawTable().Column(1, "ID").Row(4).File());
+        var intact = new RawTable().Column(1, "ID").Row(4).File();
+        var tables = new KVDataContainer(name => name switch { "StageData" => broken, "DropItem" => null, _ => intact });
 
         m_Data.Init(tables);
 
-        Assert.StartsWith("Table StageData is corrupt at offset 0", m_Data.LoadError, StringComparison.Ordinal);
-        Assert.Single(tables.StageInfo);
+        var lines = m_Data.LoadError!.Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("Table StageData is corrupt at offset 0", lines[0], StringComparison.Ordinal);
+        Assert.Equal("Table DropItem is missing.", lines[1]);
         Assert.Empty(tables.StageData);
-        Assert.Empty(tables.Brick);
+        Assert.Empty(tables.DropItem);
+        Assert.All([tables.StageInfo.Count, tables.EventLevel.Count, tables.Brick.Count, tables.AttackItem.Count], n => Assert.Equal(1, n));
         Assert.Empty(m_Data.GetStageData(4));
+    }
+
+    [Theory]
+    [InlineData(1 << 26, 40)]
+    [InlineData(-1, 0)]
+    public void A_damaged_SizeX_reads_no_more_than_the_forty_columns_and_never_throws(int sizeX, int entries)
+    {
+        m_Tables.StageInfo[0].SizeX = sizeX;
+
+        Assert.All(m_Data.GetStageData(1), line => Assert.Equal(entries, line.Count));
+        Assert.Contains(m_Data.CheckStage(1), p => p.Field == "SizeX");
     }
 }

@@ -84,14 +84,11 @@ public sealed class KVDataContainerTests
     }
 
     [Fact]
-    public void A_missing_table_logs_one_line_naming_it_and_leaves_the_list_empty()
+    public void A_missing_table_fails_like_a_damaged_one_naming_the_table()
     {
-        using var host = new HeadlessHost();
-        using var log = Log.Capture();
+        var error = Assert.Throws<TableFormatException>(() => Load<KVBrick>(null));
 
-        Assert.Empty(Load<KVBrick>(null));
-
-        Assert.Equal("LoadData fault.(Brick)", Assert.Single(log.Messages));
+        Assert.Equal(("Brick", "Table Brick is missing."), (error.Table, error.Message));
     }
 
     public static TheoryData<string, Func<byte[], byte[]>, Func<byte[], int>> Damage => new()

@@ -80,19 +80,6 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void A_level_without_breakable_bricks_is_cleared_on_the_first_frame_of_play_before_any_launch()
-    {
-        using var world = new GameWorld().Economy().Brick(1, 3, breakable: false);
-        world.Stage(1, ["111"]);
-
-        AppManagerSelect(1);
-        world.Host.LoadScene("Game");
-        Assert.True(world.Host.RunUntil(() => world.Game.CurrentState is GameManager.States.GameEndState, 5));
-        Assert.False(world.Game.IsPlaying);
-        Assert.All(world.Game.BrickList, b => Assert.Equal(0, b.GetHp()));
-    }
-
-    [Fact]
     public void Losing_the_last_ball_fails_a_normal_level_and_a_retry_keeps_the_bricks_and_the_time()
     {
         using var world = new GameWorld().Brick(1, 1);
@@ -176,22 +163,32 @@ public sealed class GameManagerTests
         Assert.Equal(GameManager.States.GamePlayState, game.CurrentState);
     }
 
-    [Fact]
-    public void A_level_the_tables_do_not_hold_tells_the_player_and_goes_back_to_the_menu()
+    [Theory]
+    [InlineData("not in the tables")]
+    [InlineData("no breakable brick")]
+    [InlineData("ball speed 0")]
+    [InlineData("SizeX 2^26")]
+    public void A_level_that_cannot_be_played_never_starts_tells_the_player_pays_nothing_and_goes_back_to_the_menu(string fault)
     {
-        using var world = new GameWorld().Brick(1, 1);
-        world.Stage(1, ["111"]);
+        using var world = new GameWorld().Economy(gold: 50).Brick(1, 1).Brick(2, 1, breakable: false);
+        world.Stage(1, [fault == "no breakable brick" ? "222" : "111"], speed: fault == "ball speed 0" ? 0 : 6);
+        if (fault == "SizeX 2^26")
+            Korvalis.Data.DataManager.Instance!.GetStageInfo(1)!.SizeX = 1 << 26;
         Korvalis.Engine.Scenes.SceneManager.RegisterScene(GameUI.MenuScene, static () => { });
 
-        AppManagerSelect(7);
+        AppManagerSelect(fault == "not in the tables" ? 7 : 1);
         world.Host.LoadScene("Game");
         Assert.True(world.Host.RunUntil(() => Korvalis.UI.UIPopupBase.CurrentPopup() is not null, 120));
         var notice = Korvalis.UI.UIPopupBase.CurrentPopup()!;
         Assert.Equal("ERROR", notice.PopupTitle);
         Assert.Equal(GameManager.MissingLevelNotice, notice.PopupText);
-        Assert.Null(world.Game.CurrentState);
 
-        world.Host.RunSeconds(0.3f);
+        world.Host.RunSeconds(2f);
+        Assert.Null(world.Game.CurrentState);
+        Assert.Empty(world.Game.BrickList);
+        var profile = Korvalis.Profile.AppManager.Instance!.userData!;
+        Assert.Equal((50, 0), (profile.gold, profile.clearLevels.Count));
+
         notice.OnPopupOk();
         Assert.True(world.Host.RunUntil(() => Korvalis.Engine.Scenes.SceneManager.ActiveSceneName == GameUI.MenuScene, 120));
     }

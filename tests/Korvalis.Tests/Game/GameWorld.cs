@@ -25,7 +25,7 @@ internal sealed class GameWorld : IDisposable
     public GameWorld()
     {
         Host = new HeadlessHost();
-        DataManager.Instance!.Init(m_Tables);
+        DataManager.Instance!.Serve(m_Tables);
         SoundManager.Instance!.IsOnSound = true;
         PopupTemplates.Register();
         GameScene.Register();

@@ -69,7 +69,7 @@ internal sealed class MenuPopupFixture : IDisposable
     /// <summary>Loads the "Menu" scene (with no levels) and runs until its mask has opened.</summary>
     public MenuScene OpenMenu()
     {
-        DataManager.Instance!.Init(new KVDataContainer(static _ => null));
+        DataManager.Instance!.Serve(new KVDataContainer(static _ => null));
         MenuSceneBuilder.Register();
         Host.LoadScene(MenuSceneBuilder.Name);
         Host.RunFrame();

@@ -9,8 +9,6 @@ namespace Korvalis.StageTool.Sources;
 /// </summary>
 internal sealed class LevelSource
 {
-    public const int MaxColumns = 40;
-    public const int MaxSlots = 10;
     public const char Empty = '.';
 
     private static readonly string[] Required = ["BallSpeed", "BrickGap", "BrickScale", "Star2", "Star3"];
@@ -35,6 +33,9 @@ internal sealed class LevelSource
     /// <summary>The level's row, without its first layout row ID, which the export assigns.</summary>
     public KVStageInfo Info { get; } = new();
 
+    /// <summary>The line of each setting that was given, by its field name.</summary>
+    public Dictionary<string, int> SettingLines { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Palette slot IDs with the line that declared each; index 0 is slot 1.</summary>
     public List<(int BrickId, int Line)> Palette { get; } = [];
 
@@ -46,7 +47,6 @@ internal sealed class LevelSource
         var level = new LevelSource(file, number, isEvent);
         int before = errors.Count;
         var chars = new Dictionary<char, int>();
-        var settings = new Dictionary<string, int>(StringComparer.Ordinal);
         string section = "settings";
         foreach (var line in SourceLine.Read(text))
         {
@@ -61,7 +61,7 @@ internal sealed class LevelSource
             switch (section)
             {
                 case "settings":
-                    level.ReadSetting(line, settings, Error);
+                    level.ReadSetting(line, Error);
                     break;
                 case "palette":
                     level.ReadSlot(line, chars, Error);
@@ -71,13 +71,11 @@ internal sealed class LevelSource
                     break;
             }
         }
-        foreach (var key in Required.Where(k => !settings.ContainsKey(k)))
+        foreach (var key in Required.Where(k => !level.SettingLines.ContainsKey(k)))
             errors.Add(new SourceError(file, 0, "the setting " + key + " is missing"));
         if (level.Rows.Count == 0)
             errors.Add(new SourceError(file, 0, "the level has no Grid rows"));
         level.IsWellFormed = errors.Count == before;
-        if (level.IsWellFormed)
-            level.CheckGeometry(errors);
         level.Info.ID = number;
         level.Info.SizeX = level.Rows.Count > 0 ? level.Rows[0].Cells.Length : 0;
         level.Info.SizeY = level.Rows.Count;
@@ -86,7 +84,7 @@ internal sealed class LevelSource
         return level;
     }
 
-    private void ReadSetting(SourceLine line, Dictionary<string, int> settings, Action<string> error)
+    private void ReadSetting(SourceLine line, Action<string> error)
     {
         var words = line.Words();
         string key = words[0];
@@ -105,12 +103,8 @@ internal sealed class LevelSource
             error(key + " needs one whole number");
             return;
         }
-        if (settings.ContainsKey(key))
+        if (!SettingLines.TryAdd(key, line.Number))
             error(key + " is set twice");
-        int least = key is "BrickGap" or "Star1" ? 0 : 1;
-        if (value < least)
-            error(key + " must be " + least + " or more" + (key.StartsWith("Star", StringComparison.Ordinal) ? ", since the star gauge divides by it" : ""));
-        settings[key] = value;
         typeof(KVStageInfo).GetField(key)!.SetValue(Info, value);
     }
 
@@ -127,8 +121,8 @@ internal sealed class LevelSource
             error("'.' stands for no brick and cannot be a palette character");
         else if (chars.ContainsKey(c))
             error("palette character '" + c + "' is declared twice");
-        else if (Palette.Count == MaxSlots)
-            error("more than " + MaxSlots + " palette slots");
+        else if (Palette.Count == StageValidator.MaxSlots)
+            error("more than " + StageValidator.MaxSlots + " palette slots");
         else
         {
             Palette.Add((id, line.Number));
@@ -139,8 +133,8 @@ internal sealed class LevelSource
     private void ReadRow(SourceLine line, Dictionary<char, int> chars, Action<string> error)
     {
         var text = line.Text;
-        if (text.Length > MaxColumns)
-            error("the row has " + text.Length + " columns, more than " + MaxColumns);
+        if (text.Length > StageValidator.MaxColumns)
+            error("the row has " + text.Length + " columns, more than " + StageValidator.MaxColumns);
         if (Rows.Count > 0 && Rows[0].Cells.Length != text.Length)
             error("the row has " + text.Length + " columns but the first row has " + Rows[0].Cells.Length);
         var cells = new int[text.Length];
@@ -154,22 +148,5 @@ internal sealed class LevelSource
                 error("unknown palette character '" + text[i] + "' in column " + (i + 1));
         }
         Rows.Add((cells, line.Number));
-    }
-
-    private void CheckGeometry(List<SourceError> errors)
-    {
-        for (int r = 0; r < Rows.Count; r++)
-        {
-            var (cells, line) = Rows[r];
-            for (int c = 0; c < cells.Length; c++)
-            {
-                var problem = cells[c] == 0 ? null : FieldGeometry.Problem(cells.Length, r, c, Info.BrickScale, Info.BrickGap);
-                if (problem is not null)
-                {
-                    errors.Add(new SourceError(File, line, problem));
-                    return;
-                }
-            }
-        }
     }
 }

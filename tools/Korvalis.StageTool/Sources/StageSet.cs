@@ -9,7 +9,7 @@ namespace Korvalis.StageTool.Sources;
 /// drop-items.txt, attack-items.txt), the normal levels stages/NNN.txt numbered from 1 without
 /// gaps, and the event levels events/NNN.txt. Turned into the six tables when nothing is wrong.
 /// </summary>
-internal sealed class StageSet
+internal sealed class StageSet : IStageCatalogue
 {
     public const string BrickFile = "bricks.txt";
     public const string DropItemFile = "drop-items.txt";
@@ -17,8 +17,7 @@ internal sealed class StageSet
     public const string StageFolder = "stages";
     public const string EventFolder = "events";
 
-    private const int CashType = 10;
-    private static readonly int[] ItemTypes = [1, 2, 3, 4, 5, 6, 7, 8, CashType];
+    private static readonly int[] ItemTypes = [1, 2, 3, 4, 5, 6, 7, 8, StageValidator.CashItemType];
 
     private readonly string m_Root;
 
@@ -156,28 +155,33 @@ internal sealed class StageSet
             CheckLevel(level);
     }
 
+    /// <summary>Judges a well-formed level by the game's own rules and reports each problem at the line it concerns.</summary>
     private void CheckLevel(LevelSource level)
     {
-        var types = new List<KVBrick?>();
-        foreach (var (id, line) in level.Palette)
-        {
-            var brick = Bricks.Find(b => b.Record.ID == id).Record;
-            types.Add(brick);
-            if (brick is null)
-                Errors.Add(new SourceError(level.File, line, "brick type " + id + " has no row in " + BrickFile));
-            else if (!level.IsEvent && DropItems.Exists(d => d.Record.ID == brick.Item && d.Record.Type == CashType))
-                Errors.Add(new SourceError(level.File, line, "brick type " + id + " drops cash, which only event levels may"));
-        }
         if (!level.IsWellFormed)
             return;
-        bool Solid(int slot) => slot > 0 && slot <= types.Count && types[slot - 1] is { Breakable: false };
-        bool breakable = level.Rows.Any(r => r.Cells.Any(slot => slot > 0 && slot <= types.Count && types[slot - 1] is { Breakable: true }));
-        if (!level.IsEvent && level.Rows.Count > 0 && !breakable)
-            Errors.Add(new SourceError(level.File, 0, "the level has no breakable brick, so it would end before it starts"));
-        var walledIn = Reach.FirstWalledIn(level.Rows.Select(r => r.Cells).ToList(), Solid);
-        if (walledIn is var (row, column))
-            Errors.Add(new SourceError(level.File, level.Rows[row].Line, "the brick in column " + (column + 1) + " is walled in by unbreakable bricks, so no ball can reach it"));
+        var cells = level.Rows.Select(r => r.Cells).ToList();
+        foreach (var problem in StageValidator.Check(level.Info, cells, level.IsEvent, this))
+            Errors.Add(new SourceError(level.File, LineOf(level, problem), problem.Message));
     }
+
+    private static int LineOf(LevelSource level, StageProblem problem)
+    {
+        if (problem.Row >= 0 && problem.Row < level.Rows.Count)
+            return level.Rows[problem.Row].Line;
+        if (problem.Field is not { } field)
+            return 0;
+        if (level.SettingLines.TryGetValue(field, out var line))
+            return line;
+        if (field.StartsWith("Brick", StringComparison.Ordinal)
+            && int.TryParse(field.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out var slot) && slot >= 1 && slot <= level.Palette.Count)
+            return level.Palette[slot - 1].Line;
+        return 0;
+    }
+
+    public KVBrick? GetBrickData(int id) => Bricks.Find(b => b.Record.ID == id).Record;
+
+    public KVDropItem? GetDropItem(int id) => DropItems.Find(d => d.Record.ID == id).Record;
 
     private string InRoot(string name) => System.IO.Path.Combine(m_Root, name);
 }

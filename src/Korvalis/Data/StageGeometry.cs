@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Korvalis.StageTool.Sources;
+namespace Korvalis.Data;
 
 /// <summary>
 /// Where the game puts a level's bricks, and whether each one lies inside the game area: within
@@ -8,7 +8,7 @@ namespace Korvalis.StageTool.Sources;
 /// </summary>
 /// <remarks>Placement follows the game's rule: an even column count is centred on x = 0, an odd
 /// one sits half a brick further left.</remarks>
-internal static class FieldGeometry
+public static class StageGeometry
 {
     public const double BrickWidth = 0.64;
     public const double BrickHeight = 0.32;

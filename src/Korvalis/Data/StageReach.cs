@@ -1,14 +1,14 @@
-namespace Korvalis.StageTool.Sources;
+namespace Korvalis.Data;
 
 /// <summary>
 /// Which cells of a grid a ball can ever reach: a ball comes from below the grid and moves
 /// through empty cells and through bricks it can break, never through unbreakable ones. The
 /// grid fills the field from wall to wall and reaches the top wall, so its sides and top are closed.
 /// </summary>
-internal static class Reach
+public static class StageReach
 {
     /// <summary>The first brick (row, column) that no ball can reach, or null when all can be.</summary>
-    public static (int Row, int Column)? FirstWalledIn(List<int[]> rows, Func<int, bool> solid)
+    public static (int Row, int Column)? FirstWalledIn(IReadOnlyList<int[]> rows, Func<int, bool> solid)
     {
         if (rows.Count == 0)
             return null;
