@@ -10,9 +10,16 @@ public static class PlatformOptions
 {
     public const string DefaultDatabaseFileName = "korvalis.db";
 
+    /// <summary>The cloud backend in the platform database of the data folder: one player, one machine.</summary>
+    public const string EmbeddedBackend = "embedded";
+
+    /// <summary>The game server at <see cref="CloudServerUrl"/>: accounts shared by devices.</summary>
+    public const string ServerBackend = "server";
+
     private static string? s_DataDir;
     private static string s_DatabaseFileName = DefaultDatabaseFileName;
     private static string? s_DefaultsFile;
+    private static string s_CloudBackend = EmbeddedBackend;
     private static bool s_ResetRegistered;
 
     /// <summary>The data folder; the engine's persistent data folder unless set.</summary>
@@ -51,6 +58,32 @@ public static class PlatformOptions
 
     public static string DatabaseFile => Path.Combine(DataDir, DatabaseFileName);
 
+    /// <summary>Which cloud backend and games service the game uses: "embedded" (the default) or "server".</summary>
+    public static string CloudBackend
+    {
+        get => s_CloudBackend;
+        set
+        {
+            if (value is not (EmbeddedBackend or ServerBackend))
+                throw new ArgumentException("CloudBackend is \"embedded\" or \"server\".", nameof(value));
+            RegisterReset();
+            s_CloudBackend = value;
+        }
+    }
+
+    /// <summary>The game server's address (http or https) for the "server" backend.</summary>
+    public static string? CloudServerUrl { get; set; }
+
+    /// <summary>A link code from another device, which this device joins when it signs in to the game server.</summary>
+    public static string? CloudLinkCode { get; set; }
+
+    /// <summary>The game server's address when it is a usable http or https address, else null.</summary>
+    public static Uri? CloudServerUri =>
+        Uri.TryCreate(CloudServerUrl, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) ? uri : null;
+
+    /// <summary>Whether the game talks to the game server rather than the embedded backend.</summary>
+    public static bool UsesServer => s_CloudBackend == ServerBackend;
+
     internal static void RegisterReset()
     {
         if (s_ResetRegistered)
@@ -61,6 +94,9 @@ public static class PlatformOptions
             s_DataDir = null;
             s_DatabaseFileName = DefaultDatabaseFileName;
             s_DefaultsFile = null;
+            s_CloudBackend = EmbeddedBackend;
+            CloudServerUrl = null;
+            CloudLinkCode = null;
             s_ResetRegistered = false;
         });
     }

@@ -17,10 +17,12 @@ namespace Korvalis.Admin;
 public static class AdminTool
 {
     public const string Usage = """
-        usage: korvalis-admin [--data-dir DIR] COMMAND
+        usage: korvalis-admin [--data-dir DIR | --server URL] COMMAND
           get PATH         print the value at PATH as JSON ("" or / for the whole tree)
           set PATH JSON    set PATH to a JSON value (null removes it)
           seed             add the remote configuration nodes missing from the shipped defaults
+        With --server the commands go to the game server; the operator key is read from
+        the environment variable KORVALIS_OPERATOR_KEY.
         """;
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
@@ -30,10 +32,13 @@ public static class AdminTool
         ArgumentNullException.ThrowIfNull(error);
         var rest = new List<string>();
         string dataDir = Application.DefaultDataPath();
+        string? server = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--data-dir" && i + 1 < args.Length)
                 dataDir = args[++i];
+            else if (args[i] == "--server" && i + 1 < args.Length)
+                server = args[++i];
             else
                 rest.Add(args[i]);
         }
@@ -42,6 +47,8 @@ public static class AdminTool
         try
         {
             using var host = new HeadlessHost(new HeadlessOptions { DataDir = Path.GetFullPath(dataDir) });
+            if (server is not null)
+                return ServerAdmin.Run(server, rest, output, error);
             string file = Path.Combine(Application.PersistentDataPath, BuildSettings.Find("DatabaseFileName") ?? PlatformOptions.DefaultDatabaseFileName);
             using var database = new SqliteCloudDatabase(file);
             return (rest[0], rest.Count) switch

@@ -8,7 +8,8 @@ namespace Korvalis.Platform.Cloud;
 /// The cloud backend application: its realtime database, authentication, analytics and
 /// push messaging. <see cref="DefaultInstance"/> is the embedded backend over the platform
 /// database in the data folder (<see cref="PlatformOptions"/>), seeded from the shipped
-/// defaults on first use; tests may put another backend in its place with <see cref="SetDefault"/>.
+/// defaults on first use, or the game server's when <see cref="PlatformOptions.CloudBackend"/>
+/// says "server"; tests may put another backend in its place with <see cref="SetDefault"/>.
 /// Torn down with the engine's static state.
 /// </summary>
 public sealed class CloudApp : IDisposable
@@ -42,7 +43,7 @@ public sealed class CloudApp : IDisposable
         get
         {
             lock (Gate)
-                return s_Default ??= Register(CreateEmbedded());
+                return s_Default ??= Register(PlatformOptions.UsesServer ? Remote.ServerBackend.Shared.App : CreateEmbedded());
         }
     }
 

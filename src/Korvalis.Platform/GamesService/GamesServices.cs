@@ -19,7 +19,7 @@ public static class GamesServices
         get
         {
             lock (Gate)
-                return s_Current ??= Register(new LocalGamesService(PlatformOptions.DatabaseFile, LocalPlayerName));
+                return s_Current ??= Register(PlatformOptions.UsesServer ? Remote.ServerBackend.Shared.Games : new LocalGamesService(PlatformOptions.DatabaseFile, LocalPlayerName));
         }
     }
 

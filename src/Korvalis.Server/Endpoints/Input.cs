@@ -50,8 +50,8 @@ internal static class Input
         }
     }
 
-    /// <summary>Ids of achievements, boards and writes: 1 to 128 letters, digits, "_" and "-".</summary>
-    public static bool IsId(string? id) => id is { Length: > 0 and <= 128 } && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
+    /// <summary>Ids of achievements, boards, devices and writes: 1 to 128 letters, digits, "_", "-" and ".".</summary>
+    public static bool IsId(string? id) => id is { Length: > 0 and <= 128 } && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.');
 
     /// <summary>The write id a request carries; null when it carries none, and false for one that is not an id.</summary>
     public static bool TryWriteId(HttpRequest request, out string? writeId)

@@ -7,6 +7,7 @@ using Korvalis.Engine.Logging;
 using Korvalis.Platform;
 using Korvalis.Platform.Cloud;
 using Korvalis.Platform.GamesService;
+using Korvalis.Platform.Remote;
 
 namespace Korvalis.Profile;
 
@@ -32,6 +33,7 @@ public sealed partial class AppManager
     {
         PlatformOptions.DatabaseFileName = BuildSettings.Find("DatabaseFileName") ?? PlatformOptions.DefaultDatabaseFileName;
         PlatformOptions.DefaultsFile = RemoteDefaults.FilePath;
+        CloudBackendChoice.Apply(BuildSettings.Find("CloudBackend"), BuildSettings.Find("CloudServerUrl"), BuildSettings.Find("CloudLinkCode"));
         m_CloudApp = CloudApp.DefaultInstance;
         m_CloudApp.DatabaseUrl = BuildSettings.Find("DatabaseUrl");
         m_DatabaseRef = m_CloudApp.Database.RootReference;

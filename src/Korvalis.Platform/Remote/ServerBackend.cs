@@ -1,0 +1,79 @@
+using Korvalis.Engine;
+using Korvalis.Platform.Cloud;
+using Korvalis.Platform.GamesService;
+
+namespace Korvalis.Platform.Remote;
+
+/// <summary>
+/// The cloud backend and games service on the game server, sharing one connection and one
+/// offline queue (kept in the platform database of the data folder). <see cref="Shared"/> is
+/// the one the game uses when <see cref="PlatformOptions.CloudBackend"/> is "server"; it is torn
+/// down with the engine's static state.
+/// </summary>
+public sealed class ServerBackend : IDisposable
+{
+    private static readonly object Gate = new();
+    private static ServerBackend? s_Shared;
+
+    private readonly ServerOutbox m_Outbox;
+    private readonly OutboxSender m_Sender;
+
+    public ServerBackend(Uri serverUrl, string dataDir, string databaseFile, string displayName, ServerRetry? retry = null, HttpMessageHandler? handler = null)
+    {
+        Connection = new ServerConnection(serverUrl, dataDir, displayName, retry, handler);
+        m_Outbox = new ServerOutbox(databaseFile);
+        m_Sender = new OutboxSender(m_Outbox, Connection);
+        Games = new ServerGamesService(Connection, m_Outbox);
+        App = new CloudApp(new ServerCloudDatabase(Connection, m_Outbox), new ServerCloudAuth(Games), new ServerAnalytics(m_Outbox), new LocalCloudMessaging())
+        {
+            DatabaseUrl = serverUrl.AbsoluteUri,
+        };
+    }
+
+    public ServerConnection Connection { get; }
+
+    public CloudApp App { get; }
+
+    public ServerGamesService Games { get; }
+
+    /// <summary>The server backend of the platform options, made on first use.</summary>
+    public static ServerBackend Shared
+    {
+        get
+        {
+            lock (Gate)
+            {
+                if (s_Shared is not null)
+                    return s_Shared;
+                var url = PlatformOptions.CloudServerUri ?? throw new InvalidOperationException("CloudServerUrl is not an http or https address.");
+                var backend = new ServerBackend(url, PlatformOptions.DataDir, PlatformOptions.DatabaseFile, GamesServices.LocalPlayerName)
+                {
+                    Connection = { LinkCode = PlatformOptions.CloudLinkCode },
+                };
+                StaticState.Register(() =>
+                {
+                    lock (Gate)
+                    {
+                        if (s_Shared == backend)
+                            s_Shared = null;
+                    }
+                    backend.Dispose();
+                });
+                return s_Shared = backend;
+            }
+        }
+    }
+
+    /// <summary>The number of changes waiting in the offline queue.</summary>
+    public Task<int> PendingAsync() => m_Outbox.CountAsync();
+
+    /// <summary>Looks at the offline queue now instead of at the end of its pause (after the network came back).</summary>
+    public void SendNow() => m_Sender.Wake();
+
+    public void Dispose()
+    {
+        m_Sender.Dispose();
+        m_Outbox.Dispose();
+        Connection.Dispose();
+    }
+}

@@ -1,0 +1,147 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+using Korvalis.Engine;
+using Korvalis.Engine.Logging;
+using Korvalis.Platform.GamesService;
+
+namespace Korvalis.Platform.Remote;
+
+/// <summary>
+/// The games service on the game server. The player is the device's account: authenticating
+/// gets the device a credential on first use (a new account, or the account of a link code)
+/// and succeeds offline once it has one. Unlocks and scores go through the offline queue;
+/// scores are stored unproven. The id token is a random value of this run that only the
+/// server backend's own sign-in accepts: the server itself is reached with the device's
+/// session. Callbacks arrive on the main thread.
+/// </summary>
+public sealed class ServerGamesService : IGamesService
+{
+    private readonly ServerConnection m_Connection;
+    private readonly ServerOutbox m_Outbox;
+    private volatile GamesPlayer? m_Player;
+    private volatile string? m_IdToken;
+
+    internal ServerGamesService(ServerConnection connection, ServerOutbox outbox)
+    {
+        m_Connection = connection;
+        m_Outbox = outbox;
+    }
+
+    public bool IsAuthenticated => m_Player is not null;
+
+    public GamesPlayer? LocalPlayer => m_Player;
+
+    public void Authenticate(Action<bool> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        _ = Task.Run(async () =>
+        {
+            bool success = false;
+            try
+            {
+                var credential = await CredentialAsync().ConfigureAwait(false);
+                m_IdToken = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+                m_Player = new GamesPlayer(credential.AccountId, credential.DisplayName);
+                success = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Log.Warning("The game server could not sign this device in: " + e.Message);
+            }
+            MainThread.Post(() => done(success));
+        });
+    }
+
+    public void SignOut()
+    {
+        m_Player = null;
+        m_IdToken = null;
+    }
+
+    public string? GetIdToken() => m_Player is null ? null : m_IdToken;
+
+    public Task<GamesPlayer?> VerifyIdTokenAsync(string idToken)
+    {
+        ArgumentNullException.ThrowIfNull(idToken);
+        var player = m_Player;
+        string? expected = m_IdToken;
+        bool valid = player is not null && expected is not null && CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.UTF8.GetBytes(idToken), System.Text.Encoding.UTF8.GetBytes(expected));
+        return Task.FromResult(valid ? player : null);
+    }
+
+    public void UnlockAchievement(string achievementId, Action<bool>? done = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(achievementId);
+        Complete(m_Outbox.EnqueueAsync("PUT", "v1/achievements/" + Uri.EscapeDataString(achievementId), null), done);
+    }
+
+    public void ReportScore(long score, string leaderboardId, Action<bool>? done = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(leaderboardId);
+        Complete(m_Outbox.EnqueueAsync("POST", "v1/scores/" + Uri.EscapeDataString(leaderboardId), ServerConnection.Json(new JsonObject { ["score"] = score })), done);
+    }
+
+    public async Task<IReadOnlyList<AchievementRecord>> LoadAchievementsAsync()
+    {
+        var rows = await GetArrayAsync("v1/achievements").ConfigureAwait(false);
+        return [.. rows.Select(r => new AchievementRecord(r!["id"]!.GetValue<string>(), r["unlockedAt"]!.GetValue<DateTime>()))];
+    }
+
+    public async Task<IReadOnlyList<ScoreRecord>> LoadScoresAsync(string leaderboardId, bool lowerIsBetter) =>
+        Scores(await GetArrayAsync("v1/scores/" + Uri.EscapeDataString(leaderboardId) + "?lowerIsBetter=" + Flag(lowerIsBetter)).ConfigureAwait(false));
+
+    public async Task<IReadOnlyList<ScoreRecord>> LoadPlayerScoresAsync(string leaderboardId, bool lowerIsBetter, int count)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(leaderboardId);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        string route = "v1/scores/" + Uri.EscapeDataString(leaderboardId) + "/mine?lowerIsBetter=" + Flag(lowerIsBetter) + "&count=" + count.ToString(CultureInfo.InvariantCulture);
+        return Scores(await GetArrayAsync(route).ConfigureAwait(false));
+    }
+
+    // A link code given in the settings joins its account, even when the device had one of its own.
+    private async Task<DeviceCredential> CredentialAsync()
+    {
+        var known = m_Connection.Credential;
+        if (known is null || m_Connection.LinkCode is not { Length: > 0 } code)
+            return await m_Connection.EnsureCredentialAsync().ConfigureAwait(false);
+        try
+        {
+            var joined = await m_Connection.JoinAsync(code).ConfigureAwait(false);
+            Log.Info("This device joined the account of the link code.");
+            return joined;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            Log.Warning("The link code was refused (unknown, used or expired); the device keeps its account.");
+        }
+        catch (IOException e)
+        {
+            Log.Warning("The link code could not be sent: " + e.Message);
+        }
+        m_Connection.LinkCode = null;
+        return known;
+    }
+
+    private async Task<JsonArray> GetArrayAsync(string route)
+    {
+        var answer = await m_Connection.SendAsync(HttpMethod.Get, route, null, null).ConfigureAwait(false);
+        if (!answer.IsSuccess)
+            throw new InvalidOperationException("The game server refused " + route.Split('?')[0] + ": " + answer.Error);
+        return answer.Json() as JsonArray ?? throw new InvalidDataException("The game server's answer is not a list.");
+    }
+
+    private static List<ScoreRecord> Scores(JsonArray rows) =>
+        [.. rows.Select(r => new ScoreRecord(r!["playerId"]!.GetValue<string>(), r["displayName"]!.GetValue<string>(), r["score"]!.GetValue<long>(), r["reportedAt"]!.GetValue<DateTime>()))];
+
+    private static string Flag(bool value) => value ? "true" : "false";
+
+    private static void Complete(Task queued, Action<bool>? done) => queued.ContinueWith(t =>
+    {
+        if (!t.IsCompletedSuccessfully)
+            Log.Warning("The games service could not queue a report: " + t.Exception?.GetBaseException().Message);
+        if (done is not null)
+            MainThread.Post(() => done(t.IsCompletedSuccessfully));
+    }, TaskScheduler.Default);
+}
