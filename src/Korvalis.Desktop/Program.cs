@@ -15,6 +15,8 @@ if (options.Help)
     return 0;
 }
 Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
+if (options.LinkCode)
+    return LinkCodeCommand.Run(options, Console.Out, Console.Error);
 var launch = new GameLaunch { Level = options.Level, Event = options.Event, Autoplay = options.Autoplay };
 if (options.Headless)
     return HeadlessRun.Run(options, () => GameBoot.Start(options.Settings, launch));

@@ -13,7 +13,7 @@ public static class CommandLineParser
     public const int UsageExitCode = 2;
 
     public const string Usage =
-        "usage: Korvalis.Desktop [--data-dir DIR] [--headless] [--quit-after S] [--screenshot FILE [--screenshot-at S]] [--report FILE] [--set KEY=VALUE]... [--level N | --event] [--autoplay] [--verbose] [--help]";
+        "usage: Korvalis.Desktop [--data-dir DIR] [--headless] [--quit-after S] [--screenshot FILE [--screenshot-at S]] [--report FILE] [--set KEY=VALUE]... [--level N | --event] [--autoplay] [--verbose] [--link-code] [--help]";
 
     public static string Help => Usage + Environment.NewLine + """
 
@@ -29,6 +29,7 @@ public static class CommandLineParser
           --autoplay           a bot plays: it moves the bar and presses through the result screens
           --verbose            every log line on the console (by default only warnings and errors;
                                the log file in the data folder always has every line)
+          --link-code          print a code that joins another device to this one's account on the game server, and exit
           --help               print this text
         """;
 
@@ -65,6 +66,11 @@ public static class CommandLineParser
             if (flag == "--verbose")
             {
                 parsed.Verbose = true;
+                continue;
+            }
+            if (flag == "--link-code")
+            {
+                parsed.LinkCode = true;
                 continue;
             }
             if (flag is not ("--data-dir" or "--quit-after" or "--screenshot" or "--screenshot-at" or "--report" or "--set" or "--level"))

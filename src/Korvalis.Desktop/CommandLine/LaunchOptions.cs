@@ -36,6 +36,9 @@ public sealed class LaunchOptions
     /// <summary>Every log line on the console too, not only warnings and errors.</summary>
     public bool Verbose { get; set; }
 
+    /// <summary>Print a link code for another device (game server only) instead of playing.</summary>
+    public bool LinkCode { get; set; }
+
     /// <summary>Print the help text and exit.</summary>
     public bool Help { get; set; }
 
