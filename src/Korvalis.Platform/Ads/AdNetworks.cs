@@ -12,13 +12,15 @@ public static class AdNetworks
     private static HouseMainNetwork? s_Main;
     private static HouseVideoNetwork? s_Video;
     private static IAdPresenter? s_Presenter;
+    private static FullScreenSlot s_Screen = new();
     private static HouseAdSettings s_MainSettings = new();
     private static HouseAdSettings s_VideoSettings = new();
     private static bool s_ResetRegistered;
 
-    public static HouseMainNetwork Main => s_Main ??= Attach(new HouseMainNetwork(s_MainSettings));
+    /// <summary>The main network; it shares the full-screen place with the video network, one show at a time.</summary>
+    public static HouseMainNetwork Main => s_Main ??= Attach(new HouseMainNetwork(s_MainSettings, s_Screen));
 
-    public static HouseVideoNetwork Video => s_Video ??= Attach(new HouseVideoNetwork(s_VideoSettings));
+    public static HouseVideoNetwork Video => s_Video ??= Attach(new HouseVideoNetwork(s_VideoSettings, s_Screen));
 
     /// <summary>Whether <see cref="Configure"/> has chosen the settings.</summary>
     public static bool IsConfigured { get; private set; }
@@ -71,6 +73,7 @@ public static class AdNetworks
             s_Main = null;
             s_Video = null;
             s_Presenter = null;
+            s_Screen = new FullScreenSlot();
             s_MainSettings = new HouseAdSettings();
             s_VideoSettings = new HouseAdSettings();
             IsConfigured = false;

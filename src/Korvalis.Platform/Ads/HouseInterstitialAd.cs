@@ -11,6 +11,8 @@ internal sealed class HouseInterstitialAd(HouseMainNetwork network, string adUni
 
     public event Action<string>? OnAdFailedToLoad;
 
+    public event Action<string>? OnAdFailedToShow;
+
     public event Action? OnAdOpening;
 
     public event Action? OnAdClosed;
@@ -37,12 +39,18 @@ internal sealed class HouseInterstitialAd(HouseMainNetwork network, string adUni
     public void Show()
     {
         if (!IsLoaded())
+        {
+            HouseMainNetwork.Post(() => OnAdFailedToShow?.Invoke(HouseMainNetwork.NotLoadedMessage));
             return;
+        }
         var handlers = new AdShowHandlers(
             Closed: _ => HouseMainNetwork.Post(() => OnAdClosed?.Invoke()),
             Clicked: _ => HouseMainNetwork.Post(() => OnAdLeavingApplication?.Invoke()));
         if (network.Show(AdFormat.Interstitial, adUnitId, network.Settings.InterstitialSeconds, closableEarly: false, handlers) is null)
+        {
+            HouseMainNetwork.Post(() => OnAdFailedToShow?.Invoke(HouseMainNetwork.ScreenTakenMessage));
             return;
+        }
         m_Loaded = false;
         HouseMainNetwork.Post(() => OnAdOpening?.Invoke());
     }

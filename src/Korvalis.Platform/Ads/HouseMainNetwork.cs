@@ -7,11 +7,13 @@ namespace Korvalis.Platform.Ads;
 /// break, find nothing, or find an advertisement, as the settings' chances say; interstitials
 /// count down before they can be closed; rewarded videos pay at their end and can be closed early.
 /// </summary>
-public sealed class HouseMainNetwork(HouseAdSettings settings) : HouseNetwork(settings), IMainAdNetwork
+public sealed class HouseMainNetwork(HouseAdSettings settings, FullScreenSlot? screen = null) : HouseNetwork(settings, screen), IMainAdNetwork
 {
     public const string NotInitialisedMessage = "The ads network is not initialised.";
     public const string ErrorMessage = "Internal error.";
     public const string NoFillMessage = "No fill.";
+    public const string ScreenTakenMessage = "An advertisement is already on screen.";
+    public const string NotLoadedMessage = "No advertisement is loaded.";
 
     private HouseRewardedVideoAd? m_RewardedVideo;
 
@@ -38,7 +40,7 @@ public sealed class HouseMainNetwork(HouseAdSettings settings) : HouseNetwork(se
     {
         var show = StartShow(format, adUnitId, duration, closableEarly, handlers);
         if (show is null)
-            Log.Warning("An advertisement is already on screen.");
+            Log.Warning(ScreenTakenMessage);
         return show;
     }
 

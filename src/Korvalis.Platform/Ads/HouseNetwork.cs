@@ -16,13 +16,17 @@ public abstract class HouseNetwork : IRuntimeSystem
     private readonly List<Timer> m_Timers = [];
     private int m_NextTimerId;
     private AdShowHandlers? m_CurrentHandlers;
+    private readonly FullScreenSlot m_Screen;
 
-    protected HouseNetwork(HouseAdSettings settings)
+    /// <param name="settings">How the network behaves.</param>
+    /// <param name="screen">The full-screen place shared with the other network; a network on its own gets one of its own.</param>
+    protected HouseNetwork(HouseAdSettings settings, FullScreenSlot? screen)
     {
         ArgumentNullException.ThrowIfNull(settings);
         settings.Validate();
         Settings = settings;
         m_Random = new Random(settings.Seed);
+        m_Screen = screen ?? new FullScreenSlot();
     }
 
     public HouseAdSettings Settings { get; }
@@ -30,8 +34,11 @@ public abstract class HouseNetwork : IRuntimeSystem
     /// <summary>The screens; null runs every show unseen.</summary>
     public IAdPresenter? Presenter { get; set; }
 
-    /// <summary>The full-screen show running now, or null.</summary>
+    /// <summary>The full-screen show of this network running now, or null.</summary>
     public AdShow? CurrentShow { get; private set; }
+
+    /// <summary>Whether a full-screen show of this network or of the one sharing its screen is up.</summary>
+    public bool IsScreenTaken => m_Screen.Current is not null;
 
     /// <summary>Seconds of real time this network has run.</summary>
     public float Now { get; private set; }
@@ -92,13 +99,14 @@ public abstract class HouseNetwork : IRuntimeSystem
     /// <summary>Delivers an event to listeners on the main thread.</summary>
     protected static void Raise(Action raise) => MainThread.Post(raise);
 
-    /// <summary>Puts a full-screen show on; null when another one is already running.</summary>
+    /// <summary>Puts a full-screen show on; null when one of either network is already up.</summary>
     protected AdShow? StartShow(AdFormat format, string placement, float duration, bool closableEarly, AdShowHandlers handlers)
     {
-        if (CurrentShow is not null)
+        if (IsScreenTaken)
             return null;
         var show = new AdShow(format, placement, PickCreative(), duration, closableEarly, OnShowClosed, s => handlers.Clicked?.Invoke(s));
         CurrentShow = show;
+        m_Screen.Current = show;
         m_CurrentHandlers = handlers;
         Presenter?.Present(show);
         return show;
@@ -109,6 +117,8 @@ public abstract class HouseNetwork : IRuntimeSystem
         var handlers = m_CurrentHandlers!;
         CurrentShow = null;
         m_CurrentHandlers = null;
+        if (m_Screen.Current == show)
+            m_Screen.Current = null;
         Presenter?.Dismiss(show);
         handlers.Closed(show);
     }

@@ -16,6 +16,8 @@ internal sealed class HouseRewardedVideoAd(HouseMainNetwork network) : IRewarded
 
     public event Action<string>? OnAdFailedToLoad;
 
+    public event Action<string>? OnAdFailedToShow;
+
     public event Action? OnAdOpening;
 
     public event Action? OnAdStarted;
@@ -50,13 +52,19 @@ internal sealed class HouseRewardedVideoAd(HouseMainNetwork network) : IRewarded
     public void Show()
     {
         if (m_LoadedUnit is null)
+        {
+            HouseMainNetwork.Post(() => OnAdFailedToShow?.Invoke(HouseMainNetwork.NotLoadedMessage));
             return;
+        }
         var handlers = new AdShowHandlers(
             Closed: _ => HouseMainNetwork.Post(() => OnAdClosed?.Invoke()),
             Completed: _ => HouseMainNetwork.Post(() => OnAdRewarded?.Invoke(Reward)),
             Clicked: _ => HouseMainNetwork.Post(() => OnAdLeavingApplication?.Invoke()));
         if (network.Show(AdFormat.RewardedVideo, m_LoadedUnit, network.Settings.VideoSeconds, closableEarly: true, handlers) is null)
+        {
+            HouseMainNetwork.Post(() => OnAdFailedToShow?.Invoke(HouseMainNetwork.ScreenTakenMessage));
             return;
+        }
         m_LoadedUnit = null;
         HouseMainNetwork.Post(() =>
         {

@@ -6,7 +6,7 @@ namespace Korvalis.Platform.Ads;
 /// as the fill says, otherwise with content that is not one, refreshed after another load.
 /// A show breaks as often as the failure rate says; closed before its end it counts as skipped.
 /// </summary>
-public sealed class HouseVideoNetwork(HouseAdSettings settings) : HouseNetwork(settings), IVideoAdNetwork
+public sealed class HouseVideoNetwork(HouseAdSettings settings, FullScreenSlot? screen = null) : HouseNetwork(settings, screen), IVideoAdNetwork
 {
     public const string InvalidGameIdMessage = "Invalid game id.";
     public const string NotReadyMessage = "Placement is not ready.";
@@ -63,7 +63,7 @@ public sealed class HouseVideoNetwork(HouseAdSettings settings) : HouseNetwork(s
             VideoPlacements.RewardedVideo => AdFormat.RewardedVideo,
             _ => (AdFormat?)null,
         };
-        if (format is null || m_Content.GetValueOrDefault(placementId) is not ShowAdPlacementContent || CurrentShow is not null)
+        if (format is null || m_Content.GetValueOrDefault(placementId) is not ShowAdPlacementContent || IsScreenTaken)
         {
             Fail(placementId, NotReadyMessage);
             return;

@@ -8,6 +8,9 @@ public interface IInterstitialAd
     /// <summary>The load failed; the argument is the network's message.</summary>
     event Action<string>? OnAdFailedToLoad;
 
+    /// <summary>The show was asked for but could not start (none loaded, or another advertisement holds the screen); the argument says why.</summary>
+    event Action<string>? OnAdFailedToShow;
+
     event Action? OnAdOpening;
 
     event Action? OnAdClosed;
@@ -18,7 +21,7 @@ public interface IInterstitialAd
 
     bool IsLoaded();
 
-    /// <summary>Shows the loaded interstitial; does nothing when none is loaded.</summary>
+    /// <summary>Shows the loaded interstitial; raises <see cref="OnAdFailedToShow"/> when it cannot.</summary>
     void Show();
 
     void Destroy();

@@ -8,6 +8,9 @@ public interface IRewardedVideoAd
     /// <summary>The load failed; the argument is the network's message.</summary>
     event Action<string>? OnAdFailedToLoad;
 
+    /// <summary>The show was asked for but could not start (none loaded, or another advertisement holds the screen); the argument says why.</summary>
+    event Action<string>? OnAdFailedToShow;
+
     event Action? OnAdOpening;
 
     event Action? OnAdStarted;
@@ -24,6 +27,6 @@ public interface IRewardedVideoAd
 
     bool IsLoaded();
 
-    /// <summary>Shows the loaded video; does nothing when none is loaded.</summary>
+    /// <summary>Shows the loaded video; raises <see cref="OnAdFailedToShow"/> when it cannot.</summary>
     void Show();
 }

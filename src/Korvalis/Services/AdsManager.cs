@@ -18,7 +18,11 @@ namespace Korvalis.Services;
 /// </summary>
 /// <remarks>Both networks report on the main thread, so the callers' callbacks, which change
 /// the profile and the screens, run there too. The service never reads the profile's no-ads
-/// flag: the screens that show interstitials test it themselves.</remarks>
+/// flag: the screens that show interstitials test it themselves.
+/// <para>One full-screen show at a time: from the call that asks for it until it ends for its
+/// caller, a show owns the callbacks. A show asked for meanwhile is refused and ends for its own
+/// caller at once as one that could not be shown, so every caller hears back exactly once and
+/// no show pays another's callback.</para></remarks>
 public class AdsManager : Singleton<AdsManager>, IVideoAdsListener
 {
     private IBannerView? m_BannerView;
@@ -28,6 +32,7 @@ public class AdsManager : Singleton<AdsManager>, IVideoAdsListener
     private Action? m_Callback;
     private Action? m_CloseCallback;
     private bool _next;
+    private bool m_ShowRunning;
     private IMainAdNetwork? m_MainNetwork;
     private IVideoAdNetwork? m_VideoNetwork;
 
@@ -60,6 +65,7 @@ public class AdsManager : Singleton<AdsManager>, IVideoAdsListener
         m_RewardBasedVideo = m_MainNetwork.RewardedVideo;
         m_RewardBasedVideo.OnAdLoaded += HandleRewardBasedVideoLoaded;
         m_RewardBasedVideo.OnAdFailedToLoad += HandleRewardBasedVideoFailedToLoad;
+        m_RewardBasedVideo.OnAdFailedToShow += HandleRewardBasedVideoFailedToShow;
         m_RewardBasedVideo.OnAdOpening += HandleRewardBasedVideoOpened;
         m_RewardBasedVideo.OnAdStarted += HandleRewardBasedVideoStarted;
         m_RewardBasedVideo.OnAdRewarded += HandleRewardBasedVideoRewarded;
@@ -93,6 +99,7 @@ public class AdsManager : Singleton<AdsManager>, IVideoAdsListener
         m_Interstitial = MainNetwork.CreateInterstitial(BuildSettings.Get(AdsSettings.InterstitialUnitKey));
         m_Interstitial.OnAdLoaded += HandleAdLoaded;
         m_Interstitial.OnAdFailedToLoad += HandleFailedToReceiveAd;
+        m_Interstitial.OnAdFailedToShow += HandleAdFailedToShow;
         m_Interstitial.OnAdOpening += HandleAdOpened;
         m_Interstitial.OnAdClosed += HandleAdClosed;
         m_Interstitial.OnAdLeavingApplication += HandleAdLeavingApplication;
@@ -110,9 +117,8 @@ public class AdsManager : Singleton<AdsManager>, IVideoAdsListener
     /// <paramref name="callback"/> runs when it is over.</summary>
     public void InterstitialShow(Action? callback)
     {
-        WatchAdsDone = false;
-        m_Callback = callback;
-        m_CloseCallback = null;
+        if (!BeginShow(callback, null, callback))
+            return;
         if (IsInterstitialLoaded)
             m_Interstitial!.Show();
         else
@@ -124,9 +130,8 @@ public class AdsManager : Singleton<AdsManager>, IVideoAdsListener
     /// when the video closes or cannot be shown.</summary>
     public void RewardBasedVideoShow(Action? callback, Action? closeCallback = null)
     {
-        WatchAdsDone = false;
-        m_Callback = callback;
-        m_CloseCallback = closeCallback;
+        if (!BeginShow(callback, closeCallback, closeCallback))
+            return;
         if (IsVideoLoaded)
             m_RewardBasedVideo!.Show();
         else
@@ -138,19 +143,15 @@ public class AdsManager : Singleton<AdsManager>, IVideoAdsListener
     /// <summary>Shows a rewarded video of the video network, whatever the main network holds.</summary>
     public void VideoAdsShow(Action? callback, Action? closeCallback)
     {
-        WatchAdsDone = false;
-        m_Callback = callback;
-        m_CloseCallback = closeCallback;
-        StartCoroutine(WaitForRewardedAd());
+        if (BeginShow(callback, closeCallback, closeCallback))
+            StartCoroutine(WaitForRewardedAd());
     }
 
     /// <summary>Shows the video network's "video" in place of an interstitial, whatever the main network holds.</summary>
     public void VideoAdsVideoShow(Action? callback)
     {
-        WatchAdsDone = false;
-        m_Callback = callback;
-        m_CloseCallback = null;
-        StartCoroutine(ShowAdWhenReady());
+        if (BeginShow(callback, null, callback))
+            StartCoroutine(ShowAdWhenReady());
     }
 
     public virtual void OnVideoAdsReady(string placementId)
@@ -175,17 +176,17 @@ public class AdsManager : Singleton<AdsManager>, IVideoAdsListener
                 break;
             case ShowResult.Skipped:
                 if (placementId != VideoPlacements.Video)
+                {
+                    EndShow();
                     break;
+                }
                 WatchAdsDone = true;
                 AddWatchAdsCount();
-                m_Callback?.Invoke();
+                EndShow().Callback?.Invoke();
                 break;
             case ShowResult.Finished:
                 WatchAdsDone = true;
-                var callback = m_Callback;
-                var closeCallback = m_CloseCallback;
-                m_Callback = null;
-                m_CloseCallback = null;
+                var (callback, closeCallback) = EndShow();
                 callback?.Invoke();
                 closeCallback?.Invoke();
                 AddWatchAdsCount();
@@ -194,20 +195,61 @@ public class AdsManager : Singleton<AdsManager>, IVideoAdsListener
     }
 
     /// <summary>A show of the video network that broke ends for its caller as one that could not be
-    /// shown: the "video" stand-in is over, the "rewardedVideo" stand-in closes without its reward.</summary>
+    /// shown: the "video" stand-in is over without an advertisement watched (so the event level
+    /// drops no cash), the "rewardedVideo" stand-in closes without its reward.</summary>
     private void EndFailedShow(string placementId)
     {
         if (placementId == VideoPlacements.Video)
         {
-            TakeCallback()?.Invoke();
+            WatchAdsDone = false;
+            SetEventNoCash(true);
+            EndShow().Callback?.Invoke();
         }
         else if (placementId == VideoPlacements.RewardedVideo)
         {
-            var closeCallback = m_CloseCallback;
-            m_Callback = null;
-            m_CloseCallback = null;
-            closeCallback?.Invoke();
+            EndShow().CloseCallback?.Invoke();
         }
+    }
+
+    /// <summary>
+    /// Starts a full-screen show for a caller, unless another one is running: then this one is
+    /// refused, <paramref name="whenRefused"/> runs at once (while <see cref="WatchAdsDone"/>
+    /// reads false, since nothing was watched for this caller) and the running show keeps its
+    /// callbacks.
+    /// </summary>
+    /// <returns>True when the show is started.</returns>
+    private bool BeginShow(Action? callback, Action? closeCallback, Action? whenRefused)
+    {
+        if (m_ShowRunning)
+        {
+            Log.Warning("An advertisement is already being shown; the new one is refused.");
+            bool watched = WatchAdsDone;
+            WatchAdsDone = false;
+            try
+            {
+                whenRefused?.Invoke();
+            }
+            finally
+            {
+                WatchAdsDone = watched;
+            }
+            return false;
+        }
+        m_ShowRunning = true;
+        WatchAdsDone = false;
+        m_Callback = callback;
+        m_CloseCallback = closeCallback;
+        return true;
+    }
+
+    /// <summary>Ends the running show: the next one may start, and the callbacks it still held are handed back to run.</summary>
+    private (Action? Callback, Action? CloseCallback) EndShow()
+    {
+        var callbacks = (m_Callback, m_CloseCallback);
+        m_Callback = null;
+        m_CloseCallback = null;
+        m_ShowRunning = false;
+        return callbacks;
     }
 
     private IEnumerator coLoadAllAds()
@@ -241,7 +283,7 @@ public class AdsManager : Singleton<AdsManager>, IVideoAdsListener
             yield break;
         }
         SetEventNoCash(true);
-        TakeCallback()?.Invoke();
+        EndShow().Callback?.Invoke();
     }
 
     private IEnumerator WaitForRewardedAd()
@@ -255,10 +297,7 @@ public class AdsManager : Singleton<AdsManager>, IVideoAdsListener
             ad.Show();
             yield break;
         }
-        var closeCallback = m_CloseCallback;
-        m_Callback = null;
-        m_CloseCallback = null;
-        closeCallback?.Invoke();
+        EndShow().CloseCallback?.Invoke();
     }
 
     private IEnumerator VideoAdsBannerShow()
@@ -308,13 +347,17 @@ public class AdsManager : Singleton<AdsManager>, IVideoAdsListener
         WatchAdsDone = true;
     }
 
+    private void HandleRewardBasedVideoFailedToShow(string message)
+    {
+        Log.Warning("The rewarded video could not be shown: " + message);
+        EndShow().CloseCallback?.Invoke();
+    }
+
     private void HandleRewardBasedVideoClosed()
     {
         Log.Info("HandleRewardBasedVideoClosed event received");
         RequestRewardBasedVideo(m_LastType);
-        var closeCallback = m_CloseCallback;
-        m_CloseCallback = null;
-        closeCallback?.Invoke();
+        EndShow().CloseCallback?.Invoke();
     }
 
     private void HandleRewardBasedVideoLeftApplication() => Log.Info("HandleRewardBasedVideoLeftApplication event received");
@@ -329,11 +372,17 @@ public class AdsManager : Singleton<AdsManager>, IVideoAdsListener
 
     private void HandleAdOpened() => Log.Info("HandleAdOpened event received");
 
+    private void HandleAdFailedToShow(string message)
+    {
+        Log.Warning("The interstitial could not be shown: " + message);
+        EndShow().Callback?.Invoke();
+    }
+
     private void HandleAdClosed()
     {
         Log.Info("HandleAdClosed event received");
         RequestInterstitial();
-        TakeCallback()?.Invoke();
+        EndShow().Callback?.Invoke();
         AddWatchAdsCount();
         WatchAdsDone = true;
     }
