@@ -50,6 +50,34 @@ public sealed class HouseVideoNetworkTests : IDisposable, IVideoAdsListener
     }
 
     [Fact]
+    public void Both_networks_share_one_screen_and_a_show_that_cannot_start_says_so()
+    {
+        var screen = new RecordingPresenter();
+        var network = Start(new HouseAdSettings { LoadSeconds = 0, VideoSeconds = 5 }, screen);
+        var main = AdNetworks.Main;
+        main.Initialize("app-id");
+        var interstitial = main.CreateInterstitial("interstitial-unit");
+        interstitial.OnAdFailedToShow += m => m_Events.Add("interstitial refused: " + m);
+        interstitial.LoadAd();
+        m_Host.RunSeconds(0.6f);
+        m_Events.Clear();
+
+        network.Show(VideoPlacements.RewardedVideo);
+        interstitial.Show();
+        m_Host.RunFrame();
+        Assert.Equal(["start rewardedVideo", "interstitial refused: " + HouseMainNetwork.ScreenTakenMessage], m_Events);
+        Assert.Null(main.CurrentShow);
+
+        screen.Shows[^1].Close();
+        interstitial.Show();
+        network.Show(VideoPlacements.Video);
+        m_Host.RunFrame();
+        Assert.Equal(["Skipped rewardedVideo", "error " + HouseVideoNetwork.NotReadyMessage, "Failed video"], m_Events.Skip(2));
+        Assert.NotNull(main.CurrentShow);
+        Assert.Equal(2, screen.Shows.Count);
+    }
+
+    [Fact]
     public void A_show_closed_before_its_end_is_skipped()
     {
         var screen = new RecordingPresenter();

@@ -331,4 +331,47 @@ public sealed class GameUITests
         Assert.Equal(eventLevel ? 5 : 5 + 60, app.Gold);
         Assert.Equal(eventLevel ? [] : [3], app.userData!.clearLevels);
     }
+
+    [Fact]
+    public void A_video_stand_in_that_gets_ready_while_an_interstitial_is_up_neither_covers_it_nor_leaves_next_stuck()
+    {
+        // The stand-in video gets ready 6 s in, while the interstitial still counts down.
+        var main = new HouseAdSettings { LoadSeconds = 0.1f, InterstitialSeconds = 8f, VideoSeconds = 1f };
+        var video = main with { LoadSeconds = 6f };
+        using var world = new GameWorld().Economy(cleared: 4, mainAds: main, videoAds: video).Brick(1, 1).Stage(5, ["1"]).Stage(6, ["1"]);
+        var screens = Korvalis.Services.Ads.AdScreens.Install();
+        var ads = Korvalis.Services.AdsManager.Instance!;
+        var game = world.Start(5);
+        world.Launch();
+        game.BallList[0].StopMoving();
+        world.ClearLevel();
+        ads.RequestInterstitial();
+        world.Host.RunSeconds(0.3f);
+        Assert.True(ads.IsInterstitialLoaded);
+        Assert.False(AdNetworks.Video.IsReady(VideoPlacements.RewardedVideo));
+
+        ads.RequestRewardBasedVideo(Korvalis.Services.AdsType.GAMERESULT_DOUBLE);
+        game.UI.OnClickAds();
+        game.UI.OnClickNext();
+
+        // The player closes whatever the ad screen shows, as soon as it can be closed.
+        Assert.True(world.Host.RunUntil(() =>
+        {
+            if (screens.Show is { CanClose: true } shown)
+                shown.Close();
+            return game.runStage == 6 && game.CurrentState is GameManager.States.GamePlayState && !game.UI.touchBlock.ActiveSelf
+                && AdNetworks.Video.IsReady(VideoPlacements.RewardedVideo) && screens.Show is null;
+        }, 1200));
+        Assert.Null(AdNetworks.Main.CurrentShow);
+        Assert.Null(AdNetworks.Video.CurrentShow);
+
+        var over = false;
+        ads.InterstitialShow(() => over = true);
+        Assert.True(world.Host.RunUntil(() =>
+        {
+            if (screens.Show is { CanClose: true } shown)
+                shown.Close();
+            return over;
+        }, 600));
+    }
 }

@@ -39,7 +39,9 @@ internal sealed class GameWorld : IDisposable
     public GameManager Game => GameManager.Instance!;
 
     /// <summary>A loaded profile and the economy settings; ads come from house networks that close themselves.</summary>
-    public GameWorld Economy(int gold = 0, int clearGold = 20, int openLevel = 120, int[]? retryGold = null, bool noAds = false, int cleared = 0)
+    /// <param name="mainAds">The main network's behaviour in place of quick shows that close themselves.</param>
+    /// <param name="videoAds">The same for the video network.</param>
+    public GameWorld Economy(int gold = 0, int clearGold = 20, int openLevel = 120, int[]? retryGold = null, bool noAds = false, int cleared = 0, HouseAdSettings? mainAds = null, HouseAdSettings? videoAds = null)
     {
         var app = AppManager.Instance!;
         app.userData = new UserData { gold = gold, noAds = noAds, clearLevels = [.. Enumerable.Repeat(3, cleared)] };
@@ -49,7 +51,7 @@ internal sealed class GameWorld : IDisposable
         settings.openLevel = openLevel;
         settings.playGoldStep = retryGold ?? [10, 20, 40, 80];
         var quick = new HouseAdSettings { LoadSeconds = 0.1f, InterstitialSeconds = 1f, VideoSeconds = 1f, AutoClose = true };
-        AdNetworks.Configure(quick, quick);
+        AdNetworks.Configure(mainAds ?? quick, videoAds ?? quick);
         AdNetworks.Presenter = new Screen(Shows);
         return this;
     }

@@ -56,6 +56,7 @@ public sealed class AdsManagerTests
         { "failed", 1, ["over"], 0 },
     };
 
+    /// <summary>A stand-in that broke was not watched: the event level it leads to drops no cash.</summary>
     [Theory]
     [MemberData(nameof(InterstitialStandIns))]
     public void The_video_stand_in_for_an_interstitial_ends_for_its_caller_however_it_ends(string ending, double failureRate, string[] calls, int counted)
@@ -75,6 +76,47 @@ public sealed class AdsManagerTests
         f.Host.RunFrames(2);
         Assert.Equal(calls, f.Calls);
         Assert.Equal(counted, f.WatchCount);
+        Assert.Equal(ending != "failed", f.Ads.WatchAdsDone);
+        Assert.Equal(ending == "failed", f.EventNoCash);
+    }
+
+    [Fact]
+    public void A_show_asked_for_while_another_runs_ends_at_once_for_its_own_caller_and_the_first_keeps_its_callbacks()
+    {
+        using var f = new AdsFixture(Quick, Quick, withScreen: true);
+        f.Ads.RequestRewardBasedVideo(AdsType.GAMERESULT_DOUBLE);
+        f.Ads.RequestInterstitial();
+        f.Host.RunSeconds(0.6f);
+        var watchedWhenRefused = new List<bool>();
+        Action refusedClose(string name) => () =>
+        {
+            f.Calls.Add(name);
+            watchedWhenRefused.Add(f.Ads.WatchAdsDone);
+        };
+
+        f.Ads.RewardBasedVideoShow(f.Record("reward 1"), f.Record("close 1"));
+        f.Host.RunFrame();
+        f.Ads.RewardBasedVideoShow(f.Record("reward 2"), refusedClose("close 2"));
+        f.Ads.InterstitialShow(f.Record("over 3"));
+        Assert.Equal(["close 2", "over 3"], f.Calls);
+
+        f.Host.RunSeconds(3.1f);
+        Assert.True(f.Ads.WatchAdsDone);
+        f.Ads.RewardBasedVideoShow(f.Record("reward 4"), refusedClose("close 4"));
+        Assert.True(f.Ads.WatchAdsDone);
+        f.Current.Close();
+        f.Host.RunFrames(2);
+
+        Assert.Equal(["close 2", "over 3", "reward 1", "close 4", "close 1"], f.Calls);
+        Assert.Equal([false, false], watchedWhenRefused);
+        Assert.Single(f.Shows);
+        Assert.Equal(1, f.WatchCount);
+
+        f.Ads.InterstitialShow(f.Record("over 5"));
+        f.Host.RunSeconds(2.1f);
+        f.Current.Close();
+        f.Host.RunFrames(2);
+        Assert.Equal("over 5", f.Calls[^1]);
     }
 
     [Fact]
