@@ -16,7 +16,8 @@ public static class GameBoot
     /// Applies the build-setting overrides of the command line, registers the popup templates and the game's scenes and
     /// asks for the first one, "Logo"; it is built at the end of the next frame. A launch that names a level skips the
     /// logo and goes to the Game scene after the same reads the start-up makes. A bot's run closes every advertisement
-    /// by itself, since nobody taps.
+    /// by itself, since nobody taps. The advertising settings are checked here, once: a wrong one is logged and its
+    /// default used.
     /// </summary>
     /// <returns>The name of the scene that will load.</returns>
     public static string Start(IEnumerable<KeyValuePair<string, string>>? settings = null, GameLaunch? launch = null)
@@ -37,6 +38,7 @@ public static class GameBoot
             AdsSettings.CloseShowsUnattended();
             AutoPlayer.Create();
         }
+        AdsSettings.ConfigureNetworks();
         if (launch.StartsInGame)
         {
             LevelLauncher.Create(launch);

@@ -123,6 +123,31 @@ public sealed class LogoSceneTests : IDisposable
     }
 
     [Fact]
+    public void Ad_settings_out_of_range_are_logged_by_key_and_their_defaults_used_and_the_start_up_reaches_the_menu()
+    {
+        using var host = new ProfileHost(m_Dir);
+        using var log = Log.Capture();
+        GameBoot.Start([new("AdsMainFill", "2"), new("AdsMainLoadSeconds", "-1"), new("AdsVideoAutoClose", "maybe"), new("AdsVideoSeed", "x")]);
+
+        RunUntilScene(host, MenuScene.SceneName);
+        host.Host.RunSeconds(1f);
+
+        var defaults = new Korvalis.Platform.Ads.HouseAdSettings();
+        Assert.Equal(defaults.Fill, Korvalis.Platform.Ads.AdNetworks.Main.Settings.Fill);
+        Assert.Equal(defaults.LoadSeconds, Korvalis.Platform.Ads.AdNetworks.Main.Settings.LoadSeconds);
+        Assert.Equal(defaults.Seed, Korvalis.Platform.Ads.AdNetworks.Video.Settings.Seed);
+        Assert.Equal(
+            [
+                "The setting AdsMainFill must be a number from 0 to 1; its default 1 is used.",
+                "The setting AdsMainLoadSeconds must be a number of at least 0; its default 0.5 is used.",
+                "The setting AdsVideoAutoClose must be true or false; its default false is used.",
+                "The setting AdsVideoSeed must be a whole number from -2147483648 to 2147483647; its default 1 is used.",
+            ],
+            log.Messages.Where(m => m.StartsWith("The setting Ads", StringComparison.Ordinal)));
+        Assert.Empty(host.Host.Runtime.Exceptions);
+    }
+
+    [Fact]
     public void A_damaged_stage_table_is_shown_as_an_error_and_the_start_up_goes_on_once_the_player_closed_it()
     {
         using var host = new ProfileHost(m_Dir);
