@@ -50,6 +50,7 @@ internal sealed class DesktopInput
     ];
 
     private readonly HashSet<KeyCode> m_PressedSinceLastFrame = [];
+    private readonly MouseWheel m_Wheel = new();
 
     public DesktopInput(GameWindow window)
     {
@@ -86,6 +87,7 @@ internal sealed class DesktopInput
                 var mouse = Mouse.GetState();
                 state.PointerPosition = new NVector2(mouse.X, height - mouse.Y);
                 state.PointerDown = windowActive && mouse.LeftButton == ButtonState.Pressed;
+                state.ScrollWheel = m_Wheel.Take(mouse.ScrollWheelValue, windowActive);
             }
         }
 

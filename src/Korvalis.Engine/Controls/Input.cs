@@ -31,6 +31,9 @@ public static class Input
     /// <summary>The kind of device the player touched last (pointer press, key, pad button or stick).</summary>
     public static InputDevice LastDevice { get; private set; }
 
+    /// <summary>Notches the mouse wheel turned this frame: positive away from the player, negative towards.</summary>
+    public static float ScrollDelta { get; private set; }
+
     /// <summary>Whether the pointer went down this frame.</summary>
     public static bool GetMouseButtonDown(int button) => button == 0 && s_PointerHeld && !s_PointerWasHeld;
 
@@ -60,6 +63,8 @@ public static class Input
         s_PointerWasHeld = s_PointerHeld;
         s_PointerHeld = state.PointerDown;
         MousePosition = state.PointerPosition;
+        ScrollDelta = state.ScrollWheel;
+        state.ScrollWheel = 0f;
         LeftStick = state.LeftStick;
         Screen.Width = state.ScreenWidth;
         Screen.Height = state.ScreenHeight;
@@ -114,6 +119,7 @@ public static class Input
         s_PointerHeld = false;
         s_PointerWasHeld = false;
         MousePosition = Vector2.Zero;
+        ScrollDelta = 0f;
         LeftStick = Vector2.Zero;
         LastDevice = InputDevice.Pointer;
     }

@@ -53,6 +53,12 @@ public sealed class InputState
             m_Buttons.Remove(button);
     }
 
+    /// <summary>
+    /// Notches the mouse wheel turned since the last frame: positive away from the player (to
+    /// see what is above), negative towards. Read once by the frame, then back to 0.
+    /// </summary>
+    public float ScrollWheel { get; set; }
+
     /// <summary>Keys that go down for exactly one frame (a tap of the back key, say).</summary>
     public HashSet<KeyCode> TappedKeys { get; } = [];
 }

@@ -9,7 +9,8 @@ namespace Korvalis.Engine.UI;
 /// a press goes to the top widget under the pointer that catches it (top root first, then by
 /// panel and widget depth), and the drag, release and click that follow go to the same object.
 /// A widget under a clipping panel is hit only inside the clip; points on the window's bars
-/// hit nothing. Added to the runtime by the first root.
+/// hit nothing. The mouse wheel scrolls the scroll view of the widget under the pointer. Added
+/// to the runtime by the first root.
 /// </summary>
 public sealed class UIInput : IRuntimeSystem
 {
@@ -109,7 +110,19 @@ public sealed class UIInput : IRuntimeSystem
             Release();
         if (!held)
             Hover(WidgetUnderPointer?.GameObject);
+        if (Input.ScrollDelta != 0f)
+            Wheel(screen, Input.ScrollDelta);
         m_LastPoint = point;
+    }
+
+    /// <summary>Hands the wheel to the scroll view the widget under the pointer belongs to: its own, or the one it forwards drags to.</summary>
+    private void Wheel(Vector2 screen, float notches)
+    {
+        var widget = WidgetUnderPointer ?? HitTest(screen);
+        if (widget is null)
+            return;
+        var view = widget.GetComponent<UIDragScrollView>()?.scrollView ?? UIDragScrollView.FindScrollView(widget.Transform);
+        view?.Scroll(notches);
     }
 
     private void Press(Vector2 point)

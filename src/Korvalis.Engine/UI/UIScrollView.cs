@@ -11,10 +11,14 @@ namespace Korvalis.Engine.UI;
 /// stays on the screen while the content slides. After release the content glides on with
 /// its momentum and, when it has left the clip's bounds, springs back (content shorter than
 /// the clip goes back to the start: top for vertical, left for horizontal). Runs in real time.
-/// Drags reach it from its own widget or, through <see cref="UIDragScrollView"/>, from its content.
+/// Drags reach it from its own widget or, through <see cref="UIDragScrollView"/>, from its content;
+/// the mouse wheel over any of them reaches <see cref="Scroll"/>.
 /// </summary>
 public sealed class UIScrollView : Behaviour, IUIEventReceiver
 {
+    /// <summary>Design pixels one notch of the mouse wheel moves the content.</summary>
+    public const float WheelStep = 90f;
+
     public UIScrollMovement movement = UIScrollMovement.Vertical;
 
     /// <summary>Keep the content within the clip: resist dragging out and spring back.</summary>
@@ -40,6 +44,7 @@ public sealed class UIScrollView : Behaviour, IUIEventReceiver
     private bool m_Pressed;
     private bool m_Dragging;
     private bool m_Moving;
+    private bool m_WheelMoved;
 
     public UIPanel Panel => GetComponent<UIPanel>() ?? throw new InvalidOperationException("A scroll view needs a panel on its object.");
 
@@ -101,6 +106,28 @@ public sealed class UIScrollView : Behaviour, IUIEventReceiver
         MoveRelative(new Vector3(delta, 0f));
         float dt = MathF.Max(Time.UnscaledDeltaTime, 1f / 240f);
         m_Velocity = Vector2.Lerp(m_Velocity, delta / dt, 0.5f);
+    }
+
+    /// <summary>
+    /// The mouse wheel: positive notches bring what lies above (or to the left) into view. The
+    /// move counts as a movement that starts and comes to rest within the frame, so whoever
+    /// follows drags (a recycling grid) follows the wheel too; the content is brought back
+    /// within the clip in the late update, once such followers have laid out the new stretch.
+    /// </summary>
+    public void Scroll(float notches)
+    {
+        if (!IsActiveAndEnabled || m_Pressed || notches == 0f || !float.IsFinite(notches))
+            return;
+        DisableSpring();
+        m_Velocity = Vector2.Zero;
+        if (!m_Moving)
+        {
+            m_Moving = true;
+            onDragStarted?.Invoke();
+        }
+        var step = notches * WheelStep;
+        MoveRelative(new Vector3(Axis(new Vector2(step, -step)), 0f));
+        m_WheelMoved = true;
     }
 
     /// <summary>Moves the content (and the clip offset the opposite way).</summary>
@@ -173,6 +200,12 @@ public sealed class UIScrollView : Behaviour, IUIEventReceiver
     protected internal override void LateUpdate()
     {
         float dt = Time.UnscaledDeltaTime;
+        if (m_WheelMoved)
+        {
+            m_WheelMoved = false;
+            if (restrictWithinPanel)
+                RestrictWithinBounds(instant: true);
+        }
         if (IsSpringing)
         {
             var pos = Transform.LocalPosition;
@@ -205,6 +238,7 @@ public sealed class UIScrollView : Behaviour, IUIEventReceiver
 
     protected internal override void OnDisable()
     {
+        m_WheelMoved = false;
         m_Pressed = false;
         m_Dragging = false;
         m_Velocity = Vector2.Zero;

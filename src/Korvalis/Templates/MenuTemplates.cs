@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Korvalis.Engine.Content;
 using Korvalis.Engine.Objects;
+using Korvalis.Engine.Tweens;
 using Korvalis.Engine.UI;
+using Korvalis.Engine.UI.Animation;
 using Korvalis.UI;
 using Korvalis.UI.Menu;
 
@@ -10,8 +12,9 @@ namespace Korvalis.Templates;
 
 /// <summary>
 /// The level tile "Prefabs/level_item": a 128 × 128 tile sprite with a button on its root,
-/// the number "num", the earned stars "stars/1" … "stars/3" over three empty slots, and the
-/// lock "icons/lock".
+/// the number "num", the earned stars "stars/1" … "stars/3" over three empty slots, the lock
+/// "icons/lock" under the number of a locked level, and "current", the pulsing frame and
+/// "PLAY" tag of the level to play.
 /// </summary>
 public static class MenuTemplates
 {
@@ -46,7 +49,20 @@ public static class MenuTemplates
         }
 
         var icons = UIBuilder.Child(t, "icons");
-        UIBuilder.Sprite(icons.Transform, "lock", "img_icon_lock", new Vector2(0f, 4f), new Vector2(56f, 56f), depth: 3);
+        UIBuilder.Sprite(icons.Transform, "lock", "img_icon_lock", new Vector2(0f, -38f), new Vector2(38f, 38f), depth: 3);
+
+        var current = UIBuilder.Child(t, "current");
+        UIBuilder.Sprite(current.Transform, "frame", "img_daily_highlight", Vector2.Zero, new Vector2(TileSize + 14f, TileSize + 14f), depth: 4);
+        var tag = UIBuilder.Sprite(current.Transform, "tag", "img_btn_small_orange", new Vector2(0f, (TileSize / 2f) + 2f), new Vector2(84f, 34f), depth: 5);
+        var play = UIBuilder.Label(tag.Transform, "text", "PLAY", new Vector2(0f, 2f), new Vector2(76f, 30f), 22f, depth: 6);
+        play.Font = UIPalette.TitleFont;
+        var pulse = current.AddComponent<UIScaleAnimation>();
+        pulse.from = Vector3.One;
+        pulse.to = new Vector3(1.06f, 1.06f, 1f);
+        pulse.duration = 0.6f;
+        pulse.style = UIAnimationStyle.PingPong;
+        pulse.ease = Ease.InOutSine;
+        current.SetActive(false);
         return root;
     }
 }

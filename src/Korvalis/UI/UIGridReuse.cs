@@ -188,6 +188,20 @@ public class UIGridReuse : Behaviour
 
     public virtual float GetMaxScrollHeight() => cellHeight * Lines;
 
+    /// <summary>
+    /// The progress that puts the line of data index <paramref name="index"/> in the middle of
+    /// the panel, or as near the middle as the ends of the list allow; 0 when everything fits.
+    /// </summary>
+    public float ProgressToCenter(int index)
+    {
+        float range = ContentLength - PanelLength;
+        if (!(range > 0f))
+            return 0f;
+        int line = Math.Clamp(index, 0, Math.Max(0, maxDataCount - 1)) / Math.Max(1, maxColumn);
+        float distance = (line * SlotLength) - ((PanelLength - SlotLength) / 2f);
+        return Mathf.Clamp01(distance / range);
+    }
+
     protected virtual void ClearCellList()
     {
         mCellList.Clear();

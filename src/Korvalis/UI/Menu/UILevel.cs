@@ -47,12 +47,11 @@ public sealed class UILevel : Behaviour
         InitDone = true;
     }
 
-    /// <summary>Scrolls the grid so the current level's row is in view.</summary>
-    public void InitPosition()
-    {
-        int count = ListCount();
-        contents.progress = count > 0 ? MathF.Truncate(AppManager.Instance!.CurrentLevel * 0.25f) / (count * 0.25f) : 0f;
-    }
+    /// <summary>
+    /// Scrolls the grid so the current level's row sits whole in the middle of the list (as near
+    /// as the ends of the list allow), where the player looks for the level to play.
+    /// </summary>
+    public void InitPosition() => contents.progress = contents.ProgressToCenter(AppManager.Instance!.CurrentLevel - 1);
 
     /// <summary>Makes a tile for data index <paramref name="index"/>, or refills <paramref name="reuseCell"/> for it.</summary>
     public GameObject? OnMakeReuseCell(GameObject? reuseCell, int index)

@@ -6,8 +6,9 @@ using Korvalis.Profile;
 namespace Korvalis.UI.Menu;
 
 /// <summary>
-/// One tile of level selection: the level's number and its stars when it is open, a lock
-/// when it is not. A recycled tile can change look, so each look sets every child it uses.
+/// One tile of level selection: the level's number and its stars when it is open, its number
+/// and a lock when it is not, and a frame around the current level, the one to play. A recycled
+/// tile can change look, so each look sets every child it uses.
 /// </summary>
 public sealed class UILevelItem : Behaviour
 {
@@ -26,9 +27,9 @@ public sealed class UILevelItem : Behaviour
         var app = AppManager.Instance!;
         var stars = Child("stars");
         var locked = Child("icons/lock");
+        Child("current").SetActive(m_Level == app.CurrentLevel);
         if (m_Level > app.CurrentLevel)
         {
-            num.SetActive(false);
             stars.SetActive(false);
             locked.SetActive(true);
             SetSprite(SpriteOff);

@@ -28,16 +28,27 @@ public sealed class LevelSelectionTests
     private static bool Active(UILevelItem tile, string path) => tile.Transform.Find(path)!.GameObject.ActiveSelf;
 
     [Theory]
-    [InlineData(120, 100, 13, 100, 0.12f)]
-    [InlineData(120, 100, 1, 100, 0f)]
-    [InlineData(30, 100, 5, 30, 1f / 7.5f)]
-    public void The_list_holds_the_smaller_of_stages_and_open_level_and_scrolls_to_the_current_row(int stages, int open, int current, int tiles, float progress)
+    [InlineData(120, 100, 1, 100)]
+    [InlineData(120, 100, 8, 100)]
+    [InlineData(120, 100, 13, 100)]
+    [InlineData(120, 100, 57, 100)]
+    [InlineData(120, 100, 100, 100)]
+    [InlineData(30, 100, 5, 30)]
+    [InlineData(6, 100, 6, 6)]
+    public void The_list_holds_the_smaller_of_stages_and_open_level_and_shows_the_current_tile_whole_and_marked(int stages, int open, int current, int tiles)
     {
         using var world = new MenuWorld(stages: stages, openLevel: open, stars: [.. Enumerable.Repeat(1, current - 1)]);
         var level = OpenLevels(world);
+        world.Host.RunFrame();
 
         Assert.Equal(tiles, level.contents.MaxDataCount);
-        Assert.Equal(progress, level.contents.progress, 3);
+        var clip = level.contents.ScrollPanel!.WorldClipRect;
+        var tile = Tile(level, current).GetComponent<UIWidget>()!.WorldRect;
+        Assert.True(clip.XMin <= tile.XMin && tile.XMax <= clip.XMax && clip.YMin <= tile.YMin && tile.YMax <= clip.YMax, $"tile {tile} inside the list {clip}");
+        float middle = clip.Center.Y;
+        bool nearEnd = current <= 12 || current > tiles - 12;
+        Assert.True(nearEnd || MathF.Abs(tile.Center.Y - middle) < 1f, $"the current row is in the middle ({tile.Center.Y} against {middle})");
+        Assert.All(level.contents.reuseCellList, c => Assert.Equal(c.GetComponent<UILevelItem>()!.GetLevel() == current, Active(c.GetComponent<UILevelItem>()!, "current")));
     }
 
     [Fact]
@@ -57,7 +68,8 @@ public sealed class LevelSelectionTests
         Assert.Equal(UILevelItem.SpriteOn, open.GetComponent<UIButton>()!.NormalSprite);
 
         var locked = Tile(level, 4);
-        Assert.True(!Active(locked, "num") && !Active(locked, "stars") && Active(locked, "icons/lock"));
+        Assert.True(Active(locked, "num") && !Active(locked, "stars") && Active(locked, "icons/lock"));
+        Assert.Equal("4", locked.Transform.Find("num")!.GameObject.GetComponent<UILabel>()!.Text);
         Assert.Equal(UILevelItem.SpriteOff, locked.GetComponent<UISprite>()!.SpriteName);
     }
 
@@ -66,7 +78,7 @@ public sealed class LevelSelectionTests
     {
         using var world = new MenuWorld(stages: 120, stars: [.. Enumerable.Repeat(2, 60)]);
         var level = OpenLevels(world);
-        Assert.Contains(level.contents.reuseCellList, c => c.GetComponent<UILevelItem>()!.GetLevel() == 61);
+        Assert.True(Active(Tile(level, 61), "current") && !Active(Tile(level, 61), "icons/lock"));
 
         level.contents.progress = 0f;
         world.Host.RunFrame();
@@ -76,7 +88,7 @@ public sealed class LevelSelectionTests
         level.contents.progress = 1f;
         world.Host.RunFrame();
         var last = Tile(level, 120);
-        Assert.True(!Active(last, "num") && Active(last, "icons/lock"));
+        Assert.True(Active(last, "num") && !Active(last, "stars") && Active(last, "icons/lock") && !Active(last, "current"));
     }
 
     [Theory]
@@ -90,7 +102,7 @@ public sealed class LevelSelectionTests
     {
         using var world = new MenuWorld(noAds: noAds, stars: [.. Enumerable.Repeat(3, current - 1)]);
         var level = OpenLevels(world);
-        level.contents.progress = (tapped - 1) / 4 / 5f;
+        level.contents.progress = level.contents.ProgressToCenter(tapped - 1);
         world.Host.RunFrame();
 
         world.Host.TapDesign(MenuWorld.Center(Tile(level, tapped).GameObject));
@@ -117,5 +129,38 @@ public sealed class LevelSelectionTests
         Assert.Equal(0, world.InterstitialCount);
         Assert.Single(world.Host.Audio.Played);
         Assert.Equal(["click_level", "game_play"], world.Events());
+    }
+
+    [Fact]
+    public void The_mouse_wheel_scrolls_the_list_under_the_pointer_and_the_grid_follows()
+    {
+        using var world = new MenuWorld(stages: 120, stars: [.. Enumerable.Repeat(1, 60)]);
+        var level = OpenLevels(world);
+        float start = level.contents.progress;
+        var over = MenuWorld.Center(Tile(level, 61).GameObject);
+
+        Wheel(world, over, 2f);
+        float up = level.contents.progress;
+        Assert.True(up < start, $"the wheel away from the player shows earlier levels ({up} < {start})");
+        Assert.Contains(level.contents.reuseCellList, c => c.GetComponent<UILevelItem>()!.GetLevel() < 45);
+
+        // The wheel stops where the last tiles' edges meet the clip, as a drag's spring does.
+        Wheel(world, over, -40f);
+        Assert.InRange(level.contents.progress, 0.99f, 1f);
+        Assert.Contains(level.contents.reuseCellList, c => c.GetComponent<UILevelItem>()!.GetLevel() == 120);
+        Wheel(world, over, 80f);
+        Assert.InRange(level.contents.progress, 0f, 0.01f);
+        Assert.Equal(1, level.contents.CellHead!.GetComponent<UILevelItem>()!.GetLevel());
+
+        float top = level.contents.progress;
+        Wheel(world, new System.Numerics.Vector2(0f, 500f), -3f);
+        Assert.Equal(top, level.contents.progress);
+    }
+
+    private static void Wheel(MenuWorld world, System.Numerics.Vector2 design, float notches)
+    {
+        world.Host.PointerMoveDesign(design);
+        world.Host.Input.ScrollWheel = notches;
+        world.Host.RunFrames(2);
     }
 }
