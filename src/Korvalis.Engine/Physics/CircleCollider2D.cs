@@ -1,8 +1,4 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Common;
-using Vector2 = System.Numerics.Vector2;
-using Vector3 = System.Numerics.Vector3;
 
 namespace Korvalis.Engine.Physics;
 
@@ -16,16 +12,28 @@ public sealed class CircleCollider2D : Collider2D
         get => m_Radius;
         set
         {
-            if (value <= 0f)
+            if (!(value > 0f))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A circle needs a positive radius.");
             m_Radius = value;
-            ShapeChanged();
         }
     }
 
-    private protected override Shape CreateShape(Vector2 offset, Vector3 scale)
+    internal override void Describe(out Obstacle obstacle)
     {
-        float s = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-        return new CircleShape(MathF.Max(m_Radius * s, nkast.Aether.Physics2D.Settings.LinearSlop), 1f) { Position = Scaled(offset, scale) };
+        var t = Transform;
+        Vector3 scale = t.LossyScale;
+        float radius = m_Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        Vector2 center = WorldCenter(t.Position, scale, AxisOf(t.Rotation));
+        obstacle = new Obstacle
+        {
+            Collider = this,
+            IsCircle = true,
+            Center = center,
+            Axis = Vector2.UnitX,
+            Radius = radius,
+            Min = center - new Vector2(radius),
+            Max = center + new Vector2(radius),
+            LayerBit = 1u << GameObject.Layer,
+        };
     }
 }

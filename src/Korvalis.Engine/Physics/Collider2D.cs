@@ -1,201 +1,95 @@
 using System.Numerics;
 using Korvalis.Engine.Mathematics;
 using Korvalis.Engine.Objects;
-using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Dynamics;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Korvalis.Engine.Physics;
 
 /// <summary>
-/// A shape of its object in the physics world. It belongs to the object's
-/// <see cref="Rigidbody2D"/> when there is an enabled one, and otherwise to a static body of
-/// its own that follows the transform. Sizes are in the object's local units, times the
-/// transform's world scale. A disabled collider, or one on an inactive object, takes part in
-/// no contact. Contacts bounce fully and without friction unless told otherwise.
+/// A shape of its object in the physics world. A circle on an enabled dynamic
+/// <see cref="Rigidbody2D"/> is what that body moves as; every other collider (a box, a circle
+/// without a body or on a body that is not dynamic) is an obstacle where its transform stands.
+/// Sizes are in the object's local units, times the transform's world scale, and are read
+/// again every step, as are the position and the layer. A disabled collider, or one on an
+/// inactive object, takes part in no contact; so does one whose rigid body is disabled.
 /// </summary>
 public abstract class Collider2D : Behaviour
 {
     private Vector2 m_Offset;
-    private float m_Friction;
     private float m_Bounciness = 1f;
-    private Fixture? m_Fixture;
-    private Body? m_OwnBody;
     private Rigidbody2D? m_Rigidbody;
-    private Vector3 m_BuiltScale;
-    private int m_BuiltLayer;
-    private Vector3 m_SyncedPosition;
-    private float m_SyncedRotation;
 
     internal int Slot = -1;
+
+    /// <summary>Counts the times the collider was switched off, so a contact recorded before can tell it is stale.</summary>
+    internal int Epoch;
 
     /// <summary>Where the shape's centre sits in the object's local space.</summary>
     public Vector2 Offset
     {
         get => m_Offset;
-        set
-        {
-            m_Offset = value;
-            ShapeChanged();
-        }
+        set => m_Offset = value;
     }
 
-    public float Friction
-    {
-        get => m_Friction;
-        set
-        {
-            m_Friction = value;
-            if (m_Fixture is not null)
-                m_Fixture.Friction = value;
-        }
-    }
-
-    /// <summary>Restitution of contacts: 1 keeps the speed along the normal, 0 stops it.</summary>
+    /// <summary>Restitution of contacts: 1 keeps the speed along the normal, 0 stops it. A contact takes the larger of its two colliders'.</summary>
     public float Bounciness
     {
         get => m_Bounciness;
         set
         {
+            if (!(value >= 0f && value <= 1f))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Bounciness goes from 0 to 1.");
             m_Bounciness = value;
-            if (m_Fixture is not null)
-                m_Fixture.Restitution = value;
         }
     }
 
-    /// <summary>The rigid body this shape belongs to, or null for a static collider.</summary>
+    /// <summary>When set, a body reaching this collider asks it for its way on instead of bouncing (see <see cref="SweepRedirect"/>).</summary>
+    public SweepRedirect? Redirect { get; set; }
+
+    /// <summary>The rigid body on the same object, or null for a collider of its own.</summary>
     public Rigidbody2D? AttachedRigidbody => m_Rigidbody;
 
     /// <summary>Whether the shape is in the physics world now.</summary>
-    public bool IsAttached => m_Fixture is not null;
+    public bool IsAttached => Slot >= 0;
 
-    /// <summary>Builds the shape in body space for the given world scale.</summary>
-    private protected abstract Shape CreateShape(Vector2 offset, Vector3 scale);
+    /// <summary>The collider's shape in world space, from the transform as it is now.</summary>
+    internal abstract void Describe(out Obstacle obstacle);
 
-    /// <summary>Call when a size changed: the shape is rebuilt at once.</summary>
-    private protected void ShapeChanged()
-    {
-        if (m_Fixture is not null)
-            Reattach();
-    }
+    internal void SetRigidbody(Rigidbody2D? body) => m_Rigidbody = body;
 
     protected internal override void OnEnable()
     {
-        Attach();
+        var body = GetComponent<Rigidbody2D>();
+        m_Rigidbody = body is not null && !body.IsDestroyed && body.Stage != LifeStage.Destroyed ? body : null;
         Runtime.Current.Physics.Register(this);
     }
 
     protected internal override void OnDisable()
     {
         Runtime.Current.Physics.Unregister(this);
-        Detach();
-    }
-
-    protected internal override void OnDestroy()
-    {
-        if (m_OwnBody is null)
-            return;
-        Runtime.Current.Physics.World.Remove(m_OwnBody);
-        m_OwnBody = null;
+        Epoch++;
     }
 
     private protected override void ResetEngineState()
     {
         base.ResetEngineState();
-        m_Fixture = null;
-        m_OwnBody = null;
         m_Rigidbody = null;
         Slot = -1;
+        Epoch = 0;
     }
 
-    internal void Reattach()
+    /// <summary>The shape's centre in world space: the offset scaled and turned with the object.</summary>
+    private protected Vector2 WorldCenter(Vector3 position, Vector3 scale, Vector2 axis)
     {
-        Detach();
-        if (IsActiveAndEnabled && Stage != LifeStage.Destroyed)
-            Attach();
+        var local = new Vector2(m_Offset.X * scale.X, m_Offset.Y * scale.Y);
+        return new Vector2(position.X + (local.X * axis.X) - (local.Y * axis.Y), position.Y + (local.X * axis.Y) + (local.Y * axis.X));
     }
 
-    internal void Detach()
+    /// <summary>The unit x axis of a rotation in degrees.</summary>
+    private protected static Vector2 AxisOf(float degrees)
     {
-        if (m_Fixture is null)
-            return;
-        m_Fixture.Body.Remove(m_Fixture);
-        m_Fixture = null;
-        m_Rigidbody = null;
+        if (degrees == 0f)
+            return Vector2.UnitX;
+        float radians = degrees * Mathf.Deg2Rad;
+        return new Vector2(MathF.Cos(radians), MathF.Sin(radians));
     }
-
-    private void Attach()
-    {
-        var rb = GetComponent<Rigidbody2D>();
-        Body body;
-        if (rb is not null && rb.IsActiveAndEnabled && rb.Stage != LifeStage.Destroyed)
-        {
-            m_Rigidbody = rb;
-            body = rb.Body;
-        }
-        else
-        {
-            m_Rigidbody = null;
-            body = m_OwnBody ??= CreateOwnBody();
-            PushTransform();
-        }
-        m_BuiltScale = Transform.LossyScale;
-        m_BuiltLayer = GameObject.Layer;
-        var fixture = body.CreateFixture(CreateShape(m_Offset, m_BuiltScale));
-        fixture.Tag = this;
-        fixture.Friction = m_Friction;
-        fixture.Restitution = m_Bounciness;
-        ApplyFilter(fixture, m_BuiltLayer);
-        m_Fixture = fixture;
-    }
-
-    /// <summary>Before a world step: follows changes of layer and scale, and moves a static collider with its transform.</summary>
-    internal void SyncBeforeStep()
-    {
-        if (m_Fixture is null)
-            return;
-        var t = Transform;
-        if (t.LossyScale != m_BuiltScale)
-        {
-            Reattach();
-            return;
-        }
-        int layer = GameObject.Layer;
-        if (layer != m_BuiltLayer)
-        {
-            m_BuiltLayer = layer;
-            ApplyFilter(m_Fixture, layer);
-        }
-        if (m_Rigidbody is null && (t.Position != m_SyncedPosition || t.Rotation != m_SyncedRotation))
-            PushTransform();
-    }
-
-    internal void Refilter()
-    {
-        if (m_Fixture is not null)
-            ApplyFilter(m_Fixture, m_BuiltLayer);
-    }
-
-    private static void ApplyFilter(Fixture fixture, int layer)
-    {
-        fixture.CollisionCategories = (Category)(1 << layer);
-        fixture.CollidesWith = (Category)Physics2D.CollisionMask(layer);
-    }
-
-    private void PushTransform()
-    {
-        var t = Transform;
-        m_SyncedPosition = t.Position;
-        m_SyncedRotation = t.Rotation;
-        m_OwnBody?.SetTransform(new AVector2(m_SyncedPosition.X, m_SyncedPosition.Y), m_SyncedRotation * Mathf.Deg2Rad);
-    }
-
-    private Body CreateOwnBody()
-    {
-        var body = Runtime.Current.Physics.World.CreateBody(bodyType: nkast.Aether.Physics2D.Dynamics.BodyType.Static);
-        body.Tag = this;
-        return body;
-    }
-
-    private protected static AVector2 Scaled(Vector2 local, Vector3 scale) => new(local.X * scale.X, local.Y * scale.Y);
 }

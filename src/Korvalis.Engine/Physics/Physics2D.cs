@@ -3,6 +3,7 @@ namespace Korvalis.Engine.Physics;
 /// <summary>
 /// Which layers collide with which. Every pair of layers (0 to 31) collides until
 /// <see cref="IgnoreLayerCollision"/> says otherwise; the matrix goes back to that at teardown.
+/// The physics step reads the matrix as it is, so a change holds from the next step on.
 /// </summary>
 public static class Physics2D
 {
@@ -35,8 +36,6 @@ public static class Physics2D
                 s_ResetRegistered = false;
             });
         }
-        if (Runtime.Exists)
-            Runtime.Current.Physics.RefilterAll();
     }
 
     /// <summary>Whether contacts between the two layers are ignored.</summary>

@@ -57,7 +57,6 @@ public static class PlayTemplates
         var collider = root.AddComponent<CircleCollider2D>();
         collider.Radius = BallRadius;
         collider.Bounciness = 1f;
-        collider.Friction = 0f;
         var trail = root.AddComponent<TrailRenderer>();
         trail.Time = 0.18f;
         trail.StartWidth = 0.2f;
@@ -80,7 +79,6 @@ public static class PlayTemplates
         var collider = root.AddComponent<BoxCollider2D>();
         collider.Size = new Vector2(0.64f, 0.32f);
         collider.Bounciness = 1f;
-        collider.Friction = 0f;
         for (int hp = 0; hp <= MaxBrickHp; hp++)
         {
             var look = Child(root, hp.ToString(CultureInfo.InvariantCulture));
