@@ -156,8 +156,10 @@ public sealed class Brick : Behaviour
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        if (collision.GameObject.GetComponent<Ball>() is not null)
-            Hit();
+        if (collision.GameObject.GetComponent<Ball>() is not { } ball)
+            return;
+        Hit();
+        GameManager.BendFlatBall(ball);
     }
 
     private static string LookName(int hp) =>

@@ -1,14 +1,27 @@
 using System.Numerics;
 using Korvalis.Core;
 using Korvalis.Engine.Mathematics;
+using Korvalis.Engine.Objects;
+using Korvalis.Engine.Physics;
+using Korvalis.Engine.Rendering;
+using Korvalis.Engine.Timing;
 using Korvalis.Profile;
 using Korvalis.Services;
 
 namespace Korvalis.Game;
 
 /// <summary>Balls, the bar and the walls: the per-step tests and the rules the game bounces by.</summary>
+/// <remarks>The bar's and the walls' rules run twice over: on the boxes that touch at the start
+/// of a physics step, and inside the step wherever a ball's path reaches the bar or a wall, through
+/// colliders on their sprites that redirect balls instead of bouncing them. So no speed carries a
+/// ball through the bar or a wall, even after a brick sent it there in the same step.</remarks>
 public sealed partial class GameManager
 {
+    /// <summary>After a brick contact a ball whose direction has a vertical part smaller than this is bent, as the walls bend balls.</summary>
+    public const float MinVertical = 0.1f;
+
+    /// <summary>The physics step whose per-step rules ran; the swept rules act only inside it.</summary>
+    private float m_RulesStep = -1f;
     /// <summary>Spawns a ball (not running) at <paramref name="pos"/>, dressed in the player's ball skin.</summary>
     public Ball AddBall(Vector3 pos, bool addedList = true)
     {
@@ -65,6 +78,7 @@ public sealed partial class GameManager
     /// </summary>
     private void StepCollisions()
     {
+        m_RulesStep = Time.FixedTime;
         for (int i = 0; i < m_BallList.Count; i++)
         {
             var ball = m_BallList[i];
@@ -93,5 +107,64 @@ public sealed partial class GameManager
                 return;
             }
         }
+    }
+
+    /// <summary>
+    /// After a brick contact: a ball travelling almost level would bounce between unbreakable
+    /// bricks for ever, so its direction is bent 0.1 downwards, as a wall does.
+    /// </summary>
+    public static void BendFlatBall(Ball ball)
+    {
+        ArgumentNullException.ThrowIfNull(ball);
+        var d = ball.GetDirection();
+        if (d == Vector2.Zero || MathF.Abs(d.Y) >= MinVertical)
+            return;
+        d.Y -= 0.1f;
+        ball.SetDirection(Reflection.Normalise(d));
+    }
+
+    /// <summary>Gives the bar and each wall a collider over its sprite box that hands balls reaching it to its rule.</summary>
+    private void SetUpSweptRules()
+    {
+        FitCollider(m_Player.Sprite).Redirect = SweptBar;
+        for (int i = 0; i < m_WallSprites.Length; i++)
+        {
+            var wall = (WALL)i;
+            FitCollider(m_WallSprites[i]).Redirect = (body, at) => SweptWall(wall, body, at);
+        }
+    }
+
+    private static BoxCollider2D FitCollider(SpriteRenderer renderer)
+    {
+        var collider = renderer.GameObject.GetComponent<BoxCollider2D>() ?? renderer.GameObject.AddComponent<BoxCollider2D>();
+        if (renderer.Sprite is { } sprite)
+        {
+            Vector2 size = sprite.WorldSize;
+            collider.Size = size;
+            collider.Offset = new Vector2((0.5f - sprite.Pivot.X) * size.X, (0.5f - sprite.Pivot.Y) * size.Y);
+        }
+        return collider;
+    }
+
+    /// <summary>A ball reaching the bar inside a step: the bar's rule, for balls coming down only.</summary>
+    private bool SweptBar(Rigidbody2D body, Vector2 at)
+    {
+        if (m_RulesStep != Time.FixedTime || body.GetComponent<Ball>() is not { } ball || ball.GetDirection().Y >= 0f)
+            return false;
+        SoundManager.Instance?.PlayBar();
+        ball.SetDirection(m_Player.GetReflectionDir(new Vector3(at.X, at.Y, 0f)));
+        return true;
+    }
+
+    /// <summary>A ball reaching a wall inside a step: the wall's rule, unless the ball rises through the bar there, which leaves it alone.</summary>
+    private bool SweptWall(WALL wall, Rigidbody2D body, Vector2 at)
+    {
+        if (m_RulesStep != Time.FixedTime || body.GetComponent<Ball>() is not { } ball)
+            return false;
+        var box = ball.bounds;
+        if (ball.GetDirection().Y >= 0f && CheckPlayerCollision(box with { Center = new Vector3(at.X, at.Y, box.Center.Z) }))
+            return false;
+        ball.SetDirection(GetReflectionDirWithWall(wall, ball.GetDirection()));
+        return true;
     }
 }

@@ -219,6 +219,7 @@ public sealed partial class GameManager : StateMachineBase
         }
         m_PlayerScale = m_Player.Transform.LocalScale.X;
         m_ScaleTime = 0f;
+        SetUpSweptRules();
 
         if (app is not null)
         {
