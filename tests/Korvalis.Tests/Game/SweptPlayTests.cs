@@ -94,7 +94,7 @@ public sealed class SweptPlayTests
     public void Every_broken_brick_drops_its_item_once_at_any_ball_count(int balls)
     {
         // A 10 × 10 board of one-hit bricks, each dropping an item without effect, and a crowd of balls under it.
-        using var world = new GameWorld().Brick(1, 1, item: 1).Drop(1, ItemType.Missile, 0);
+        using var world = new GameWorld().Economy().Brick(1, 1, item: 1).Drop(1, ItemType.Missile, 0);
         world.Stage(1, Enumerable.Repeat("1111111111", 10).ToArray());
         var game = world.Start(1);
         world.Launch();
