@@ -13,20 +13,26 @@ internal static class GameProcess
     }
 
     /// <summary>Starts the program; the caller waits for it or ends it.</summary>
-    public static Process Start(params string[] args)
+    public static Process Start(params string[] args) => StartFrom(AppContext.BaseDirectory, args);
+
+    /// <summary>Starts the program installed in <paramref name="programDir"/> (a copy whose content a test changed).</summary>
+    public static Process StartFrom(string programDir, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Korvalis.Desktop.dll"));
+        start.ArgumentList.Add(Path.Combine(programDir, "Korvalis.Desktop.dll"));
         foreach (string a in args)
             start.ArgumentList.Add(a);
         return Process.Start(start)!;
     }
 
     /// <summary>Runs the program to its end; fails when it is still running after a minute.</summary>
-    public static Result Run(params string[] args)
+    public static Result Run(params string[] args) => RunFrom(AppContext.BaseDirectory, args);
+
+    /// <summary>Runs the program installed in <paramref name="programDir"/> to its end, like <see cref="Run"/>.</summary>
+    public static Result RunFrom(string programDir, params string[] args)
     {
         var clock = Stopwatch.StartNew();
-        using var process = Start(args);
+        using var process = StartFrom(programDir, args);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(60_000))
