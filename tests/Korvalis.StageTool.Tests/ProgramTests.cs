@@ -109,4 +109,69 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("extra.txt: a level file is named by its level number", errors, StringComparison.Ordinal);
         Assert.Contains("normal level 2 is missing", errors, StringComparison.Ordinal);
     }
+
+    public static TheoryData<string, string[]> SetProblems => new()
+    {
+        { "events/001.txt", ["events: there is no event level; the game's event play needs one"] },
+        { "bricks.txt", ["bricks.txt: the catalogue is missing", ": the levels are checked once every catalogue can be read"] },
+        { "", [": no such folder"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SetProblems))]
+    public void A_set_without_an_event_level_a_catalogue_or_a_folder_is_refused_with_no_knock_on_mistakes(string removed, string[] expected)
+    {
+        string src = m_Src.Root;
+        if (removed.Length > 0)
+            File.Delete(Path.Combine(m_Src.Root, removed));
+        else
+            src = Path.Combine(m_Src.Root, "nowhere");
+
+        var (code, _, errors) = m_Src.Run("check", src);
+
+        Assert.Equal(1, code);
+        var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(expected.Length + 1, lines.Length);
+        for (int i = 0; i < expected.Length; i++)
+            Assert.EndsWith(expected[i], lines[i], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Export_into_a_path_it_cannot_write_fails_with_a_message_and_code_1()
+    {
+        File.WriteAllText(m_Src.Out, "a file where the folder should be");
+
+        var (code, output, errors) = m_Src.Run("export", m_Src.Root, m_Src.Out);
+
+        Assert.Equal(1, code);
+        Assert.StartsWith(m_Src.Out + ": the tables could not be written (", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("wrote", output, StringComparison.Ordinal);
+        Assert.Equal("a file where the folder should be", File.ReadAllText(m_Src.Out));
+        Assert.Empty(Directory.GetDirectories(m_Src.Root, ".export-*"));
+    }
+
+    [Fact]
+    public void Export_replaces_the_old_set_whole_or_when_one_table_cannot_be_replaced_not_at_all()
+    {
+        string[] tables = ["StageInfo", "StageData", "EventLevel", "Brick", "DropItem", "AttackItem"];
+        Directory.CreateDirectory(m_Src.Out);
+        foreach (var table in tables)
+            File.WriteAllText(Path.Combine(m_Src.Out, table + ".bytes"), "old");
+        Assert.Equal(0, m_Src.Run("export", m_Src.Root, m_Src.Out).Code);
+        Assert.All(tables, t => Assert.NotEqual("old", File.ReadAllText(Path.Combine(m_Src.Out, t + ".bytes"))));
+        Assert.Empty(Directory.GetDirectories(m_Src.Out));
+
+        var old = Directory.GetFiles(m_Src.Out).ToDictionary(f => f, File.ReadAllBytes);
+        string brick = Path.Combine(m_Src.Out, "Brick.bytes");
+        old.Remove(brick);
+        File.Delete(brick);
+        Directory.CreateDirectory(brick);
+        var (code, _, errors) = m_Src.Run("export", m_Src.Root, m_Src.Out);
+
+        Assert.Equal(1, code);
+        Assert.Contains("nothing was changed there", errors, StringComparison.Ordinal);
+        Assert.All(old, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
+        Assert.True(Directory.Exists(brick));
+        Assert.Equal([brick], Directory.GetDirectories(m_Src.Out));
+    }
 }

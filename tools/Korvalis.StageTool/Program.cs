@@ -21,6 +21,19 @@ internal static class Program
 
     internal static int Run(string[] args, TextWriter output, TextWriter errors)
     {
+        try
+        {
+            return Dispatch(args, output, errors);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine(e.Message);
+            return 1;
+        }
+    }
+
+    private static int Dispatch(string[] args, TextWriter output, TextWriter errors)
+    {
         switch (args)
         {
             case ["export", var src, var outDir]:
@@ -55,14 +68,17 @@ internal static class Program
         var set = Check(src, output, errors);
         if (set is null)
             return 1;
-        Directory.CreateDirectory(outDir);
-        foreach (var (name, bytes) in set.BuildImages())
+        try
         {
-            var path = Path.Combine(outDir, name + ".bytes");
-            File.WriteAllBytes(path, bytes);
-            output.WriteLine("wrote " + path);
+            foreach (var path in TableSetWriter.Write(outDir, set.BuildImages()))
+                output.WriteLine("wrote " + path);
+            return 0;
         }
-        return 0;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine(outDir + ": the tables could not be written (" + e.Message + "); nothing was changed there.");
+            return 1;
+        }
     }
 
     private static int Dump(string file, TextWriter output, TextWriter errors)

@@ -10,16 +10,20 @@ namespace Korvalis.StageTool.Sources;
 /// </summary>
 internal static class Catalogue
 {
-    /// <summary>The records of a catalogue, each with the line it came from; mistakes go to <paramref name="errors"/>.</summary>
-    public static List<(T Record, int Line)> Read<T>(string file, string text, List<SourceError> errors) where T : new()
+    /// <summary>
+    /// The records of a catalogue, each with the line it came from; mistakes go to
+    /// <paramref name="errors"/>. Null when the header line is missing or wrong, since then no row can be read.
+    /// </summary>
+    public static List<(T Record, int Line)>? Read<T>(string file, string text, List<SourceError> errors) where T : new()
     {
         var records = new List<(T, int)>();
         var lines = SourceLine.Read(text);
         if (lines.Count == 0)
         {
             errors.Add(new SourceError(file, 0, "the catalogue has no header line naming its columns"));
-            return records;
+            return null;
         }
+        int before = errors.Count;
         var fields = new List<FieldInfo>();
         foreach (var name in lines[0].Words())
         {
@@ -33,8 +37,8 @@ internal static class Catalogue
         }
         if (!fields.Any(f => f.Name == "ID"))
             errors.Add(new SourceError(file, lines[0].Number, "the header has no ID column"));
-        if (errors.Count > 0)
-            return records;
+        if (errors.Count > before)
+            return null;
 
         var seen = new Dictionary<int, int>();
         foreach (var line in lines.Skip(1))

@@ -41,9 +41,22 @@ internal sealed class StageSet : IStageCatalogue
     public static StageSet Load(string root)
     {
         var set = new StageSet(root);
-        set.AttackItems = set.ReadCatalogue<KVAttackItem>(root, AttackItemFile);
-        set.DropItems = set.ReadCatalogue<KVDropItem>(root, DropItemFile);
-        set.Bricks = set.ReadCatalogue<KVBrick>(root, BrickFile);
+        if (!Directory.Exists(root))
+        {
+            set.Errors.Add(new SourceError(root, 0, "no such folder"));
+            return set;
+        }
+        var attackItems = set.ReadCatalogue<KVAttackItem>(root, AttackItemFile);
+        var dropItems = set.ReadCatalogue<KVDropItem>(root, DropItemFile);
+        var bricks = set.ReadCatalogue<KVBrick>(root, BrickFile);
+        if (attackItems is null || dropItems is null || bricks is null)
+        {
+            // Every level names its bricks in the catalogues; without one, each level would
+            // only repeat that its bricks are unknown.
+            set.Errors.Add(new SourceError(root, 0, "the levels are checked once every catalogue can be read"));
+            return set;
+        }
+        (set.AttackItems, set.DropItems, set.Bricks) = (attackItems, dropItems, bricks);
         set.ReadLevels(root, StageFolder, false, set.Stages);
         set.ReadLevels(root, EventFolder, true, set.Events);
         set.CheckReferences();
@@ -84,13 +97,14 @@ internal sealed class StageSet : IStageCatalogue
         return info;
     }
 
-    private List<(T Record, int Line)> ReadCatalogue<T>(string root, string name) where T : new()
+    /// <summary>The rows of a catalogue; null when it is missing or its header cannot be read, so that no row can be.</summary>
+    private List<(T Record, int Line)>? ReadCatalogue<T>(string root, string name) where T : new()
     {
         var path = Path.Combine(root, name);
         if (!System.IO.File.Exists(path))
         {
             Errors.Add(new SourceError(path, 0, "the catalogue is missing"));
-            return [];
+            return null;
         }
         return Catalogue.Read<T>(path, System.IO.File.ReadAllText(path), Errors);
     }
@@ -100,8 +114,7 @@ internal sealed class StageSet : IStageCatalogue
         var dir = Path.Combine(root, folder);
         if (!Directory.Exists(dir))
         {
-            if (!isEvent)
-                Errors.Add(new SourceError(dir, 0, "the folder of normal levels is missing"));
+            Errors.Add(new SourceError(dir, 0, "the folder of " + (isEvent ? "event" : "normal") + " levels is missing"));
             return;
         }
         foreach (var path in Directory.GetFiles(dir).Order(StringComparer.Ordinal))
@@ -122,6 +135,8 @@ internal sealed class StageSet : IStageCatalogue
             into.Add(LevelSource.Parse(path, number, isEvent, System.IO.File.ReadAllText(path), Errors));
         }
         into.Sort((a, b) => a.Number.CompareTo(b.Number));
+        if (isEvent && into.Count == 0)
+            Errors.Add(new SourceError(dir, 0, "there is no event level; the game's event play needs one"));
         if (!isEvent)
         {
             for (int i = 0; i < into.Count; i++)
