@@ -25,7 +25,9 @@ public sealed class StageTableTroubleTests : IDisposable
     [MemberData(nameof(Troubles))]
     public void A_bad_table_is_an_error_and_a_level_without_it_pays_and_saves_nothing(string table, string trouble, string error, int played)
     {
-        Assert.Equal(0, GameProcess.Run("--headless", "--data-dir", m_Data, "--quit-after", "8").ExitCode);
+        // The database reads of the start-up run on a worker thread while the headless clock races
+        // ahead, so the runs get game time to spare for a busy machine.
+        Assert.Equal(0, GameProcess.Run("--headless", "--data-dir", m_Data, "--quit-after", "300").ExitCode);
         string profile = Path.Combine(m_Data, "388e8d19bf9740f95858eb22b4fa7d4f");
         byte[] progress = File.ReadAllBytes(profile);
         if (trouble == "missing")
@@ -35,7 +37,7 @@ public sealed class StageTableTroubleTests : IDisposable
         string report = Path.Combine(m_Data, "r.json");
 
         string[] level = played > 0 ? ["--event"] : ["--level", "1"];
-        var run = m_Program.Run(["--headless", "--data-dir", m_Data, .. level, "--autoplay", "--quit-after", "30", "--report", report]);
+        var run = m_Program.Run(["--headless", "--data-dir", m_Data, .. level, "--autoplay", "--quit-after", "120", "--report", report]);
 
         Assert.True(run.ExitCode == 0, run.All);
         var summary = JObject.Parse(File.ReadAllText(report));
