@@ -1,6 +1,8 @@
 using Korvalis.Boot;
+using Korvalis.Core;
 using Korvalis.Desktop.CommandLine;
 using Korvalis.Desktop.Hosting;
+using Korvalis.Engine;
 using Korvalis.Engine.Logging;
 
 if (!CommandLineParser.TryParse(args, out var options, out string? error))
@@ -14,6 +16,21 @@ if (options.Help)
     Console.WriteLine(CommandLineParser.Help);
     return 0;
 }
+foreach (var (key, value) in options.Settings)
+{
+    if (BuildSettings.CheckOverride(key, value) is { } problem)
+        return Refuse("--set " + problem);
+}
+string dataDir = options.DataDir ?? Application.DefaultDataPath();
+if (DataFolder.Prepare(dataDir) is { } folderProblem)
+    return Refuse(folderProblem);
+options.DataDir = dataDir;
+using var folderLock = DataFolderLock.TryAcquire(dataDir);
+if (folderLock is null)
+{
+    Console.Error.WriteLine("Korvalis: the game is already running with the data folder " + dataDir + ".");
+    return 1;
+}
 Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
 if (options.LinkCode)
     return LinkCodeCommand.Run(options, Console.Out, Console.Error);
@@ -24,3 +41,10 @@ if (options.Headless)
 using var game = new DesktopGame(options, () => GameBoot.Start(options.Settings, launch));
 game.Run();
 return 0;
+
+static int Refuse(string problem)
+{
+    Console.Error.WriteLine("Korvalis: " + problem);
+    Console.Error.WriteLine(CommandLineParser.Usage);
+    return CommandLineParser.UsageExitCode;
+}

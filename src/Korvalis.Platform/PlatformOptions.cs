@@ -39,7 +39,8 @@ public static class PlatformOptions
         get => s_DatabaseFileName;
         set
         {
-            ArgumentException.ThrowIfNullOrEmpty(value);
+            if (!IsPlainFileName(value))
+                throw new ArgumentException("The database must be a file name inside the data folder, not '" + value + "'.", nameof(value));
             RegisterReset();
             s_DatabaseFileName = value;
         }
@@ -55,6 +56,11 @@ public static class PlatformOptions
             s_DefaultsFile = value;
         }
     }
+
+    /// <summary>Whether a name is a file name alone: no folder, no "." or "..", nothing that leads out of the folder it is put in.</summary>
+    public static bool IsPlainFileName(string? name) =>
+        !string.IsNullOrWhiteSpace(name) && name != "." && name != ".."
+        && name.IndexOfAny(['/', '\\', '\0']) < 0 && Path.GetFileName(name) == name;
 
     public static string DatabaseFile => Path.Combine(DataDir, DatabaseFileName);
 

@@ -69,7 +69,7 @@ public static class PlayerPrefs
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(s_Path)!);
-            string temp = s_Path + ".tmp";
+            string temp = s_Path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
             File.WriteAllText(temp, JsonSerializer.Serialize(Values));
             File.Move(temp, s_Path, overwrite: true);
         }

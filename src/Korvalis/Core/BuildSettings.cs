@@ -3,6 +3,7 @@ using System.Text.Json;
 using Korvalis.Engine;
 using Korvalis.Engine.Content;
 using Korvalis.Engine.Logging;
+using Korvalis.Platform;
 
 namespace Korvalis.Core;
 
@@ -49,9 +50,72 @@ public static class BuildSettings
     public static string GetCipherKey(string key)
     {
         string value = Get(key);
-        if (value.Length != 24 || value.Any(c => c < 0x20 || c > 0x7e))
+        if (!IsCipherKey(value))
             throw new InvalidOperationException("The setting " + key + " must be 24 printable ASCII characters.");
         return value;
+    }
+
+    /// <summary>
+    /// Why an override from the command line cannot be used, or null: the key must be one of
+    /// the shipped settings, and the value of the kind the shipped value has (a number, true or
+    /// false, a 24-character key, a file name that stays inside its folder). Cipher keys are not
+    /// repeated in the answer.
+    /// </summary>
+    public static string? CheckOverride(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        var shipped = ShippedKinds();
+        if (shipped is null)
+            return "the shipped settings cannot be read";
+        if (!shipped.TryGetValue(key, out var kind))
+            return "no setting is called '" + key + "'";
+        if (CipherKeys.Contains(key))
+            return IsCipherKey(value) ? null : key + " must be 24 printable ASCII characters";
+        if (key == DatabaseFileNameKey)
+            return PlatformOptions.IsPlainFileName(value) ? null : key + " must be a file name inside the data folder, not '" + value + "'";
+        if (key == RemoteDefaultsFileKey)
+            return IsInsideFolder(value) ? null : key + " must be a path inside the content folder, not '" + value + "'";
+        return kind.ValueKind switch
+        {
+            JsonValueKind.Number when kind.TryGetInt64(out _) => long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
+                ? null
+                : key + " needs a whole number, not '" + value + "'",
+            JsonValueKind.Number => double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double number) && double.IsFinite(number)
+                ? null
+                : key + " needs a number, not '" + value + "'",
+            JsonValueKind.True or JsonValueKind.False => bool.TryParse(value, out _) ? null : key + " needs true or false, not '" + value + "'",
+            _ => null,
+        };
+    }
+
+    public const string DatabaseFileNameKey = "DatabaseFileName";
+    public const string RemoteDefaultsFileKey = "RemoteDefaultsFile";
+
+    private static readonly HashSet<string> CipherKeys = new(StringComparer.Ordinal)
+    {
+        "CryptDataKey", "QXCryptEncryptApiKey", "QXCryptDecryptApiKey", "QXCryptDecryptJsonKey", "QXCryptDataKey",
+    };
+
+    private static bool IsCipherKey(string value) => value.Length == 24 && value.All(static c => c >= 0x20 && c <= 0x7e);
+
+    /// <summary>A relative path that stays inside the folder it is taken from.</summary>
+    private static bool IsInsideFolder(string path) =>
+        path.Length > 0 && !Path.IsPathRooted(path)
+        && path.Split('/', '\\').All(static part => part.Length > 0 && part != "." && part != "..");
+
+    /// <summary>The value of each shipped setting, read afresh; null when the file cannot be read.</summary>
+    private static Dictionary<string, JsonElement>? ShippedKinds()
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Resources.ContentRoot, "Config", FileName)));
+            return doc.RootElement.EnumerateObject().ToDictionary(static p => p.Name, static p => p.Value.Clone(), StringComparer.Ordinal);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Sets a value above every other layer (the command line's --set KEY=VALUE).</summary>

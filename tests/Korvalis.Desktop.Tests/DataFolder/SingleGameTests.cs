@@ -1,0 +1,48 @@
+using System.Diagnostics;
+
+namespace Korvalis.Desktop.Tests.DataFolder;
+
+/// <summary>One running game per data folder: a second copy says so and ends; the lock goes with a copy that dies.</summary>
+public sealed class SingleGameTests : IDisposable
+{
+    private readonly string m_Dir = Directory.CreateTempSubdirectory("korvalis-single").FullName;
+
+    [Fact]
+    public void A_second_copy_on_the_same_folder_says_the_game_is_running_and_ends_and_a_killed_copy_leaves_no_lock()
+    {
+        using var first = GameProcess.Start("--headless", "--data-dir", m_Dir);
+        try
+        {
+            WaitForMenu();
+            byte[] profile = File.ReadAllBytes(Path.Combine(m_Dir, "388e8d19bf9740f95858eb22b4fa7d4f"));
+
+            var second = GameProcess.Run("--headless", "--data-dir", m_Dir, "--quit-after", "300");
+
+            Assert.Equal(1, second.ExitCode);
+            Assert.Contains("Korvalis: the game is already running with the data folder " + m_Dir + ".", second.Errors);
+            Assert.Equal(profile, File.ReadAllBytes(Path.Combine(m_Dir, "388e8d19bf9740f95858eb22b4fa7d4f")));
+            Assert.Single(File.ReadAllLines(Path.Combine(m_Dir, "korvalis.log")), l => l.Contains(" headless; data in ", StringComparison.Ordinal));
+        }
+        finally
+        {
+            first.Kill(entireProcessTree: true);
+            first.WaitForExit();
+        }
+
+        var third = GameProcess.Run("--headless", "--data-dir", m_Dir, "--quit-after", "300");
+        Assert.True(third.ExitCode == 0, third.All);
+    }
+
+    public void Dispose() => Directory.Delete(m_Dir, recursive: true);
+
+    private void WaitForMenu()
+    {
+        var clock = Stopwatch.StartNew();
+        string log = Path.Combine(m_Dir, "korvalis.log");
+        while (!File.Exists(log) || !File.ReadAllText(log).Contains("cash:30 gold:200", StringComparison.Ordinal))
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the first copy never reached the menu");
+            Thread.Sleep(50);
+        }
+    }
+}
