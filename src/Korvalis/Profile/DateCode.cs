@@ -10,8 +10,18 @@ public static class DateCode
 {
     private static Func<DateTime>? s_Clock;
 
-    /// <summary>The device's local date and time (or the clock a test set).</summary>
-    public static DateTime LocalNow => s_Clock?.Invoke() ?? DateTime.Now;
+    /// <summary>
+    /// The device's local date and time (or the clock a test set). The system's time zone is
+    /// looked up afresh each time, so a change of time zone while the game runs dates the next
+    /// daily claim in the new zone.
+    /// </summary>
+    public static DateTime LocalNow => s_Clock?.Invoke() ?? FreshLocalNow();
+
+    private static DateTime FreshLocalNow()
+    {
+        TimeZoneInfo.ClearCachedData();
+        return DateTime.Now;
+    }
 
     public static int From(DateTime date) => date.Year % 100 * 10000 + date.Month * 100 + date.Day;
 

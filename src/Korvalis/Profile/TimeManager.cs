@@ -1,4 +1,5 @@
 using Korvalis.Core;
+using Korvalis.Engine.Logging;
 using Korvalis.Engine.Timing;
 
 namespace Korvalis.Profile;
@@ -23,12 +24,17 @@ public sealed class TimeManager : Singleton<TimeManager>
 
     public bool Resume => !pause;
 
-    /// <summary>The scale applied when not paused; setting it clamps to 0..100 and applies it at once, paused or not.</summary>
+    /// <summary>
+    /// The scale applied when not paused; setting it clamps to 0..100 and applies it at once,
+    /// paused or not. A scale that is not a finite number is refused and the scale stays.
+    /// </summary>
     public float TimeScale
     {
         get => timeScale;
         set
         {
+            if (!Finite(value))
+                return;
             timeScale = Math.Clamp(value, 0f, MaxTimeScale);
             Time.TimeScale = timeScale;
         }
@@ -63,8 +69,11 @@ public sealed class TimeManager : Singleton<TimeManager>
         Time.TimeScale = timeScale;
     }
 
+    /// <summary>Sets the scale to return to, clamped to 0..100; a scale that is not a finite number is refused.</summary>
     public void SetTimeScale(float scale)
     {
+        if (!Finite(scale))
+            return;
         timeScale = Math.Clamp(scale, 0f, MaxTimeScale);
         Time.TimeScale = pause ? 0f : timeScale;
     }
@@ -75,6 +84,14 @@ public sealed class TimeManager : Singleton<TimeManager>
     /// <summary>Kept for callers of the timing shot; it has no effect.</summary>
     public void StartTimeScaleTimingShot()
     {
+    }
+
+    private static bool Finite(float scale)
+    {
+        if (float.IsFinite(scale))
+            return true;
+        Log.Warning("A time scale of " + scale.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is refused; the time scale stays " + Time.TimeScale.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".");
+        return false;
     }
 
     /// <summary>Whole seconds from 1970-01-01 00:00:00 to the date-time, with no time-zone conversion, truncated toward zero.</summary>

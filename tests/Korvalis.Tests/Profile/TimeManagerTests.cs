@@ -48,4 +48,23 @@ public sealed class TimeManagerTests : IDisposable
         var local = DateTime.Parse(at, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AssumeLocal);
         Assert.Equal(expected, TimeManager.GetUnixTimestamp(local));
     }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_time_scale_that_is_not_a_number_is_refused_and_resuming_still_works(float scale)
+    {
+        var clock = TimeManager.Instance!;
+        clock.SetTimeScale(2);
+        clock.SetTimeScale(scale);
+        clock.TimeScale = scale;
+        Assert.Equal((2f, 2f), (clock.TimeScale, Time.TimeScale));
+
+        clock.TimePause();
+        clock.SetTimeScale(scale);
+        clock.TimeResume();
+        Assert.Equal(2f, Time.TimeScale);
+        m_Host.Host.RunFrames(2);
+    }
 }
