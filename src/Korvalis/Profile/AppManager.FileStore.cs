@@ -9,8 +9,10 @@ public sealed partial class AppManager
     /// <summary>
     /// Stores a text under a key name: the file named by the MD5 of the key name, in the data
     /// folder, holds the raw AES ciphertext of the text. The new content is written to a
-    /// temporary file beside it, flushed to disk and renamed over the old file, so a crash in
-    /// between leaves either the old or the new content, never a torn file. Null stores nothing.
+    /// temporary file of this process's own beside it, flushed to disk and renamed over the old
+    /// file, so a crash in between leaves either the old or the new content, never a torn file.
+    /// A write that fails (a full disk) removes its temporary file and passes the error on.
+    /// Null stores nothing.
     /// </summary>
     public static void SetPublicPrefsCrypt(string keyName, string? data)
     {
@@ -18,32 +20,39 @@ public sealed partial class AppManager
             return;
         byte[] cipher = QXCrypt.AesEncrypt(Encoding.UTF8.GetBytes(data), CryptDataKey, 256);
         string path = PrefsPath(keyName);
-        string temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        string temp = path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
+        try
         {
-            stream.Write(cipher);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(cipher);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
         }
-        File.Move(temp, path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            File.Delete(temp);
+            throw;
+        }
     }
 
-    /// <summary>The text stored under a key name; null when none is stored or the file cannot be read.</summary>
+    /// <summary>
+    /// The text stored under a key name; null when nothing is stored. A file that is there but
+    /// cannot be read (no permission, held by another program, a folder in its place) is an
+    /// error, not an absence, so that nobody takes it for a missing file and writes over it.
+    /// </summary>
+    /// <exception cref="IOException">Something is at the path but cannot be read.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
     /// <exception cref="System.Security.Cryptography.CryptographicException">The file does not decrypt with the key.</exception>
     public static string? GetPublicPrefsCrypt(string keyName)
     {
         string path = PrefsPath(keyName);
+        if (Directory.Exists(path))
+            throw new IOException("A folder stands where the file " + Path.GetFileName(path) + " should be.");
         if (!File.Exists(path))
             return null;
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-        return Encoding.UTF8.GetString(QXCrypt.AesDecrypt(bytes, CryptDataKey, 256));
+        return Encoding.UTF8.GetString(QXCrypt.AesDecrypt(File.ReadAllBytes(path), CryptDataKey, 256));
     }
 
     /// <summary>The file of a key name: the data folder and the MD5 of the name.</summary>

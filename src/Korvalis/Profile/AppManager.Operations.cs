@@ -91,6 +91,9 @@ public sealed partial class AppManager
             levels.Add(starCount);
             AddStar(starCount);
             CurrentLevel += 1;
+            // The 0 after the new last level hides entries a longer list left in the cloud, so
+            // the record still reads back as this profile.
+            CloudWrite("clearlevel/" + (level + 1).ToString(CultureInfo.InvariantCulture), 0);
         }
         else if (n >= level)
         {

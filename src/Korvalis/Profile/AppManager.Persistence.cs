@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
 using Korvalis.Core;
@@ -6,8 +7,11 @@ using Korvalis.Engine;
 using Korvalis.Engine.Logging;
 using Korvalis.Platform;
 using Korvalis.Platform.Cloud;
+using Korvalis.Engine.Scenes;
 using Korvalis.Platform.GamesService;
 using Korvalis.Platform.Remote;
+using Korvalis.Scenes;
+using Korvalis.UI;
 
 namespace Korvalis.Profile;
 
@@ -18,20 +22,41 @@ public sealed partial class AppManager
     /// <summary>What the menu tells the player once after a damaged profile file was set aside.</summary>
     public const string ProfileResetNotice = "Your saved progress could not be read, so a new profile was started. The damaged file was kept.";
 
-    private volatile string? m_PendingNotice;
+    /// <summary>What the player is told once when the profile file is there but cannot be read.</summary>
+    public const string UnreadableProfileNotice = "Your saved progress cannot be read right now. This game is played on a new profile that is not saved, and your saved progress is left as it is; the game tries to read it again at the next start.";
+
+    /// <summary>What the player is told once when the profile file cannot be written.</summary>
+    public const string ProgressNotSavedNotice = "Your progress is not being saved: the profile file cannot be written. Free some disk space or check the data folder; the game plays on.";
+
+    private readonly ConcurrentQueue<string> m_Notices = new();
+    private bool m_SavesHeld;
+    private bool m_SaveFailureTold;
 
     /// <summary>
-    /// Takes the message the player should see once, or null: set when the profile file could
-    /// not be read and a new profile was started in its place.
+    /// Takes the next message the player should see once, or null: left for the menu when the
+    /// profile could not be read or saved while no menu or game was on the screen.
     /// </summary>
-    public string? TakeProfileNotice() => Interlocked.Exchange(ref m_PendingNotice, null);
+    public string? TakeProfileNotice() => m_Notices.TryDequeue(out var notice) ? notice : null;
+
+    /// <summary>
+    /// Whether the profile file is left alone for the rest of this run: it is there but could not
+    /// be read, so the profile in play lives in memory only and nothing is written over the file
+    /// or to the cloud record.
+    /// </summary>
+    public bool SavesHeld => m_SavesHeld;
 
     private DatabaseReference Database => m_DatabaseRef ?? throw new InvalidOperationException("The cloud database is not initialised.");
 
     /// <summary>Connects to the cloud backend named by the build settings and takes the database's root.</summary>
     public void CloudDatabaseInit()
     {
-        PlatformOptions.DatabaseFileName = BuildSettings.Find("DatabaseFileName") ?? PlatformOptions.DefaultDatabaseFileName;
+        string database = BuildSettings.Find(BuildSettings.DatabaseFileNameKey) ?? PlatformOptions.DefaultDatabaseFileName;
+        if (!PlatformOptions.IsPlainFileName(database))
+        {
+            Log.Error("The setting " + BuildSettings.DatabaseFileNameKey + " must be a file name inside the data folder, not '" + database + "'; " + PlatformOptions.DefaultDatabaseFileName + " is used.");
+            database = PlatformOptions.DefaultDatabaseFileName;
+        }
+        PlatformOptions.DatabaseFileName = database;
         PlatformOptions.DefaultsFile = RemoteDefaults.FilePath;
         CloudBackendChoice.Apply(BuildSettings.Find("CloudBackend"), BuildSettings.Find("CloudServerUrl"), BuildSettings.Find("CloudLinkCode"));
         m_CloudApp = CloudApp.DefaultInstance;
@@ -64,10 +89,26 @@ public sealed partial class AppManager
         m_LoadDBComplete = true;
     }
 
+    /// <summary>
+    /// Reads the signed-in player's cloud record. A record that was read but is empty (a new
+    /// account) or cannot be used is not left so: the profile comes from the device and is
+    /// written up whole, so that the record reads back as that profile. A read that failed
+    /// writes nothing up, since the record may hold progress this device never saw.
+    /// </summary>
     private async Task ReadCloudProfileAsync(CloudUser account)
     {
         var snapshot = await CloudRead.WithRetriesAsync(Database.Child("users").Child(account.UserId), "users/id").ConfigureAwait(false);
-        if (snapshot is not null)
+        bool heal = false;
+        if (snapshot is null)
+        {
+            Log.Warning("The cloud profile could not be loaded; the profile is read from the device.");
+        }
+        else if (!snapshot.HasChildren)
+        {
+            Log.Info("The cloud holds no profile for this account yet; the device profile is written up.");
+            heal = true;
+        }
+        else
         {
             try
             {
@@ -75,15 +116,17 @@ public sealed partial class AppManager
                 m_LoadDBComplete = true;
                 return;
             }
-            catch (Exception e) when (e is FormatException or OverflowException or InvalidCastException)
+            catch (FormatException e)
             {
-                Log.Warning("The cloud profile holds a value that cannot be read: " + e.Message);
+                Log.Warning("The cloud profile holds a value that cannot be read (" + e.Message + "); the device profile is read and written up in its place.");
+                heal = true;
             }
         }
-        Log.Warning("The cloud profile could not be loaded; the profile is read from the device.");
         MainThread.Post(() =>
         {
             LoadDataFromFile();
+            if (heal)
+                SaveUserData(true);
             m_LoadDBComplete = true;
         });
     }
@@ -91,13 +134,15 @@ public sealed partial class AppManager
     /// <summary>
     /// Loads the profile file, or creates a new profile with the remote starting Gems and gold.
     /// A file that cannot be decrypted or parsed is moved aside (never overwritten) and a new
-    /// profile is started; <see cref="TakeProfileNotice"/> then tells the menu.
+    /// profile is started. A file that is there but cannot be read is left alone: the new
+    /// profile is kept in memory only (<see cref="SavesHeld"/>), and the next start tries the
+    /// file again. The player is told once in either case.
     /// </summary>
     public void LoadDataFromFile()
     {
         Log.Info("LoadDataFromFile()");
         AlreadyGetDailyBonus = false;
-        var loaded = ReadProfileFile(out bool damaged);
+        var state = ReadProfileFile(out var loaded);
         if (loaded is not null)
         {
             userData = loaded;
@@ -106,11 +151,20 @@ public sealed partial class AppManager
         }
         else
         {
-            if (damaged)
+            if (state == ProfileFileState.Damaged)
                 SetAsideDamagedProfile();
             userData = UserData.CreateNew();
             DailyCount = 0;
-            Log.Info("Create new data file.");
+            if (state == ProfileFileState.Unreadable)
+            {
+                m_SavesHeld = true;
+                Log.Warning("A new profile is kept in memory for this run; nothing is written over the profile file.");
+                TellPlayer(UnreadableProfileNotice);
+            }
+            else
+            {
+                Log.Info("Create new data file.");
+            }
             SaveUserData(false);
             var settings = GetGameSetting();
             AddCash(settings.initCash);
@@ -122,45 +176,102 @@ public sealed partial class AppManager
         CurrentLevel = userData.clearLevels.Count + 1;
     }
 
-    /// <summary>Copies a cloud profile record into the in-memory profile; stops with an error at the first unusable child.</summary>
+    /// <summary>
+    /// Copies a cloud profile record into the in-memory profile. A record with an unusable
+    /// child is refused whole with an error naming it, and the profile is left as it was.
+    /// </summary>
+    /// <exception cref="FormatException">A child is missing or does not hold a usable value.</exception>
     public void SetUserInfo(DataSnapshot snapshot)
     {
         ArgumentNullException.ThrowIfNull(snapshot);
         Log.Info("SetUserInfo()");
+        var read = ReadCloudRecord(snapshot);
         var data = userData ??= UserData.CreateEmpty();
-        data.cash = ConvertInt(snapshot.Child("cash").Value);
-        data.gold = ConvertInt(snapshot.Child("gold").Value);
-        data.noAds = snapshot.Child("purchase_noads").Value is bool noAds ? noAds : throw new FormatException("\"purchase_noads\" is not a boolean.");
+        data.cash = read.cash;
+        data.gold = read.gold;
+        data.noAds = read.noAds;
 
         Log.Info("load daily bunus info.");
-        while (data.dailyBonus.Count < UserData.DailyBonusDays)
-            data.dailyBonus.Add(0);
-        for (int i = 1; i <= UserData.DailyBonusDays; i++)
-            data.dailyBonus[i - 1] = ConvertInt(snapshot.Child("get_daily").Child(Decimal(i)).Value);
+        data.dailyBonus = read.dailyBonus;
         CheckDailyCount();
 
         Log.Info("load clear level info.");
-        data.clearLevels.Clear();
-        var stars = new Dictionary<int, int>();
-        foreach (var child in snapshot.Child("clearlevel").Children)
-            stars[ConvertInt(child.Key)] = ConvertInt(child.Value);
-        for (int k = 1; stars.TryGetValue(k, out int count) && count != 0; k++)
-            data.clearLevels.Add(count);
+        data.clearLevels = read.clearLevels;
         CurrentLevel = data.clearLevels.Count + 1;
 
         Log.Info("load items.");
-        data.useBall = ConvertInt(snapshot.Child("use_ball").Value);
-        data.useBar = ConvertInt(snapshot.Child("use_bar").Value);
-        data.ownBall = TextOf(snapshot, "own_ball");
+        data.useBall = read.useBall;
+        data.useBar = read.useBar;
+        data.ownBall = read.ownBall;
         AddOwnedSkins(data.ownBall);
-        data.ownBar = TextOf(snapshot, "own_bar");
+        data.ownBar = read.ownBar;
         AddOwnedSkins(data.ownBar);
 
-        data.stars = ConvertInt(snapshot.Child("stars").Value);
-        data.watchAds = ConvertInt(snapshot.Child("watch_ads_count").Value);
-        data.purchaseCount = ConvertInt(snapshot.Child("purchase_count").Value);
+        data.stars = read.stars;
+        data.watchAds = read.watchAds;
+        data.purchaseCount = read.purchaseCount;
 
         WriteAccountInfo();
+    }
+
+    /// <summary>Whether a cloud profile record holds a whole, readable profile.</summary>
+    public static bool IsReadableCloudProfile(DataSnapshot snapshot)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        try
+        {
+            ReadCloudRecord(snapshot);
+            return true;
+        }
+        catch (FormatException e)
+        {
+            Log.Warning("The cloud profile record cannot be read: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The profile a cloud record holds; its "clearlevel" list ends at the first missing or zero level.
+    /// </summary>
+    /// <exception cref="FormatException">A child is missing or does not hold a usable value.</exception>
+    private static UserData ReadCloudRecord(DataSnapshot snapshot)
+    {
+        var read = UserData.CreateEmpty();
+        read.cash = IntAt(snapshot, "cash");
+        read.gold = IntAt(snapshot, "gold");
+        read.noAds = snapshot.Child("purchase_noads").Value is bool noAds ? noAds : throw new FormatException("\"purchase_noads\" is not a boolean.");
+        for (int i = 1; i <= UserData.DailyBonusDays; i++)
+            read.dailyBonus[i - 1] = IntAt(snapshot, "get_daily/" + Decimal(i));
+        var stars = new Dictionary<int, int>();
+        foreach (var child in snapshot.Child("clearlevel").Children)
+            stars[IntAt(child, null, child.Key)] = IntAt(child, null);
+        for (int k = 1; stars.TryGetValue(k, out int count) && count != 0; k++)
+            read.clearLevels.Add(count);
+        read.useBall = IntAt(snapshot, "use_ball");
+        read.useBar = IntAt(snapshot, "use_bar");
+        read.ownBall = TextOf(snapshot, "own_ball");
+        read.ownBar = TextOf(snapshot, "own_bar");
+        if (!OwnedListsParse(read))
+            throw new FormatException("\"own_ball\" or \"own_bar\" is not a list of skin ids.");
+        read.stars = IntAt(snapshot, "stars");
+        read.watchAds = IntAt(snapshot, "watch_ads_count");
+        read.purchaseCount = IntAt(snapshot, "purchase_count");
+        return read;
+    }
+
+    /// <summary>The integer at a child of a record (the node itself when <paramref name="key"/> is null), or an error naming that child.</summary>
+    /// <exception cref="FormatException">The child is missing or does not hold an integer.</exception>
+    private static int IntAt(DataSnapshot node, string? key, object? value = null)
+    {
+        var child = key is null ? node : node.Child(key);
+        try
+        {
+            return ConvertInt(value ?? child.Value);
+        }
+        catch (FormatException e)
+        {
+            throw new FormatException("\"" + child.Path + "\": " + e.Message, e);
+        }
     }
 
     /// <summary>The decimal int32 in the text form of a value; a number and a numeric string both work.</summary>
@@ -177,7 +288,7 @@ public sealed partial class AppManager
     public void SaveUserData(bool isSync = false)
     {
         Log.Info("SaveUserData. sync:" + (isSync ? "True" : "False"));
-        if (userData is not null)
+        if (userData is not null && !m_SavesHeld)
         {
             try
             {
@@ -186,6 +297,11 @@ public sealed partial class AppManager
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error("The profile file could not be written: " + e.Message);
+                if (!m_SaveFailureTold)
+                {
+                    m_SaveFailureTold = true;
+                    TellPlayer(ProgressNotSavedNotice);
+                }
             }
         }
         if (isSync && IsGPGSLogin())
@@ -215,15 +331,16 @@ public sealed partial class AppManager
             CloudWrite("clearlevel/" + Decimal(i), data.clearLevels[i - 1]);
         // The 0 after the last cleared level hides longer lists left in the cloud from earlier writes.
         CloudWrite("clearlevel/" + Decimal(n + 1), 0);
-        for (int i = 1; i <= data.dailyBonus.Count; i++)
-            CloudWrite("get_daily/" + Decimal(i), data.dailyBonus[i - 1]);
+        // All seven days, 0 for a day a short list lacks, so that the record can always be read back.
+        for (int i = 1; i <= Math.Max(UserData.DailyBonusDays, data.dailyBonus.Count); i++)
+            CloudWrite("get_daily/" + Decimal(i), i <= data.dailyBonus.Count ? data.dailyBonus[i - 1] : 0);
     }
 
     /// <summary>Sets one child of the signed-in player's cloud record without waiting; nothing while signed out.</summary>
     private void CloudWrite(string key, object value)
     {
         var account = user;
-        if (!IsGPGSLogin() || account is null || m_DatabaseRef is null)
+        if (m_SavesHeld || !IsGPGSLogin() || account is null || m_DatabaseRef is null)
             return;
         _ = m_DatabaseRef.Child("users").Child(account.UserId).Child(key).SetValueAsync(value);
     }
@@ -242,9 +359,9 @@ public sealed partial class AppManager
             m_OwnSkins.Add(int.Parse(piece, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture));
     }
 
-    private static UserData? ReadProfileFile(out bool damaged)
+    private static ProfileFileState ReadProfileFile(out UserData? loaded)
     {
-        damaged = false;
+        loaded = null;
         string? text;
         try
         {
@@ -253,19 +370,37 @@ public sealed partial class AppManager
         catch (CryptographicException e)
         {
             Log.Error("The profile file does not decrypt: " + e.Message);
-            damaged = true;
-            return null;
+            return ProfileFileState.Damaged;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The profile file is there but cannot be read: " + e.Message);
+            return ProfileFileState.Unreadable;
         }
         if (text is null)
-            return null;
-        var loaded = JsonHelper.DeserializeObject<UserData>(text);
-        if (loaded is null || !OwnedListsParse(loaded))
+            return ProfileFileState.Absent;
+        var parsed = JsonHelper.DeserializeObject<UserData>(text);
+        if (parsed is null || !OwnedListsParse(parsed))
         {
             Log.Error("The profile file does not hold a readable profile.");
-            damaged = true;
-            return null;
+            return ProfileFileState.Damaged;
         }
-        return loaded;
+        loaded = parsed;
+        return ProfileFileState.Loaded;
+    }
+
+    /// <summary>
+    /// Shows a notice now when a menu or a game is on the screen, else leaves it for the menu:
+    /// popups made during the start-up die with its scene.
+    /// </summary>
+    private void TellPlayer(string notice)
+    {
+        Log.Warning(notice);
+        string scene = SceneManager.ActiveSceneName;
+        if (scene.Length == 0 || scene == LogoSceneBuilder.Name || SceneManager.IsLoadPending)
+            m_Notices.Enqueue(notice);
+        else
+            UIPopupBase.SimpleNotice(notice, "NOTICE");
     }
 
     private static bool OwnedListsParse(UserData data) =>
@@ -285,7 +420,7 @@ public sealed partial class AppManager
         {
             Log.Error("The damaged profile file could not be moved aside: " + e.Message);
         }
-        m_PendingNotice = ProfileResetNotice;
+        TellPlayer(ProfileResetNotice);
     }
 
     /// <summary>The text form of a child's value; a missing child is an error, not an empty text.</summary>

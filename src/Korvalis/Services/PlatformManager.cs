@@ -129,7 +129,8 @@ public sealed partial class PlatformManager : Singleton<PlatformManager>
         {
             var snapshot = task.Result;
             readFailed = snapshot is null;
-            result.alreadyHasData = snapshot is { ChildrenCount: > 0 };
+            // A record that cannot be read has nothing to download: the local profile is written over it.
+            result.alreadyHasData = snapshot is { ChildrenCount: > 0 } && AppManager.IsReadableCloudProfile(snapshot);
             next.Raise();
         }, TaskScheduler.Default);
         while (!next.IsRaised)

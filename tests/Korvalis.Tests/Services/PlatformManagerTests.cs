@@ -52,6 +52,11 @@ public sealed class PlatformManagerTests
         Assert.Null(CloudApp.DefaultInstance.Auth.CurrentUser);
         Assert.True(GamesServices.Current.IsAuthenticated);
 
+        // A record with a child but no readable profile has nothing to download.
+        Assert.Equal((true, false, false), Fields(SignIn(host)));
+        PlatformManager.Instance.LogoutGPGS();
+
+        host.Write("users/" + user.UserId, System.Text.Json.Nodes.JsonNode.Parse(AppManagerTestData.CloudRecordJson("""{"1":3}""")));
         Assert.Equal((true, true, false), Fields(SignIn(host)));
         Assert.Equal(user.UserId, host.App.user?.UserId);
     }

@@ -82,7 +82,7 @@ public sealed partial class MenuScene : Behaviour
         if (!app.IsGPGSLogin())
             PaintGpgs(Grey);
 
-        if (app.TakeProfileNotice() is { } notice)
+        while (app.TakeProfileNotice() is { } notice)
             UIPopupBase.SimpleNotice(notice, "NOTICE");
     }
 
