@@ -40,7 +40,7 @@ if (options.Headless)
 
 using var game = new DesktopGame(options, () => GameBoot.Start(options.Settings, launch));
 game.Run();
-return 0;
+return game.StartupFailed ? StartupCheck.FailedExitCode : 0;
 
 static int Refuse(string problem)
 {

@@ -47,6 +47,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly LaunchOptions m_Options;
     private readonly Action m_Install;
     private RunReport? m_Report;
+    private readonly StartupCheck m_Startup = new();
     private MonoGameRenderDevice? m_Render;
     private MonoGameAudioDevice? m_Audio;
     private DesktopInput? m_Input;
@@ -92,6 +93,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     /// <summary>Whether the run is over (time up or the game asked to quit); the window closes after this frame is drawn.</summary>
     public bool ExitRequested => m_ExitAfterDraw;
+
+    /// <summary>Whether an exception broke the start-up before the menu or a level was reached; the window then closes.</summary>
+    public bool StartupFailed { get; private set; }
 
     /// <summary>The frame captured after <see cref="CaptureNextFrame"/>, once it was drawn.</summary>
     public Screenshot? LastCapture { get; private set; }
@@ -178,7 +182,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             m_ScreenshotTaken = true;
             m_CapturePath = m_Options.ScreenshotFile;
         }
-        if (runtime.QuitRequested || m_Options.QuitDue(Time.UnscaledTime))
+        if (!StartupFailed && m_Startup.Failure(runtime) is { } failure)
+        {
+            Log.Error("The start-up failed, so the game ends: " + failure);
+            StartupFailed = true;
+        }
+        if (runtime.QuitRequested || StartupFailed || m_Options.QuitDue(Time.UnscaledTime))
             m_ExitAfterDraw = true;
         base.Update(gameTime);
     }
@@ -222,6 +231,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void TearDown()
     {
+        m_Startup.Dispose();
         if (Runtime is null)
             return;
         Runtime.NotifyQuit();

@@ -10,7 +10,8 @@ namespace Korvalis.Desktop.Hosting;
 /// <summary>
 /// Runs the game without a window: the headless host's fixed 60 Hz clock, as fast as the CPU
 /// allows, until the game's clock reaches <c>--quit-after</c>, the game asks to quit, or the
-/// user presses Ctrl+C. Ends with 1 when the report asked for could not be written.
+/// user presses Ctrl+C. Ends with 1 when the report asked for could not be written, and at once
+/// with 1 when an exception breaks the start-up before the menu or a level is reached.
 /// </summary>
 public static class HeadlessRun
 {
@@ -34,12 +35,22 @@ public static class HeadlessRun
             Interlocked.Exchange(ref cancelled, 1);
         };
         Console.CancelKeyPress += onCancel;
+        using var startup = new StartupCheck();
+        bool failed = false;
         try
         {
             Log.Info("Korvalis " + Application.Version + " headless; data in " + dataDir);
             install();
             while (Volatile.Read(ref cancelled) == 0 && !host.Runtime.QuitRequested && !options.QuitDue(Time.UnscaledTime))
+            {
                 host.RunFrame();
+                if (startup.Failure(host.Runtime) is { } failure)
+                {
+                    Log.Error("The start-up failed, so the run ends: " + failure);
+                    failed = true;
+                    break;
+                }
+            }
             host.Runtime.NotifyQuit();
             if (report is not null && options.ReportFile is not null)
             {
@@ -52,6 +63,6 @@ public static class HeadlessRun
         {
             Console.CancelKeyPress -= onCancel;
         }
-        return 0;
+        return failed ? StartupCheck.FailedExitCode : 0;
     }
 }

@@ -61,21 +61,32 @@ public static class PlayerPrefs
         Save();
     }
 
-    /// <summary>Writes the store to its file; without a data folder it stays in memory.</summary>
+    /// <summary>
+    /// Writes the store to its file, through a temporary file of this process's own that a
+    /// failed write removes again; without a data folder it stays in memory.
+    /// </summary>
     public static void Save()
     {
         if (s_Path is null)
             return;
+        string temp = s_Path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(s_Path)!);
-            string temp = s_Path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
             File.WriteAllText(temp, JsonSerializer.Serialize(Values));
             File.Move(temp, s_Path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("The preference store could not be written: " + e.Message);
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("The preference store's temporary file could not be removed: " + again.Message);
+            }
         }
     }
 

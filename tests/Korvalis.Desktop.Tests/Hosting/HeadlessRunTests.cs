@@ -76,6 +76,23 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains(log!.Messages, m => m.StartsWith("can't write report : " + options.ReportFile, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void An_exception_that_breaks_the_start_up_ends_the_run_at_once_with_a_failure()
+    {
+        var options = Options(quitAfter: 60f);
+
+        int code = HeadlessRun.Run(options, () =>
+        {
+            SceneManager.RegisterScene(LogoSceneBuilder.Name, () => new GameObject("logo").AddComponent<BrokenStart>());
+            SceneManager.LoadScene(LogoSceneBuilder.Name);
+        });
+
+        Assert.Equal(1, code);
+        var report = JObject.Parse(File.ReadAllText(options.ReportFile!));
+        Assert.True((int)report["frames"]! < 10, "the run went on after the start-up broke");
+        Assert.Contains(report["error_texts"]!.ToObject<string[]>()!, t => t.StartsWith("The start-up failed, so the run ends: InvalidOperationException: no key", StringComparison.Ordinal));
+    }
+
     private LaunchOptions Options(float? quitAfter) => new()
     {
         Headless = true,
@@ -88,6 +105,11 @@ public sealed class HeadlessRunTests : IDisposable
     {
         if (Directory.Exists(m_Root))
             Directory.Delete(m_Root, recursive: true);
+    }
+
+    private sealed class BrokenStart : Behaviour
+    {
+        protected override void Start() => throw new InvalidOperationException("no key");
     }
 
     private sealed class QuitAtFrameTen : Behaviour

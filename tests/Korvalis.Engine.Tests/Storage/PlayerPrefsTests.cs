@@ -35,13 +35,14 @@ public sealed class PlayerPrefsTests : IDisposable
     public void A_store_that_cannot_be_written_keeps_the_value_in_memory_and_logs_the_failure()
     {
         using var host = new HeadlessHost(new HeadlessOptions { DataDir = m_Dir });
-        // A folder where the temporary file goes makes the write fail, whoever runs the test.
-        Directory.CreateDirectory(Path.Combine(m_Dir, PlayerPrefs.FileName + ".tmp"));
+        // A folder in the store's place makes the write fail, whoever runs the test.
+        Directory.CreateDirectory(Path.Combine(m_Dir, PlayerPrefs.FileName));
         using var log = Log.Capture();
 
         PlayerPrefs.SetInt("sound", 1);
 
         Assert.Equal(1, PlayerPrefs.GetInt("sound"));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("The preference store could not be written", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(m_Dir, "*.tmp"));
     }
 }
