@@ -42,7 +42,8 @@ internal static class WindowBenchmark
     /// <summary>Runs one count in a process of its own: a second window in one process is not reliable.</summary>
     private static string RunChild(int balls)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!, "window") { RedirectStandardOutput = true };
+        var start = ChildProcess.Of("window");
+        start.RedirectStandardOutput = true;
         start.Environment[CountVariable] = balls.ToString(System.Globalization.CultureInfo.InvariantCulture);
         using var child = Process.Start(start)!;
         string output = child.StandardOutput.ReadToEnd();

@@ -170,8 +170,14 @@ public sealed class Runtime : IDisposable
         m_Accumulator += scaled;
         int steps = 0;
         float fixedStep = Time.FixedDeltaTime;
+        int bound = Options.MaxStepsPerFrame;
         while (m_Accumulator >= fixedStep - 1e-6)
         {
+            if (bound > 0 && steps == bound)
+            {
+                m_Accumulator %= fixedStep;
+                break;
+            }
             m_Accumulator -= fixedStep;
             steps++;
             Time.InFixedStep = true;

@@ -18,4 +18,11 @@ public sealed class RuntimeOptions
     public IRenderDevice? RenderDevice { get; init; }
 
     public IAudioDevice? AudioDevice { get; init; }
+
+    /// <summary>
+    /// Physics steps one frame may run at most, 0 for no bound beyond the longest frame the
+    /// clock accepts. Game time a slow frame holds beyond the bound is dropped, so play slows
+    /// down for a moment instead of making the next frame slower still.
+    /// </summary>
+    public int MaxStepsPerFrame { get; init; }
 }

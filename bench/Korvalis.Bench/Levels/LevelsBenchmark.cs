@@ -68,13 +68,10 @@ internal static class LevelsBenchmark
         var gate = new object();
         var workers = Enumerable.Range(0, Math.Min(options.Jobs, runs.Count)).Select(_ => Task.Run(() =>
         {
-            using var process = Process.Start(new ProcessStartInfo(Environment.ProcessPath!)
-            {
-                ArgumentList = { "levels", WorkerFlag, options.Limit.ToString("R", CultureInfo.InvariantCulture) },
-                RedirectStandardInput = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
+            var start = ChildProcess.Of("levels", WorkerFlag, options.Limit.ToString("R", CultureInfo.InvariantCulture));
+            start.RedirectStandardInput = true;
+            start.RedirectStandardOutput = true;
+            using var process = Process.Start(start)!;
             while (true)
             {
                 LevelRun run;

@@ -39,6 +39,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Build setting: frames a second the window runs at; 0 leaves the pace to the display's refresh (vsync).</summary>
     public const string FrameCapSetting = "FrameCap";
 
+    /// <summary>Physics steps one window frame runs at most: a slow frame does not make the next one slower.</summary>
+    public const int MaxStepsPerFrame = 3;
+
     /// <summary>Build setting: "false" stops waiting for the display's refresh; on otherwise.</summary>
     public const string VSyncSetting = "VSync";
 
@@ -127,6 +130,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             LogToFile = true,
             RenderDevice = m_Render,
             AudioDevice = m_Audio,
+            MaxStepsPerFrame = MaxStepsPerFrame,
         });
         m_Vibrator = new GamePadVibrator();
         Vibration.Device = m_Vibrator;
@@ -143,7 +147,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         int cap = BuildSettings.GetInt(FrameCapSetting, Time.TargetFrameRate);
         IsFixedTimeStep = cap > 0;
         if (cap > 0)
+        {
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / cap);
+            // MonoGame catches a slow frame up with an update per frame missed: at most one more here.
+            MaxElapsedTime = TimeSpan.FromSeconds(2.0 / cap);
+        }
         m_Graphics.SynchronizeWithVerticalRetrace = !string.Equals(BuildSettings.Find(VSyncSetting), "false", StringComparison.OrdinalIgnoreCase);
         m_Graphics.ApplyChanges();
     }

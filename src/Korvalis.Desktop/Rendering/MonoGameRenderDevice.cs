@@ -30,6 +30,9 @@ public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
     private readonly List<Rectangle> m_Clips = [];
     private readonly StringBuilder m_Chars = new();
     private VertexPositionColorTexture[] m_MeshVertices = new VertexPositionColorTexture[256];
+    private int[] m_MeshIndices = new int[384];
+    private DynamicVertexBuffer? m_VertexBuffer;
+    private DynamicIndexBuffer? m_IndexBuffer;
     private DrawFrame? m_Frame;
     private BatchMode m_Mode;
     private PassMapping m_Map;
@@ -97,7 +100,7 @@ public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
                 case DrawKind.Text:
                     DrawText(in command);
                     break;
-                case DrawKind.Mesh:
+                case DrawKind.Mesh or DrawKind.Strip:
                     i = DrawMeshes(commands, i, pass.Vertices);
                     break;
                 case DrawKind.ClipPush:
@@ -220,28 +223,43 @@ public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
     }
 
     /// <summary>
-    /// Draws the mesh at <paramref name="first"/> and the meshes right after it that use the same
-    /// texture as one triangle list (trails come a few hundred at a time).
+    /// Draws the mesh or strip at <paramref name="first"/> and those right after it that use the
+    /// same texture in one indexed draw from one reused vertex buffer (all the trails of a frame
+    /// come together: a strip shares each point's two vertices between its neighbouring quads).
     /// </summary>
     /// <returns>The index of the last command drawn.</returns>
     private int DrawMeshes(List<DrawCommand> commands, int first, List<MeshVertex> vertices)
     {
         string? texturePath = commands[first].Texture;
         int last = first;
-        int count = 0;
+        int count = 0, indices = 0;
         for (int i = first; i < commands.Count; i++)
         {
             var command = commands[i];
-            if (command.Kind != DrawKind.Mesh || command.Texture != texturePath)
+            if (command.Kind is not (DrawKind.Mesh or DrawKind.Strip) || command.Texture != texturePath)
                 break;
             last = i;
-            count = AppendMesh(in command, vertices, count);
+            AppendMesh(in command, vertices, ref count, ref indices);
         }
         var texture = texturePath is null ? m_Textures.White : m_Textures.Get(texturePath);
-        if (count == 0 || texture is null)
+        if (indices == 0 || texture is null)
             return last;
 
         Flush();
+        if (m_VertexBuffer is null || m_VertexBuffer.VertexCount < count)
+        {
+            m_VertexBuffer?.Dispose();
+            m_VertexBuffer = new DynamicVertexBuffer(m_Device, VertexPositionColorTexture.VertexDeclaration, m_MeshVertices.Length, BufferUsage.WriteOnly);
+        }
+        if (m_IndexBuffer is null || m_IndexBuffer.IndexCount < indices)
+        {
+            m_IndexBuffer?.Dispose();
+            m_IndexBuffer = new DynamicIndexBuffer(m_Device, IndexElementSize.ThirtyTwoBits, m_MeshIndices.Length, BufferUsage.WriteOnly);
+        }
+        m_VertexBuffer.SetData(m_MeshVertices, 0, count, SetDataOptions.Discard);
+        m_IndexBuffer.SetData(m_MeshIndices, 0, indices, SetDataOptions.Discard);
+        m_Device.SetVertexBuffer(m_VertexBuffer);
+        m_Device.Indices = m_IndexBuffer;
         m_Device.BlendState = BlendState.AlphaBlend;
         m_Device.DepthStencilState = DepthStencilState.None;
         m_Device.RasterizerState = m_Rasterizer;
@@ -252,26 +270,48 @@ public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
         foreach (var effectPass in m_MeshEffect.CurrentTechnique.Passes)
         {
             effectPass.Apply();
-            m_Device.DrawUserPrimitives(PrimitiveType.TriangleList, m_MeshVertices, 0, count / 3);
+            m_Device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, indices / 3);
         }
         return last;
     }
 
-    /// <summary>Appends one mesh command's whole triangles, tinted, after <paramref name="at"/> vertices; returns the new count.</summary>
-    private int AppendMesh(in DrawCommand command, List<MeshVertex> vertices, int at)
+    /// <summary>Appends one command's vertices, tinted, and its triangles' indices: whole triangles of a mesh, a quad per step of a strip.</summary>
+    private void AppendMesh(in DrawCommand command, List<MeshVertex> vertices, ref int count, ref int indices)
     {
-        int count = command.VertexCount - (command.VertexCount % 3);
-        if (count <= 0 || command.Color.A <= 0f || command.VertexStart < 0 || command.VertexStart + count > vertices.Count)
-            return at;
-        if (m_MeshVertices.Length < at + count)
-            Array.Resize(ref m_MeshVertices, Math.Max(at + count, m_MeshVertices.Length * 2));
-        for (int i = 0; i < count; i++)
+        bool strip = command.Kind == DrawKind.Strip;
+        int n = strip ? command.VertexCount & ~1 : command.VertexCount - (command.VertexCount % 3);
+        if ((strip ? n < 4 : n <= 0) || command.Color.A <= 0f || command.VertexStart < 0 || command.VertexStart + n > vertices.Count)
+            return;
+        int added = strip ? (n / 2 - 1) * 6 : n;
+        if (m_MeshVertices.Length < count + n)
+            Array.Resize(ref m_MeshVertices, Math.Max(count + n, m_MeshVertices.Length * 2));
+        if (m_MeshIndices.Length < indices + added)
+            Array.Resize(ref m_MeshIndices, Math.Max(indices + added, m_MeshIndices.Length * 2));
+        for (int i = 0; i < n; i++)
         {
             var v = vertices[command.VertexStart + i];
-            m_MeshVertices[at + i] = new VertexPositionColorTexture(
+            m_MeshVertices[count + i] = new VertexPositionColorTexture(
                 new Vector3(v.Position.X, v.Position.Y, 0f), Premultiplied(v.Color * command.Color), new Vector2(v.TexCoord.X, 1f - v.TexCoord.Y));
         }
-        return at + count;
+        if (strip)
+        {
+            for (int q = count; q + 3 < count + n; q += 2)
+            {
+                // Points q/2 and q/2 + 1: left, right, next left; right, next right, next left.
+                m_MeshIndices[indices++] = q;
+                m_MeshIndices[indices++] = q + 1;
+                m_MeshIndices[indices++] = q + 2;
+                m_MeshIndices[indices++] = q + 1;
+                m_MeshIndices[indices++] = q + 3;
+                m_MeshIndices[indices++] = q + 2;
+            }
+        }
+        else
+        {
+            for (int i = 0; i < n; i++)
+                m_MeshIndices[indices++] = count + i;
+        }
+        count += n;
     }
 
     private void PushClip(EngineRect clip)
@@ -322,6 +362,8 @@ public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
     {
         m_Batch.Dispose();
         m_MeshEffect.Dispose();
+        m_VertexBuffer?.Dispose();
+        m_IndexBuffer?.Dispose();
         m_Textures.Dispose();
         m_Fonts.Dispose();
         m_Rasterizer.Dispose();

@@ -32,6 +32,7 @@ public sealed class HeadlessHost : IDisposable
             LogToFile = options.LogToFile,
             RenderDevice = Render,
             AudioDevice = Audio,
+            MaxStepsPerFrame = options.MaxStepsPerFrame,
         });
         Runtime.InputState.ScreenWidth = options.ScreenWidth;
         Runtime.InputState.ScreenHeight = options.ScreenHeight;

@@ -17,4 +17,7 @@ public sealed class HeadlessOptions
     public int ScreenWidth { get; init; } = 640;
 
     public int ScreenHeight { get; init; } = 1136;
+
+    /// <summary>Physics steps one frame may run at most; 0 for no bound (see <see cref="RuntimeOptions.MaxStepsPerFrame"/>).</summary>
+    public int MaxStepsPerFrame { get; init; }
 }

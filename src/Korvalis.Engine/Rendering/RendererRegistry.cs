@@ -19,6 +19,9 @@ internal sealed class RendererRegistry
 
     public int Count => m_Count;
 
+    /// <summary>Enabled trails, which share a budget of points between them.</summary>
+    public int TrailCount { get; private set; }
+
     /// <summary>Renderer at a position of the drawing order; null where one left since <see cref="Prepare"/>.</summary>
     public Renderer? this[int index] => m_Items[index];
 
@@ -44,6 +47,8 @@ internal sealed class RendererRegistry
             m_LastOrder = r.SortingOrder;
         r.RenderSlot = m_Count;
         m_Items[m_Count++] = r;
+        if (r is TrailRenderer)
+            TrailCount++;
     }
 
     public void Remove(Renderer r)
@@ -53,6 +58,8 @@ internal sealed class RendererRegistry
         m_Items[r.RenderSlot] = null;
         r.RenderSlot = -1;
         m_Holes++;
+        if (r is TrailRenderer)
+            TrailCount--;
     }
 
     public void OrderChanged() => m_Unsorted = true;

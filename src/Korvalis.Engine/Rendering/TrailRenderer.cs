@@ -8,10 +8,13 @@ namespace Korvalis.Engine.Rendering;
 /// A ribbon behind a moving object. Once per frame, after every update, it drops a point
 /// where the object is whenever the object has moved <see cref="MinVertexDistance"/> from the
 /// last point, and forgets points older than <see cref="Time"/> seconds of game time. It is
-/// drawn as one mesh from the object back to the oldest point, its width and colour going
+/// drawn as one strip from the object back to the oldest point, its width and colour going
 /// from the start values at the object to the end values at an age of <see cref="Time"/>.
 /// </summary>
-/// <remarks>The points live in a ring that only grows, so a steady trail allocates nothing.</remarks>
+/// <remarks>The points live in a ring that only grows, so a steady trail allocates nothing.
+/// The enabled trails share <see cref="PointBudget"/> drawn points: with a few trails each
+/// draws every point, with many each draws an even pick of its points down to the object and
+/// the oldest point alone, one quad.</remarks>
 public sealed class TrailRenderer : Renderer
 {
     private TrailPoint[] m_Points = new TrailPoint[16];
@@ -34,6 +37,9 @@ public sealed class TrailRenderer : Renderer
 
     /// <summary>Whether new points are dropped; the trail that exists fades either way.</summary>
     public bool Emitting { get; set; } = true;
+
+    /// <summary>Points drawn by all enabled trails together, at most, in a frame.</summary>
+    public const int PointBudget = 4096;
 
     /// <summary>Number of points dropped and not yet faded.</summary>
     public int PositionCount => m_Count;
@@ -92,46 +98,35 @@ public sealed class TrailRenderer : Renderer
         int total = m_Count + (withHead ? 1 : 0);
         if (total < 2 || Time <= 0f)
             return;
+        int shown = Math.Clamp(PointBudget / Math.Max(1, Runtime.Current.Renderers.TrailCount), 2, total);
 
         var vertices = pass.Vertices;
         int start = vertices.Count;
-        Vector2 prevLeft = default, prevRight = default;
-        Color prevColor = default;
-        float prevU = 0f;
-        for (int i = 0; i < total; i++)
+        for (int k = 0; k < shown; k++)
         {
-            Vector2 at = Position(i, withHead, head, out float bornAt);
-            Vector2 before = Position(Math.Max(i - 1, 0), withHead, head, out _);
-            Vector2 after = Position(Math.Min(i + 1, total - 1), withHead, head, out _);
+            Vector2 at = Position(Pick(k, shown, total), withHead, head, out float bornAt);
+            Vector2 before = Position(Pick(Math.Max(k - 1, 0), shown, total), withHead, head, out _);
+            Vector2 after = Position(Pick(Math.Min(k + 1, shown - 1), shown, total), withHead, head, out _);
             Vector2 along = before - after;
             float length = along.Length();
             Vector2 normal = length > 1e-6f ? new Vector2(-along.Y, along.X) / length : new Vector2(0f, 1f);
             float f = Mathf.Clamp01((now - bornAt) / Time);
             float half = Mathf.LerpUnclamped(StartWidth, EndWidth, f) * 0.5f;
             Color color = Color.Lerp(StartColor, EndColor, f);
-            Vector2 left = at + (normal * half), right = at - (normal * half);
-            if (i > 0)
-            {
-                vertices.Add(new MeshVertex(prevLeft, new Vector2(prevU, 0f), prevColor));
-                vertices.Add(new MeshVertex(prevRight, new Vector2(prevU, 1f), prevColor));
-                vertices.Add(new MeshVertex(left, new Vector2(f, 0f), color));
-                vertices.Add(new MeshVertex(prevRight, new Vector2(prevU, 1f), prevColor));
-                vertices.Add(new MeshVertex(right, new Vector2(f, 1f), color));
-                vertices.Add(new MeshVertex(left, new Vector2(f, 0f), color));
-            }
-            prevLeft = left;
-            prevRight = right;
-            prevColor = color;
-            prevU = f;
+            vertices.Add(new MeshVertex(at + (normal * half), new Vector2(f, 0f), color));
+            vertices.Add(new MeshVertex(at - (normal * half), new Vector2(f, 1f), color));
         }
         pass.Commands.Add(new DrawCommand
         {
-            Kind = DrawKind.Mesh,
+            Kind = DrawKind.Strip,
             Color = Color.White,
             VertexStart = start,
             VertexCount = vertices.Count - start,
         });
     }
+
+    /// <summary>The k-th of <paramref name="shown"/> points picked evenly from <paramref name="total"/>, first and last always.</summary>
+    private static int Pick(int k, int shown, int total) => shown == total ? k : (int)((long)k * (total - 1) / (shown - 1));
 
     /// <summary>The i-th point of the drawn line: the object itself first when emitting, then the dropped points.</summary>
     private Vector2 Position(int i, bool withHead, Vector2 head, out float bornAt)

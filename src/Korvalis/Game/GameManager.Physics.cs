@@ -79,10 +79,16 @@ public sealed partial class GameManager
     private void StepCollisions()
     {
         m_RulesStep = Time.FixedTime;
+        // The bar and the walls stand still during the pass: their boxes are worked out once.
+        var bar = m_Player.bounds;
+        Span<Bounds> walls = stackalloc Bounds[m_WallSprites.Length];
+        for (int w = 0; w < walls.Length; w++)
+            walls[w] = m_WallSprites[w].Bounds;
         for (int i = 0; i < m_BallList.Count; i++)
         {
             var ball = m_BallList[i];
-            if (CheckPlayerCollision(ball.bounds))
+            var box = ball.bounds;
+            if (bar.Intersects(box))
             {
                 if (ball.GetDirection().Y < 0f)
                 {
@@ -91,7 +97,12 @@ public sealed partial class GameManager
                 }
                 continue;
             }
-            var wall = CheckWallCollision(ball);
+            var wall = WALL.None;
+            for (int w = 0; w < walls.Length && wall == WALL.None; w++)
+            {
+                if (walls[w].Intersects(box))
+                    wall = (WALL)w;
+            }
             if (wall != WALL.None)
                 ball.SetDirection(GetReflectionDirWithWall(wall, ball.GetDirection()));
         }

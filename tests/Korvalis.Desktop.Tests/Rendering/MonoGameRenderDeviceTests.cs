@@ -59,6 +59,9 @@ public class MonoGameRenderDeviceTests
             ("mesh triangle", 185, 330, Teal),
             ("beyond the triangle's long side", 235, 290, Background),
             ("the next mesh, drawn with it", 180, 575, Orange),
+            ("strip, first quad", 405, 560, Magenta),
+            ("strip, second quad", 405, 520, Magenta),
+            ("beside the strip", 435, 540, Background),
             ("textured mesh, top", 180, 430, Color.Red),
             ("textured mesh, bottom", 180, 470, Color.Blue),
             ("second pass's clear colour", 430, 640, Color.Yellow),
@@ -159,6 +162,13 @@ public class MonoGameRenderDeviceTests
 
         AddMesh(pass, null, new(new(-0.65f, 0.4f), default, Teal), new(new(0.15f, 0.4f), default, Teal), new(new(-0.65f, 1.2f), default, Teal));
         AddMesh(pass, null, new(new(-0.65f, -1.9f), default, Orange), new(new(0.15f, -1.9f), default, Orange), new(new(-0.65f, -1.2f), default, Orange));
+        // A strip of three points (two quads sharing the middle pair), drawn with the meshes beside it.
+        pass.Commands.Add(new DrawCommand { Kind = DrawKind.Strip, Color = Color.White, VertexStart = pass.Vertices.Count, VertexCount = 6 });
+        for (int i = 0; i < 3; i++)
+        {
+            pass.Vertices.Add(new MeshVertex(new(1.6f, -1.8f + (0.4f * i)), default, Magenta));
+            pass.Vertices.Add(new MeshVertex(new(2.0f, -1.8f + (0.4f * i)), default, Magenta));
+        }
         var bl = new MeshVertex(new(-0.65f, -0.9f), new(0, 0), Color.White);
         var br = new MeshVertex(new(0.15f, -0.9f), new(1, 0), Color.White);
         var tr = new MeshVertex(new(0.15f, -0.1f), new(1, 1), Color.White);

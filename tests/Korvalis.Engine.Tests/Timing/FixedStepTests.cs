@@ -5,22 +5,25 @@ namespace Korvalis.Engine.Tests.Timing;
 
 public sealed class FixedStepTests
 {
-    public static TheoryData<string, float, float, int[]> Cases => new()
+    public static TheoryData<string, float, float, int[], int> Cases => new()
     {
         // Steps of 0.02 s: a 60 Hz frame holds 0.83 of one, so every sixth frame has none.
-        { "60 Hz frames", 1f / 60f, 1f, [0, 1, 1, 1, 1, 1, 0, 1] },
-        { "short frames", 0.005f, 1f, [0, 0, 0, 1, 0, 0, 0, 1] },
-        { "long frames", 0.05f, 1f, [2, 3, 2, 3] },
-        { "a stall is clamped to a third of a second", 5f, 1f, [16, 17, 17] },
-        { "time scale 0 takes none", 0.05f, 0f, [0, 0, 0] },
-        { "time scale 2 takes twice as many", 0.02f, 2f, [2, 2, 2] },
+        { "60 Hz frames", 1f / 60f, 1f, [0, 1, 1, 1, 1, 1, 0, 1], 0 },
+        { "short frames", 0.005f, 1f, [0, 0, 0, 1, 0, 0, 0, 1], 0 },
+        { "long frames", 0.05f, 1f, [2, 3, 2, 3], 0 },
+        { "a stall is clamped to a third of a second", 5f, 1f, [16, 17, 17], 0 },
+        { "time scale 0 takes none", 0.05f, 0f, [0, 0, 0], 0 },
+        { "time scale 2 takes twice as many", 0.02f, 2f, [2, 2, 2], 0 },
+        // A host that bounds the catch-up drops what a slow frame holds beyond the bound.
+        { "a stall under a bound of three", 5f, 1f, [3, 3, 3], 3 },
+        { "long frames under a bound of two", 0.05f, 1f, [2, 2, 2, 2], 2 },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Each_frame_takes_as_many_physics_steps_as_its_game_time_holds(string name, float frame, float scale, int[] expected)
+    public void Each_frame_takes_as_many_physics_steps_as_its_game_time_holds(string name, float frame, float scale, int[] expected, int bound)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new HeadlessOptions { MaxStepsPerFrame = bound });
         Time.TimeScale = scale;
         var steps = new int[expected.Length];
         for (int i = 0; i < expected.Length; i++)
