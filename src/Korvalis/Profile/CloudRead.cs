@@ -10,7 +10,7 @@ namespace Korvalis.Profile;
 /// A one-shot read of the cloud database that is tried again, after a delay that doubles
 /// each time, when the read itself fails, within a time budget: a read that has no answer
 /// when the budget is spent is given up, so a backend that hangs or waits on a lock costs
-/// the start-up about a second per read. The number of attempts, the first delay and the
+/// the start-up under a second per read. The number of attempts, the first delay and the
 /// budget are build settings ("CloudReadAttempts", "CloudReadRetryDelayMs",
 /// "CloudReadBudgetMs"). Runs off the main thread.
 /// </summary>
@@ -21,7 +21,7 @@ internal static class CloudRead
     {
         int attempts = Math.Max(1, BuildSettings.GetInt("CloudReadAttempts", 4));
         int delay = Math.Max(0, BuildSettings.GetInt("CloudReadRetryDelayMs", 250));
-        var budget = TimeSpan.FromMilliseconds(Math.Max(1, BuildSettings.GetInt("CloudReadBudgetMs", 1000)));
+        var budget = TimeSpan.FromMilliseconds(Math.Max(1, BuildSettings.GetInt("CloudReadBudgetMs", 750)));
         var clock = Stopwatch.StartNew();
         for (int attempt = 1; ; attempt++)
         {
