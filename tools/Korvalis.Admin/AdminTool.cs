@@ -17,9 +17,11 @@ namespace Korvalis.Admin;
 public static class AdminTool
 {
     public const string Usage = """
-        usage: korvalis-admin [--data-dir DIR | --server URL] COMMAND
+        usage: korvalis-admin [--data-dir DIR | --server URL] [--force] COMMAND
           get PATH         print the value at PATH as JSON ("" or / for the whole tree)
-          set PATH JSON    set PATH to a JSON value (null removes it)
+          set PATH JSON    set PATH to a JSON value (null removes it); the value must take the
+                           shape of the shipped default there, and the root and users/ are not
+                           written, unless --force is given
           seed             add the remote configuration nodes missing from the shipped defaults
         With --server the commands go to the game server; the operator key is read from
         the environment variable KORVALIS_OPERATOR_KEY.
@@ -33,9 +35,12 @@ public static class AdminTool
         var rest = new List<string>();
         string dataDir = Application.DefaultDataPath();
         string? server = null;
+        bool force = false;
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--data-dir" && i + 1 < args.Length)
+            if (args[i] == "--force")
+                force = true;
+            else if (args[i] == "--data-dir" && i + 1 < args.Length)
                 dataDir = args[++i];
             else if (args[i] == "--server" && i + 1 < args.Length)
                 server = args[++i];
@@ -44,9 +49,19 @@ public static class AdminTool
         }
         if (rest.Count == 0)
             return Fail(error, "No command given.");
+        if (server is null && !Directory.Exists(dataDir))
+        {
+            error.WriteLine("error: the data folder " + dataDir + " does not exist; give the folder of a game that has been started.");
+            return 2;
+        }
         try
         {
             using var host = new HeadlessHost(new HeadlessOptions { DataDir = Path.GetFullPath(dataDir) });
+            if (rest is ["set", var path, var json] && !force && Refusal(path, json) is { } refusal)
+            {
+                error.WriteLine("error: " + refusal + "; nothing was written (use --force to write it anyway).");
+                return 2;
+            }
             if (server is not null)
                 return ServerAdmin.Run(server, rest, output, error);
             string file = Path.Combine(Application.PersistentDataPath, BuildSettings.Find("DatabaseFileName") ?? PlatformOptions.DefaultDatabaseFileName);
@@ -65,6 +80,9 @@ public static class AdminTool
             return 1;
         }
     }
+
+    private static string? Refusal(string path, string json) =>
+        SetGuard.Refusal(DatabasePath.Normalize(path), JsonNode.Parse(json), JsonNode.Parse(File.ReadAllText(RemoteDefaults.FilePath))!);
 
     private static int Get(SqliteCloudDatabase database, string path, TextWriter output)
     {
