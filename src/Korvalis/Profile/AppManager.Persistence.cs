@@ -93,7 +93,9 @@ public sealed partial class AppManager
     /// Reads the signed-in player's cloud record. A record that was read but is empty (a new
     /// account) or cannot be used is not left so: the profile comes from the device and is
     /// written up whole, so that the record reads back as that profile. A read that failed
-    /// writes nothing up, since the record may hold progress this device never saw.
+    /// writes nothing up, since the record may hold progress this device never saw: the run
+    /// goes on with the device profile and without the cloud account (no cloud writes), and
+    /// the next start, still signed in, reads the record again.
     /// </summary>
     private async Task ReadCloudProfileAsync(CloudUser account)
     {
@@ -101,7 +103,8 @@ public sealed partial class AppManager
         bool heal = false;
         if (snapshot is null)
         {
-            Log.Warning("The cloud profile could not be loaded; the profile is read from the device.");
+            Log.Warning("The cloud profile could not be loaded; this run plays on the profile of the device and writes nothing to the cloud.");
+            user = null;
         }
         else if (!snapshot.HasChildren)
         {

@@ -143,6 +143,32 @@ public sealed class ProfileTroubleTests : IDisposable
         Assert.Equal([1, 1, 2], app.userData!.clearLevels);
     }
 
+    [Fact]
+    public void A_cloud_record_that_cannot_be_reached_at_the_start_is_never_written_over_by_the_device_profile()
+    {
+        string record;
+        using (var first = new ProfileHost(m_Dir))
+        {
+            first.Boot();
+            first.Write("users/u1", JsonNode.Parse(AppManagerTestData.CloudRecordJson("""{"1":3,"2":3,"3":3}""")));
+            record = first.Read("users/u1").GetRawJsonValue();
+        }
+        using var host = new ProfileHost(m_Dir);
+        var flaky = FlakyDatabase.Install(host, failingPath: "users/u1", failures: 4);
+
+        SignedInStart(host);
+        var app = host.App;
+        app.AddGold(5);
+        app.UpdateClearLevel(1, 1);
+        app.SaveUserData(true);
+        host.Flush();
+
+        Assert.Equal(4, flaky.FailedReads);
+        Assert.Equal((205, 2), (app.Gold, app.CurrentLevel));
+        Assert.Equal(record, host.Read("users/u1").GetRawJsonValue());
+        Assert.True(app.IsGPGSLogin());
+    }
+
     private static void SignIn(AppManager app)
     {
         app.user = new CloudUser("u1", "Ann", "ann@example.com", "+100");
