@@ -9,8 +9,9 @@ using Korvalis.UI.Shop;
 namespace Korvalis.Templates;
 
 /// <summary>
-/// The shop: the popup "ui_popup_shop" with its store and skin tabs, the skin tile
-/// "Prefabs/skin_item" (three to a line) and the store row "Prefabs/store_item".
+/// The shop: the popup "ui_popup_shop" with its store and skin tabs (kept clear of the close
+/// button), the player's gold and Gems under the list, the skin tile "Prefabs/skin_item" (three
+/// to a line) and the store row "Prefabs/store_item".
 /// </summary>
 public static class ShopTemplates
 {
@@ -22,8 +23,13 @@ public static class ShopTemplates
     /// <summary>Size of one store row's slot in the grid.</summary>
     public static readonly Vector2 StoreCell = new(540, 150);
 
-    private static readonly Vector2 ListCenter = new(0, -86);
-    private static readonly Vector2 ListSize = new(552, 816);
+    /// <summary>Where the tabs sit: their outer edges stop short of the close button in the panel's corner.</summary>
+    public static readonly Vector2 TabSize = new(216, 76);
+    public const float TabX = 114f;
+
+    private static readonly Vector2 ListCenter = new(0, -56);
+    private static readonly Vector2 ListSize = new(552, 756);
+    private const float WalletY = -486f;
 
     public static void Register()
     {
@@ -41,9 +47,10 @@ public static class ShopTemplates
         PopupChrome.Frame(popup, "SHOP", new Vector2(0, -24), new Vector2(608, 1010));
 
         var tabs = UIBuilder.Child(t, "tab", new Vector2(0, 384));
-        Tab(tabs.Transform, "store", "STORE", "img_icon_gold", new Vector2(-140, 0), popup, static p => p.OnClickStoreTab(), darkActive: false);
-        Tab(tabs.Transform, "skin", "SKINS", "img_icon_star", new Vector2(140, 0), popup, static p => p.OnClickSkinTab(), darkActive: true);
+        Tab(tabs.Transform, "store", "STORE", "img_icon_gold", new Vector2(-TabX, 0), popup, static p => p.OnClickStoreTab(), darkActive: false);
+        Tab(tabs.Transform, "skin", "SKINS", "img_icon_star", new Vector2(TabX, 0), popup, static p => p.OnClickSkinTab(), darkActive: true);
         UIBuilder.Sprite(t, "well", "img_card_dark", ListCenter, ListSize + new Vector2(16, 16), depth: 1);
+        Wallet(t);
 
         var store = UIBuilder.Child(t, "store");
         var storeTab = store.AddComponent<UIStore>();
@@ -60,11 +67,30 @@ public static class ShopTemplates
 
     private static void Tab(Transform parent, string name, string caption, string iconName, Vector2 position, UIPopupShop popup, Action<UIPopupShop> onClick, bool darkActive)
     {
-        var tab = UIBuilder.Button(parent, name, "img_tab_on", position, new Vector2(272, 76), depth: 2);
+        var tab = UIBuilder.Button(parent, name, "img_tab_on", position, TabSize, depth: 2);
         tab.AddOnClick(popup, onClick);
-        UIBuilder.Sprite(tab.Transform, "dark", "img_tab_off", Vector2.Zero, new Vector2(272, 76), depth: 3).GameObject.SetActive(darkActive);
-        UIBuilder.Sprite(tab.Transform, "icon", iconName, new Vector2(-78, 2), new Vector2(40, 40), depth: 4);
-        PopupChrome.BoldLabel(tab.Transform, "label", caption, new Vector2(22, 4), new Vector2(160, 50), 34f, depth: 4);
+        UIBuilder.Sprite(tab.Transform, "dark", "img_tab_off", Vector2.Zero, TabSize, depth: 3).GameObject.SetActive(darkActive);
+        UIBuilder.Sprite(tab.Transform, "icon", iconName, new Vector2(-66, 2), new Vector2(40, 40), depth: 4);
+        PopupChrome.BoldLabel(tab.Transform, "label", caption, new Vector2(20, 4), new Vector2(140, 50), 34f, depth: 4);
+    }
+
+    /// <summary>The gold and Gems counters under the list, "wallet/gold/count" and "wallet/cash/count".</summary>
+    private static void Wallet(Transform parent)
+    {
+        var wallet = UIBuilder.Child(parent, "wallet", new Vector2(0, WalletY));
+        var shown = wallet.AddComponent<UIShopWallet>();
+        shown.goldLabel = Counter(wallet.Transform, "gold", "img_icon_gold", -116f);
+        shown.cashLabel = Counter(wallet.Transform, "cash", "img_icon_gem", 116f);
+    }
+
+    private static UILabel Counter(Transform parent, string name, string iconName, float x)
+    {
+        var counter = UIBuilder.Child(parent, name, new Vector2(x, 0));
+        UIBuilder.Sprite(counter.Transform, "bg", "img_counter_bg", new Vector2(16, 0), new Vector2(200, 52), depth: 2);
+        UIBuilder.Sprite(counter.Transform, "icon", iconName, new Vector2(-72, 0), new Vector2(48, 48), depth: 3);
+        var count = PopupChrome.BoldLabel(counter.Transform, "count", "0", new Vector2(26, 2), new Vector2(140, 44), 30f, depth: 3);
+        count.Pivot = new Vector2(0.5f, 0.5f);
+        return count;
     }
 
     private static GameObject SkinItem()
@@ -104,6 +130,11 @@ public static class ShopTemplates
         name.Pivot = new Vector2(0f, 0.5f);
         name.Overflow = UILabelOverflow.ShrinkContent;
         item.itemName = name;
+        var amount = UIBuilder.Child(t, "amount", new Vector2(-132, -30));
+        UIBuilder.Sprite(amount.Transform, "icon", "img_icon_gold", new Vector2(18, 0), new Vector2(36, 36), depth: 3);
+        var value = PopupChrome.BoldLabel(amount.Transform, "value", "", new Vector2(44, 2), new Vector2(180, 40), 30f, depth: 3, color: UIPalette.Violet);
+        value.Pivot = new Vector2(0f, 0.5f);
+        amount.SetActive(false);
         var button = UIBuilder.Button(t, "button", "img_btn_small_green", new Vector2(174, 0), new Vector2(156, 72), depth: 3);
         button.GameObject.AddComponent<UIDragScrollView>();
         button.AddOnClick(item, static i => i.OnClickPurchase());

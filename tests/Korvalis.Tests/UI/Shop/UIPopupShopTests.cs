@@ -188,6 +188,9 @@ public sealed class UIPopupShopTests
         var price = button.Find("price")!;
         Assert.Equal((UIStoreItem.PriceX, "100"), (price.LocalPosition.X, price.GameObject.GetComponent<UILabel>()!.Text));
         Assert.Equal("Chest of gold", exchange.itemName!.Text);
+        Assert.True(Shown(exchange.Transform, "amount"));
+        Assert.Equal("+1000", exchange.Transform.Find("amount/value")!.GameObject.GetComponent<UILabel>()!.Text);
+        Assert.Equal(UIStoreItem.ButtonSprite, exchange.button.GetComponent<UIButton>()!.NormalSprite);
         int notified = 0;
         PurchaseNotifier.Instance!.AddListener(() => notified++);
 
@@ -215,11 +218,41 @@ public sealed class UIPopupShopTests
         var button = info.button!.Transform;
         Assert.Equal((false, true), (Shown(button, "icon/1"), Shown(button, "icon/2")));
         Assert.Equal("25", button.Find("price")!.GameObject.GetComponent<UILabel>()!.Text);
+        Assert.False(Shown(info.Transform, "amount"));
+        var plate = info.button.GetComponent<UIButton>()!;
+        Assert.Equal(UIStoreItem.PlateSprite, plate.NormalSprite);
+        Assert.False(plate.Enabled, "an information row takes no press, so it neither darkens nor reacts");
 
         f.Tap(button);
         Assert.Same(shop, UIPopupBase.CurrentPopup());
         Assert.Equal(500, f.App.Cash);
     }
+
+    [Fact]
+    public void The_close_button_leaves_both_tabs_free_and_the_wallet_follows_the_profile()
+    {
+        using var f = new MenuPopupFixture();
+        (f.Data.gold, f.Data.cash) = (5, 130);
+        var shop = OpenShop(f, 1);
+        var close = Rect(shop.Transform.Find("btn_close")!);
+        foreach (string tab in new[] { "tab/store", "tab/skin" })
+            Assert.False(close.Overlaps(Rect(shop.Transform.Find(tab)!)), tab + " lies apart from the close button");
+
+        var skinTab = Rect(shop.Transform.Find("tab/skin")!);
+        f.Host.TapDesign(new System.Numerics.Vector2(skinTab.XMax - 4f, skinTab.YMax - 4f));
+        f.Host.RunSeconds(0.3f);
+        Assert.Same(shop, UIPopupBase.CurrentPopup());
+        Assert.Equal(UIPopupShop.SkinTab, shop.Tab);
+
+        string Wallet(string which) => shop.Transform.Find("wallet/" + which + "/count")!.GameObject.GetComponent<UILabel>()!.Text;
+        Assert.Equal(("5", "130"), (Wallet("gold"), Wallet("cash")));
+        f.Tap(shop.Transform.Find("tab/store")!);
+        f.Tap(Row(shop, 0).button!.Transform);
+        f.Ok();
+        Assert.Equal(("1005", "30"), (Wallet("gold"), Wallet("cash")));
+    }
+
+    private static Korvalis.Engine.Mathematics.Rect Rect(Transform t) => t.GameObject.GetComponent<UIWidget>()!.WorldRect;
 
     [Fact]
     public void Each_tab_builds_on_its_first_showing_and_only_the_other_tab_is_dimmed()
