@@ -36,6 +36,7 @@ public sealed class AdShowView : Behaviour
     private GameObject m_Video = null!;
     private UIProgressBar m_Progress = null!;
     private UILabel m_Status = null!;
+    private UILabel m_Hint = null!;
     private GameObject m_Countdown = null!;
     private UILabel m_Seconds = null!;
     private UIButton m_Close = null!;
@@ -54,6 +55,12 @@ public sealed class AdShowView : Behaviour
     public string? CountdownText => m_Countdown.ActiveSelf ? m_Seconds.Text : null;
 
     public string StatusText => m_Status.Text;
+
+    public string HintText => m_Hint.Text;
+
+    public string TitleText => m_Title.Text;
+
+    public string LineText => m_Line.Text;
 
     /// <summary>Makes the widgets under a root that covers the window.</summary>
     internal void Build(UIRoot root)
@@ -83,7 +90,7 @@ public sealed class AdShowView : Behaviour
         m_Progress.foregroundWidget = fill;
         m_Progress.Value = 0f;
         m_Status = AdWidgets.Label(m_Video.Transform, "Status", UIPalette.TitleFont, 30f, new Vector2(0f, 48f), new Vector2(460f, 40f), 6, UIPalette.Sun);
-        AdWidgets.Label(m_Video.Transform, "Hint", UIPalette.TextFont, 22f, new Vector2(0f, -44f), new Vector2(460f, 30f), 6, UIPalette.Mist with { A = 0.7f }).Text = "Closing early earns no reward";
+        m_Hint = AdWidgets.Label(m_Video.Transform, "Hint", UIPalette.TextFont, 22f, new Vector2(0f, -44f), new Vector2(460f, 30f), 6, UIPalette.Mist with { A = 0.7f });
 
         m_Countdown = AdWidgets.Child(card, "Countdown", ClosePosition - CardCenter);
         var ring = AdWidgets.Sprite(m_Countdown.Transform, "Ring", "img_mask_circle", Vector2.Zero, new Vector2(76f, 76f), 8, UIPalette.Purple);
@@ -102,9 +109,10 @@ public sealed class AdShowView : Behaviour
         Show = show;
         bool video = show.Format == AdFormat.RewardedVideo;
         m_Hero.Color = video ? UIPalette.Purple : UIPalette.Violet;
-        m_Icon.SpriteName = AdWidgets.IconFor(show.Creative, show.Format);
-        m_Title.Text = show.Creative.Title;
-        m_Line.Text = show.Creative.Line;
+        if (video)
+            (m_Title.Text, m_Line.Text, m_Icon.SpriteName) = RewardedVideoTexts.For(show.Placement);
+        else
+            (m_Title.Text, m_Line.Text, m_Icon.SpriteName) = (show.Creative.Title, show.Creative.Line, AdWidgets.IconFor(show.Creative));
         m_Open.SetActive(!video);
         m_Video.SetActive(video);
         Refresh();
@@ -128,6 +136,7 @@ public sealed class AdShowView : Behaviour
             return;
         m_Progress.Value = show.Progress;
         m_Status.Text = show.Completed ? "Reward earned!" : "Reward in " + SecondsLeft(show) + " s";
+        m_Hint.Text = RewardedVideoTexts.Hint(show.Completed);
     }
 
     /// <summary>Stretches the blocker over the whole window, bars and banner strip included.</summary>

@@ -10,20 +10,15 @@ namespace Korvalis.Services.Ads;
 /// <summary>The small widget builders the ad screens share.</summary>
 internal static class AdWidgets
 {
-    /// <summary>The pictogram that goes with a house advertisement.</summary>
-    public static string IconFor(HouseCreative creative, AdFormat format)
+    /// <summary>The pictogram that goes with a house advertisement (a video's comes from <see cref="RewardedVideoTexts"/>).</summary>
+    public static string IconFor(HouseCreative creative) => creative.Title switch
     {
-        if (format == AdFormat.RewardedVideo)
-            return "img_icon_video";
-        return creative.Title switch
-        {
-            "EVENT LEVEL" => "img_icon_event",
-            "NEW SKINS" => "img_icon_shop",
-            "DAILY BONUS" => "img_icon_gift",
-            "GEMS" => "img_icon_gem_big",
-            _ => "img_icon_star",
-        };
-    }
+        "EVENT LEVEL" => "img_icon_event",
+        "NEW SKINS" => "img_icon_shop",
+        "DAILY BONUS" => "img_icon_gift",
+        "GEMS" => "img_icon_gem_big",
+        _ => "img_icon_star",
+    };
 
     public static GameObject Child(Transform parent, string name, Vector2 position)
     {

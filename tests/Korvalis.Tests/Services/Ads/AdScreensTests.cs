@@ -86,6 +86,32 @@ public sealed class AdScreensTests : IDisposable
         Assert.DoesNotContain(title, Texts());
     }
 
+    [Theory]
+    [InlineData(AdsSettings.PurchaseSkinUnitKey, "FREE SKIN")]
+    [InlineData(AdsSettings.DailyDoubleUnitKey, "DOUBLE BONUS")]
+    [InlineData(AdsSettings.GameResultDoubleUnitKey, "DOUBLE GOLD")]
+    [InlineData(AdsSettings.RewardUnitKey, "FREE GEMS")]
+    [InlineData(null, "REWARD VIDEO")]
+    public void A_video_says_what_its_unit_was_loaded_for_and_after_the_reward_no_longer_warns(string? unitKey, string title)
+    {
+        var video = AdNetworks.Main.RewardedVideo;
+        video.LoadAd(unitKey is null ? "another-unit" : BuildSettings.Get(unitKey));
+        m_Host.RunSeconds(0.2f);
+        video.Show();
+        m_Host.RunSeconds(1f);
+
+        var view = m_Screens.ShowView;
+        Assert.Equal(title, view.TitleText);
+        Assert.Equal(RewardedVideoTexts.For(unitKey is null ? "another-unit" : BuildSettings.Get(unitKey)).Line, view.LineText);
+        Assert.DoesNotContain("DAILY BONUS", Texts());
+        Assert.Equal(RewardedVideoTexts.EarlyHint, view.HintText);
+
+        m_Host.RunSeconds(3.5f);
+        Assert.Equal("Reward earned!", view.StatusText);
+        Assert.Equal(RewardedVideoTexts.DoneHint, view.HintText);
+        Assert.DoesNotContain(RewardedVideoTexts.EarlyHint, Texts());
+    }
+
     [Fact]
     public void A_video_fills_its_progress_bar_and_closes_early_without_its_reward()
     {
