@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.UI;
+using Korvalis.UI.Daily;
 using Korvalis.UI.Menu;
 
 namespace Korvalis.Scenes;
@@ -28,7 +29,7 @@ internal static class MainMenuBuilder
         var buttons = UIBuilder.Child(t, "buttons");
         Round(buttons.Transform, "levels", "blue", "levels", "LEVELS", 0, 0, menu.OnClickLevel);
         Round(buttons.Transform, "event", "red", "event", "EVENT", 1, 0, menu.OnClickEvent);
-        Round(buttons.Transform, "daily", "green", "gift", "DAILY", 2, 0, menu.OnClickDailyBonus);
+        DailyBadge(Round(buttons.Transform, "daily", "green", "gift", "DAILY", 2, 0, menu.OnClickDailyBonus));
         Round(buttons.Transform, "ads", "purple", "video", "FREE GEMS", 3, 0, menu.OnClickAds);
         Round(buttons.Transform, "store", "orange", "shop", "STORE", 0, 1, menu.OnClickSotre);
         Round(buttons.Transform, "skin", "orange", "star", "SKINS", 1, 1, menu.OnClickSkin);
@@ -39,9 +40,18 @@ internal static class MainMenuBuilder
         return panel.GameObject;
     }
 
-    private static void Round(Transform parent, string name, string colour, string icon, string caption, int column, int row, Action onClick)
+    private static UIButton Round(Transform parent, string name, string colour, string icon, string caption, int column, int row, Action onClick)
     {
         var at = new Vector2((column - 1.5f) * ColumnGap, RowY - (row * RowGap));
-        MenuSceneBuilder.RoundButton(parent, name, colour, icon, caption, at, RoundSize, 2, onClick);
+        return MenuSceneBuilder.RoundButton(parent, name, colour, icon, caption, at, RoundSize, 2, onClick);
+    }
+
+    /// <summary>The red "!" in the DAILY button's corner, "badge", shown while today's reward waits.</summary>
+    private static void DailyBadge(UIButton daily)
+    {
+        var badge = UIBuilder.Sprite(daily.Transform, "badge", "img_btn_round_red", new Vector2(RoundSize * 0.36f, RoundSize * 0.36f), new Vector2(40f, 40f), depth: 4);
+        MenuSceneBuilder.Label(badge.Transform, "mark", "!", new Vector2(0f, 2f), 28f, depth: 5);
+        badge.GameObject.SetActive(false);
+        daily.GameObject.AddComponent<UIDailyBadge>().badge = badge.GameObject;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Korvalis.Engine.Content;
+using Korvalis.Engine.Mathematics;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.UI;
 using Korvalis.Profile;
@@ -9,10 +10,18 @@ using Korvalis.UI.Daily;
 
 namespace Korvalis.Templates;
 
-/// <summary>The daily-bonus popup "ui_popup_dailybonus": one slot per day of the cycle, four on the first line and three below.</summary>
+/// <summary>
+/// The daily-bonus popup "ui_popup_dailybonus": one slot per day of the cycle, four on the first
+/// line and three below. Each slot has the day's caption, the reward button, the doubling video
+/// button, today's frame, the dimming of a day that is over, and the check mark of a claimed day
+/// above it; the last day's slot is gold with a star, the big reward of the week.
+/// </summary>
 public static class DailyTemplates
 {
     public const string PopupName = "ui_popup_dailybonus";
+
+    /// <summary>The tint of a reward that cannot be taken yet: only a little darker, so its amount stays easy to read.</summary>
+    public static readonly Color FutureTint = new(0.9f, 0.9f, 0.9f);
 
     public static void Register() =>
         Resources.RegisterTemplate(string.Format(CultureInfo.InvariantCulture, UIPopupBase.PopupPathFormat, PopupName), Popup);
@@ -42,10 +51,16 @@ public static class DailyTemplates
         var slot = UIBuilder.Child(parent, "day_" + number, SlotPosition(day)).AddComponent<DailyBonus>();
         slot.dayCount = day;
         var t = slot.Transform;
-        UIBuilder.Sprite(t, "bg", "img_daily_slot", Vector2.Zero, new Vector2(128, 236), depth: 2);
+        var bg = UIBuilder.Sprite(t, "bg", "img_daily_slot", Vector2.Zero, new Vector2(128, 236), depth: 2);
         PopupChrome.BoldLabel(t, "day", "DAY " + number, new Vector2(0, 94), new Vector2(120, 36), 26f, depth: 3, color: UIPalette.Ink);
+        if (day == UserData.DailyBonusDays)
+        {
+            bg.Color = UIPalette.Sun;
+            UIBuilder.Sprite(t, "star", "img_star_on", new Vector2(54, 112), new Vector2(48, 48), depth: 5);
+        }
 
         var reward = UIBuilder.Button(t, "reward", "img_btn_small_green", new Vector2(0, 12), new Vector2(112, 108), depth: 3);
+        reward.disabledColor = FutureTint;
         reward.AddOnClick(slot, static s => s.OnClickBonus());
         var icons = UIBuilder.Child(reward.Transform, "icon", new Vector2(0, 16));
         UIBuilder.Sprite(icons.Transform, "1", "img_icon_gem_big", Vector2.Zero, new Vector2(60, 60), depth: 4).GameObject.SetActive(false);
@@ -59,6 +74,7 @@ public static class DailyTemplates
 
         UIBuilder.Sprite(t, "highlight", "img_daily_highlight", Vector2.Zero, new Vector2(140, 248), depth: 6).GameObject.SetActive(false);
         UIBuilder.Sprite(t, "dark", "img_daily_dark", Vector2.Zero, new Vector2(128, 236), depth: 7).GameObject.SetActive(false);
+        UIBuilder.Sprite(t, "check", "img_icon_check", new Vector2(0, 12), new Vector2(72, 72), depth: 8).GameObject.SetActive(false);
         return slot;
     }
 }

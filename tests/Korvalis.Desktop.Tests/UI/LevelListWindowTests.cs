@@ -58,6 +58,27 @@ public sealed class LevelListWindowTests : IDisposable
         Assert.True(number.R > 200 && number.G > 200 && number.B > 200, "the number of the current level shows: " + number);
     }
 
+    [WindowFact]
+    public void The_daily_button_carries_a_badge_while_a_reward_waits()
+    {
+        using var game = new DesktopGame(new LaunchOptions { DataDir = Path.Combine(m_Root, "data") }, () => GameBoot.Start([new("AdsMainFill", "0"), new("AdsVideoFill", "0")]));
+        game.RunOneFrame();
+        MenuScene? menu = null;
+        RunUntil(game, () => (menu = GameObject.FindObjectsOfType<MenuScene>().FirstOrDefault()) is not null && !SceneMask.AnyCovering, 1200);
+        var app = AppManager.Instance!;
+        var badge = menu!.mainMenu.Transform.Find("buttons/daily/badge")!.GameObject.GetComponent<UIWidget>()!;
+        app.DailyCount = 2;
+        app.AlreadyGetDailyBonus = false;
+        var waiting = Capture(game, "menu-daily-badge");
+        var red = At(waiting, badge.WorldRect.Center + new Vector2(-10f, -10f));
+        Assert.True(red.R > 170 && red.G < 110, "the badge is up: " + red);
+
+        app.AlreadyGetDailyBonus = true;
+        var taken = Capture(game, "menu-daily-taken");
+        var green = At(taken, badge.WorldRect.Center + new Vector2(-10f, -10f));
+        Assert.False(green.R > 170 && green.G < 110, "no badge once taken: " + green);
+    }
+
     private static void RunUntil(DesktopGame game, Func<bool> condition, int maxFrames)
     {
         for (int i = 0; i < maxFrames && !condition(); i++)

@@ -7,13 +7,18 @@ using Korvalis.Profile;
 namespace Korvalis.UI.Daily;
 
 /// <summary>
-/// One day of the daily-bonus calendar: past (dimmed), today (highlighted, dimmed too once
-/// taken) or future (no video button, reward button disabled). Only today's untaken reward reacts.
+/// One day of the daily-bonus calendar: past (dimmed, checked), today (highlighted and headed
+/// "TODAY"; dimmed and checked once taken, its video button gone) or future (no video button,
+/// the reward on a plain blue plate that takes no press, kept bright enough to read). Only
+/// today's untaken reward reacts.
 /// </summary>
 public sealed class DailyBonus : Behaviour
 {
     /// <summary>The slot's day in the cycle, from 1.</summary>
     public int dayCount;
+
+    public const string TodayCaption = "TODAY";
+    public const string FutureSprite = "img_btn_small_blue";
 
     private UIPopupDaily? m_PopupDaily;
 
@@ -26,11 +31,14 @@ public sealed class DailyBonus : Behaviour
     {
         var app = AppManager.Instance!;
         int d = app.DailyCount;
+        bool claimed = dayCount < d || (dayCount == d && app.AlreadyGetDailyBonus);
         if (dayCount < d)
             Show("dark", true);
         if (dayCount == d)
         {
             Show("highlight", true);
+            if (Transform.Find("day")?.GameObject.GetComponent<UILabel>() is { } caption)
+                caption.Text = TodayCaption;
             if (app.AlreadyGetDailyBonus)
                 Show("dark", true);
         }
@@ -38,7 +46,16 @@ public sealed class DailyBonus : Behaviour
         {
             Show("ad", false);
             if (Transform.Find("reward")?.GameObject.GetComponent<UIButton>() is { } reward)
+            {
                 reward.IsEnabled = false;
+                if (dayCount > d)
+                    reward.NormalSprite = FutureSprite;
+            }
+        }
+        if (claimed)
+        {
+            Show("ad", false);
+            Show("check", true);
         }
         if (app.GetDailyBonus(dayCount) is not { } row)
             return;

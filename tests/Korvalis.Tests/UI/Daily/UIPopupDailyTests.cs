@@ -40,16 +40,18 @@ public sealed class UIPopupDailyTests
 
     private static UIButton Reward(DailyBonus slot) => slot.Transform.Find("reward")!.GameObject.GetComponent<UIButton>()!;
 
-    /// <summary>How a slot looks: dark, highlight, video button shown, reward button enabled.</summary>
+    /// <summary>How a slot looks: dark, highlight, video button shown, reward button enabled, check mark of a claimed day.</summary>
     private static string Look(DailyBonus slot) => string.Concat(
-        Shown(slot, "dark") ? 'd' : '-', Shown(slot, "highlight") ? 'h' : '-', Shown(slot, "ad") ? 'a' : '-', Reward(slot).IsEnabled ? 'r' : '-');
+        Shown(slot, "dark") ? 'd' : '-', Shown(slot, "highlight") ? 'h' : '-', Shown(slot, "ad") ? 'a' : '-', Reward(slot).IsEnabled ? 'r' : '-', Shown(slot, "check") ? 'c' : '-');
+
+    private static string Caption(DailyBonus slot) => slot.Transform.Find("day")!.GameObject.GetComponent<UILabel>()!.Text;
 
     private static int Code(DateTime day) => ((day.Year % 100) * 10000) + (day.Month * 100) + day.Day;
 
     [Theory]
-    [InlineData(3, false, "d---,d---,-har,----,----,----,----")]
-    [InlineData(3, true, "d---,d---,dhar,----,----,----,----")]
-    [InlineData(0, false, "----,----,----,----,----,----,----")]
+    [InlineData(3, false, "d---c,d---c,-har-,-----,-----,-----,-----")]
+    [InlineData(3, true, "d---c,d---c,dh-rc,-----,-----,-----,-----")]
+    [InlineData(0, false, "-----,-----,-----,-----,-----,-----,-----")]
     public void The_calendar_dims_the_past_highlights_today_and_locks_the_other_days(int dailyCount, bool taken, string looks)
     {
         using var f = Fixture();
@@ -59,6 +61,9 @@ public sealed class UIPopupDailyTests
 
         Assert.Equal(looks, string.Join(",", popup.daily.Select(Look)));
         Assert.Equal(Enumerable.Range(1, 7), popup.daily.Select(s => s.dayCount));
+        Assert.Equal(Enumerable.Range(1, 7).Select(d => d == dailyCount ? DailyBonus.TodayCaption : "DAY " + d), popup.daily.Select(Caption));
+        Assert.All(popup.daily.Where(s => s.dayCount > dailyCount), s => Assert.Equal(DailyBonus.FutureSprite, Reward(s).NormalSprite));
+        Assert.True(popup.daily[6].Transform.Find("star") is not null && popup.daily[5].Transform.Find("star") is null, "the last day stands out");
         Assert.Equal(["10", "2", "50", "4", "60", "70", "20"], popup.daily.Select(s => s.Transform.Find("reward/value")!.GameObject.GetComponent<UILabel>()!.Text));
         Assert.Equal((false, true), (Shown(popup.daily[0], "reward/icon/1"), Shown(popup.daily[0], "reward/icon/2")));
         Assert.Equal((true, false), (Shown(popup.daily[1], "reward/icon/1"), Shown(popup.daily[1], "reward/icon/2")));
@@ -82,6 +87,9 @@ public sealed class UIPopupDailyTests
         Assert.Equal(3, f.App.DailyCount);
         int gold = f.App.Gold;
         Assert.Equal(gold.ToString(CultureInfo.InvariantCulture), menu.goldLabel.Text);
+        var badge = menu.mainMenu.Transform.Find("buttons/daily/badge")!.GameObject;
+        f.Host.RunFrame();
+        Assert.True(badge.ActiveSelf, "the DAILY button says a reward waits");
         var popup = OpenDaily(f, menu);
         var today = popup.daily[2];
 
@@ -94,7 +102,9 @@ public sealed class UIPopupDailyTests
         Assert.Equal(1, f.Played("reward"));
         Assert.True(f.App.AlreadyGetDailyBonus);
         Assert.Equal(Code(Today), f.Data.dailyBonus[2]);
-        Assert.Equal("dhar", Look(today));
+        Assert.Equal("dh-rc", Look(today));
+        f.Host.RunFrame();
+        Assert.False(badge.ActiveSelf);
 
         var shown = new List<int>();
         Assert.True(f.Host.RunUntil(() =>
@@ -125,7 +135,7 @@ public sealed class UIPopupDailyTests
         var early = f.WaitForVideo();
         early.Close();
         f.Host.RunSeconds(0.3f);
-        Assert.Equal((gold, false, "-har"), (f.App.Gold, f.App.AlreadyGetDailyBonus, Look(today)));
+        Assert.Equal((gold, false, "-har-"), (f.App.Gold, f.App.AlreadyGetDailyBonus, Look(today)));
 
         f.Tap(today.Transform.Find("ad")!);
         var watched = f.WaitForVideo();
@@ -133,7 +143,7 @@ public sealed class UIPopupDailyTests
         Assert.True(f.Host.RunUntil(() => watched.Completed, 60 * 5));
         watched.Close();
         f.Host.RunSeconds(0.3f);
-        Assert.Equal((gold + 100, true, "dhar"), (f.App.Gold, f.App.AlreadyGetDailyBonus, Look(today)));
+        Assert.Equal((gold + 100, true, "dh-rc"), (f.App.Gold, f.App.AlreadyGetDailyBonus, Look(today)));
         Assert.Equal(1, f.Played("reward"));
     }
 
