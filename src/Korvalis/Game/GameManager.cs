@@ -469,7 +469,8 @@ public sealed partial class GameManager : StateMachineBase
     /// <summary>
     /// Builds the level and starts its intro. A level the tables do not hold, or one that makes no
     /// sense (no breakable brick, sizes or speed out of range), leaves nothing to play, so the view
-    /// is uncovered, the player is told and OK leads back to the menu.
+    /// is uncovered, the player is told, and closing the notice (OK, its close button or the back
+    /// key) leads back to the menu.
     /// </summary>
     private void StartLevel()
     {
@@ -478,7 +479,19 @@ public sealed partial class GameManager : StateMachineBase
             CurrentState = States.IntroState;
             return;
         }
-        m_UI.Open(static () => UIPopupBase.SimpleNotice(MissingLevelNotice, "ERROR", static () => SceneManager.LoadScene(GameUI.MenuScene)));
+        m_UI.Open(static () =>
+        {
+            UIPopupBase.SimpleNotice(MissingLevelNotice, "ERROR");
+            // There is nothing to play behind the notice, so closing it by any means leads out.
+            if (UIPopupBase.CurrentPopup() is not { } notice)
+                return;
+            var pop = notice.onPopupMessage;
+            notice.onPopupMessage = p =>
+            {
+                pop?.Invoke(p);
+                SceneManager.LoadScene(GameUI.MenuScene);
+            };
+        });
     }
 
     private void Launch()

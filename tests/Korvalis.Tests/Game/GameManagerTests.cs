@@ -168,7 +168,7 @@ public sealed class GameManagerTests
     [InlineData("no breakable brick")]
     [InlineData("ball speed 0")]
     [InlineData("SizeX 2^26")]
-    public void A_level_that_cannot_be_played_never_starts_tells_the_player_pays_nothing_and_goes_back_to_the_menu(string fault)
+    public void A_level_that_cannot_be_played_never_starts_tells_the_player_pays_nothing_and_any_close_goes_back_to_the_menu(string fault)
     {
         using var world = new GameWorld().Economy(gold: 50).Brick(1, 1).Brick(2, 1, breakable: false);
         world.Stage(1, [fault == "no breakable brick" ? "222" : "111"], speed: fault == "ball speed 0" ? 0 : 6);
@@ -189,7 +189,11 @@ public sealed class GameManagerTests
         var profile = Korvalis.Profile.AppManager.Instance!.userData!;
         Assert.Equal((50, 0), (profile.gold, profile.clearLevels.Count));
 
-        notice.OnPopupOk();
+        // One case closes the notice with its close button instead of OK: that leads out too.
+        if (fault == "ball speed 0")
+            notice.OnPopupCancel();
+        else
+            notice.OnPopupOk();
         Assert.True(world.Host.RunUntil(() => Korvalis.Engine.Scenes.SceneManager.ActiveSceneName == GameUI.MenuScene, 120));
     }
 
