@@ -38,7 +38,10 @@ public sealed class GameSceneScreenshotTests : IDisposable
         Frames(game, 10);
         var manager = GameManager.Instance!;
         manager.AddItem(FirstDrop(), new Vector3(-1.2f, -2.2f, 0f));
-        Frames(game, 40);
+        // The scene mask opens over time, and a window frame takes as long as the machine lets it.
+        for (int i = 0; i < 600 && !Korvalis.Engine.Objects.GameObject.FindObjectsOfType<Korvalis.UI.SceneMaskCover>().TrueForAll(c => c.IsFullyOpen); i++)
+            game.RunOneFrame();
+        Frames(game, 5);
         var play = Capture(game, PlayFile);
 
         // 450 × 800 shows the 6.4 × 11.36 field at 70.3 px per unit, centred.
