@@ -32,6 +32,9 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     /// <summary>Whether sign-in works; false makes every authentication fail, as when the service is unreachable.</summary>
     public bool Available { get; set; } = true;
 
+    /// <summary>When set, every authentication is declined, as by a player who says no to the sign-in.</summary>
+    public bool DeclineSignIn { get; set; }
+
     public bool IsAuthenticated => m_Player is not null;
 
     public GamesPlayer? LocalPlayer => m_Player;
@@ -51,6 +54,12 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         ArgumentNullException.ThrowIfNull(done);
         if (!Available)
         {
+            MainThread.Post(() => done(false));
+            return;
+        }
+        if (DeclineSignIn)
+        {
+            Log.Info("The player declined the sign-in.");
             MainThread.Post(() => done(false));
             return;
         }

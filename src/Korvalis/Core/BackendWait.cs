@@ -1,16 +1,53 @@
+using System.Diagnostics;
+using Korvalis.Engine;
+using Korvalis.Engine.Timing;
+
 namespace Korvalis.Core;
 
 /// <summary>
-/// One frame of waiting for work on the cloud backend's worker threads. The headless host's
-/// clock runs far ahead of real time, so each waiting frame also lets a millisecond of real
-/// time pass; otherwise a wait of a few milliseconds would take whole seconds of game time.
+/// One frame of waiting for an answer from a worker thread (the cloud backend, the games
+/// service). Such an answer comes in real time, so while a routine waits for it the frame is
+/// made to last at least its own length of real time: in a window, where frames already take
+/// their time, this costs nothing; in the headless host, whose clock would otherwise race ahead
+/// of the worker and spend minutes of game time on a wait of milliseconds, it keeps the game's
+/// clock with the worker's, so runs that wait on a worker end the same way every time.
 /// </summary>
+/// <remarks>Main thread only. However many routines wait in one frame, it is stretched once.</remarks>
 public static class BackendWait
 {
-    /// <summary>Yield the result from a routine to wait one frame.</summary>
+    /// <summary>The longest a frame is stretched, whatever its reported length.</summary>
+    private const double MaxStretchSeconds = 0.1;
+
+    private static readonly Stopwatch s_Clock = Stopwatch.StartNew();
+    private static int s_LastFrame = -1;
+    private static double s_LastWaitEnd;
+    private static bool s_ResetRegistered;
+
+    /// <summary>Yield the result from a routine to wait one frame; call it once per waiting frame.</summary>
     public static object? Frame()
     {
-        Thread.Sleep(1);
+        RegisterReset();
+        int frame = Time.FrameCount;
+        if (frame == s_LastFrame)
+            return null;
+        double since = s_LastFrame == frame - 1 ? s_Clock.Elapsed.TotalSeconds - s_LastWaitEnd : 0;
+        double behind = Math.Min(Time.UnscaledDeltaTime, MaxStretchSeconds) - since;
+        if (behind > 0)
+            Thread.Sleep(TimeSpan.FromSeconds(behind));
+        s_LastFrame = frame;
+        s_LastWaitEnd = s_Clock.Elapsed.TotalSeconds;
         return null;
+    }
+
+    private static void RegisterReset()
+    {
+        if (s_ResetRegistered)
+            return;
+        s_ResetRegistered = true;
+        StaticState.Register(static () =>
+        {
+            s_LastFrame = -1;
+            s_ResetRegistered = false;
+        });
     }
 }

@@ -16,10 +16,14 @@ namespace Korvalis.Services;
 /// <remarks>
 /// Sign-in runs as a routine on the main thread and calls its callback there, once. The
 /// completions of the backend's sign-in and read run on a worker thread: they write the
-/// account and the result first and raise the routine's flag last.
+/// account and the result first and raise the routine's flag last. Every wait for a worker's
+/// answer is a <see cref="BackendWait"/> frame, which keeps the game's clock to real time.
 /// </remarks>
 public sealed partial class PlatformManager : Singleton<PlatformManager>
 {
+    /// <summary>The build setting that, when "true", makes the local games service decline every sign-in, as a player who says no.</summary>
+    public const string DeclineSignInKey = "GamesServiceDeclineSignIn";
+
     /// <summary>The cloud backend's authentication service.</summary>
     private ICloudAuth? auth;
 
@@ -56,9 +60,12 @@ public sealed partial class PlatformManager : Singleton<PlatformManager>
         AppManager.Instance!.user = null;
     }
 
+    /// <summary>The games service, set up for this sign-in: the local one declines it when the setting says so.</summary>
     private static IGamesService GamesServiceInitialize()
     {
         var service = GamesServices.Current;
+        if (service is LocalGamesService local)
+            local.DeclineSignIn = string.Equals(BuildSettings.Find(DeclineSignInKey), "true", StringComparison.OrdinalIgnoreCase);
         Log.Info("The games service is initialized.");
         return service;
     }
@@ -79,7 +86,7 @@ public sealed partial class PlatformManager : Singleton<PlatformManager>
             next.Raise();
         });
         while (!next.IsRaised)
-            yield return null;
+            yield return BackendWait.Frame();
         if (!authDone)
         {
             callback(result);
@@ -88,7 +95,7 @@ public sealed partial class PlatformManager : Singleton<PlatformManager>
 
         string? idToken;
         while (string.IsNullOrEmpty(idToken = games.GetIdToken()))
-            yield return null;
+            yield return BackendWait.Frame();
 
         CloudApp.DefaultInstance.Analytics.LogEvent("login");
         next.Lower();

@@ -12,6 +12,7 @@ using Korvalis.Platform;
 using Korvalis.Platform.GamesService;
 using Korvalis.Profile;
 using Korvalis.Scenes;
+using Korvalis.Services;
 using Korvalis.Tests.Data;
 using Korvalis.Tests.Profile;
 using Korvalis.UI;
@@ -145,6 +146,36 @@ public sealed class LogoSceneTests : IDisposable
             ],
             log.Messages.Where(m => m.StartsWith("The setting Ads", StringComparison.Ordinal)));
         Assert.Empty(host.Host.Runtime.Exceptions);
+    }
+
+    /// <summary>
+    /// Runs frames back to back, as a headless run does, until the scene is active or the game's
+    /// clock reaches <paramref name="gameSeconds"/>; a real-time bound only stops a stall.
+    /// </summary>
+    private static bool RunHeadlessUntilScene(ProfileHost host, string scene, float gameSeconds)
+    {
+        var watch = Stopwatch.StartNew();
+        while (SceneManager.ActiveSceneName != scene && Time.UnscaledTime < gameSeconds && watch.Elapsed < TimeSpan.FromSeconds(60))
+            host.Host.RunFrame();
+        return SceneManager.ActiveSceneName == scene;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_headless_start_up_with_sign_in_finishes_it_well_within_two_minutes_of_game_time_or_is_declined_by_the_setting(bool decline)
+    {
+        using var host = new ProfileHost(m_Dir);
+        using var log = Log.Capture();
+        PlayerPrefs.SetInt(AppManager.PrefGpgsLogin, 1);
+        GameBoot.Start(decline ? [new(PlatformManager.DeclineSignInKey, "true")] : null);
+
+        Assert.True(RunHeadlessUntilScene(host, MenuScene.SceneName, 120f), "the start-up did not reach the menu within 120 s of game time");
+
+        Assert.Contains(decline ? "Social authenticate failed." : "Social authenticate done.", log.Messages);
+        Assert.Equal(!decline, host.App.IsGPGSLogin());
+        Assert.Equal(!decline, host.App.user is not null);
+        Assert.InRange(Time.UnscaledTime, 4f, 30f);
     }
 
     [Fact]
