@@ -117,8 +117,8 @@ public static class GameHud
         {
             var slot = Node(stars.Transform, "slot" + i, new Vector2((i - 1) * 150f, i == 1 ? 24f : 0f));
             Sprite(slot.Transform, "off", "img_star_big_off", Vector2.Zero, new Vector2(112f, 112f), 12);
-            var fx = Sprite(slot.Transform, "fx", "img_white", Vector2.Zero, new Vector2(140f, 140f), 13);
-            fx.Color = new Color(1f, 0.95f, 0.6f, 0.4f);
+            var fx = Sprite(slot.Transform, "fx", "img_glow", Vector2.Zero, new Vector2(180f, 180f), 13);
+            fx.Color = new Color(1f, 0.95f, 0.6f, 0.8f);
             Sprite(slot.Transform, "star", "img_star_big_on", Vector2.Zero, new Vector2(112f, 112f), 14);
             ui.resultStars[i] = slot;
         }

@@ -68,7 +68,7 @@ public sealed class GameSceneScreenshotTests : IDisposable
         Assert.True(File.Exists(ResultFile));
     }
 
-    private static void Install()
+    internal static void Install()
     {
         PopupTemplates.Register();
         GameScene.Register();

@@ -35,6 +35,7 @@ public static class ScreenSprites
         yield return new SpriteDef("img_scroll_bg", "screens", 16f, 48f, c => Pill(c, Palette.Alpha(Palette.Ink, 0.5f))).Sliced(0f, 8f, 0f, 8f).Described("scroll bar trough (nine-slice)");
         yield return new SpriteDef("img_scroll_thumb", "screens", 16f, 48f, c => Pill(c, Palette.Sky)).Sliced(0f, 8f, 0f, 8f).Described("scroll bar thumb (nine-slice)");
         yield return new SpriteDef("img_mask_circle", "screens", 128f, 128f, MaskCircle).Described("scene mask disc (scaled 0 to 10)");
+        yield return new SpriteDef("img_glow", "screens", 128f, 128f, Glow).Described("soft round glow fading to nothing at its edge: the flash behind a result star (tint it)");
         yield return new SpriteDef("img_white", "screens", 8f, 8f, c => c.DrawRect(new SKRect(0, 0, 8, 8), Shapes.Fill(SKColors.White))).Sliced(2f).Described("plain white: dimming backgrounds, touch blocks, lines (tint it)");
     }
 
@@ -203,5 +204,11 @@ public static class ScreenSprites
     {
         using var p = Shapes.Fill(SKColors.White);
         c.DrawCircle(64f, 64f, 63f, p);
+    }
+
+    private static void Glow(SKCanvas c)
+    {
+        using var p = Shapes.Radial(new SKPoint(64f, 64f), 64f, Palette.Alpha(SKColors.White, 0.95f), Palette.Alpha(SKColors.White, 0f));
+        c.DrawCircle(64f, 64f, 64f, p);
     }
 }
