@@ -8,6 +8,7 @@ public sealed class StartRefusalTests : IDisposable
     public static TheoryData<string, string, string> Refusals => new()
     {
         { "--data-dir", "a file", "is a file, not a folder" },
+        { "--data-dir", "under a file", "cannot be made" },
         { "--set", "DatabaseFileName=../../escaped.db", "DatabaseFileName must be a file name inside the data folder, not '../../escaped.db'" },
         { "--set", "DatabaseFileName=/tmp/escaped.db", "must be a file name inside the data folder" },
         { "--set", "RemoteDefaultsFile=../../../etc/passwd", "must be a path inside the content folder" },
@@ -22,9 +23,12 @@ public sealed class StartRefusalTests : IDisposable
     public void A_start_up_that_cannot_work_is_refused_before_anything_is_written(string flag, string value, string said)
     {
         string dataDir = Path.Combine(m_Root, "deep", "data");
-        string[] args = value == "a file"
-            ? ["--headless", "--data-dir", MakeFile(), "--quit-after", "1"]
-            : ["--headless", "--data-dir", dataDir, "--quit-after", "1", flag, value];
+        string[] args = value switch
+        {
+            "a file" => ["--headless", "--data-dir", MakeFile(), "--quit-after", "1"],
+            "under a file" => ["--headless", "--data-dir", Path.Combine(MakeFile(), "data"), "--quit-after", "1"],
+            _ => ["--headless", "--data-dir", dataDir, "--quit-after", "1", flag, value],
+        };
 
         var run = GameProcess.Run(args);
 

@@ -169,6 +169,21 @@ public sealed class ProfileTroubleTests : IDisposable
         Assert.True(app.IsGPGSLogin());
     }
 
+    [Fact]
+    public void A_database_file_setting_that_leads_out_of_the_data_folder_is_refused_and_the_database_stays_inside()
+    {
+        string data = Path.Combine(m_Dir, "data");
+        using var host = new ProfileHost(data);
+        Korvalis.Core.BuildSettings.Override("DatabaseFileName", "../escaped.db");
+        using var log = Log.Capture();
+
+        host.Boot();
+
+        Assert.False(File.Exists(Path.Combine(m_Dir, "escaped.db")));
+        Assert.True(File.Exists(Path.Combine(data, "korvalis.db")));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("'../escaped.db'", StringComparison.Ordinal));
+    }
+
     private static void SignIn(AppManager app)
     {
         app.user = new CloudUser("u1", "Ann", "ann@example.com", "+100");
