@@ -8,8 +8,8 @@ using Korvalis.Profile;
 namespace Korvalis.Tests.Profile;
 
 /// <summary>
-/// A headless host over a data folder of its own, with the profile's clock fixed and cloud
-/// retries made fast, and helpers that wait for the cloud backend's worker threads.
+/// A headless host over a data folder of its own, with the profile's clock fixed, cloud
+/// retries made fast and their budget generous, and helpers that wait for the cloud backend's worker threads.
 /// </summary>
 internal sealed class ProfileHost : IDisposable
 {
@@ -21,6 +21,9 @@ internal sealed class ProfileHost : IDisposable
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("korvalis-profile").FullName;
         Host = new HeadlessHost(new HeadlessOptions { DataDir = DataDir });
         BuildSettings.Override("CloudReadRetryDelayMs", "1");
+        // A loaded machine may take longer than the shipped budget to open and seed a new
+        // database; these tests are about what is read, not about how long it may take.
+        BuildSettings.Override("CloudReadBudgetMs", "10000");
         Today = today ?? new DateTime(2019, 3, 5, 12, 0, 0);
         DateCode.SetClock(() => Today);
     }
