@@ -1,5 +1,6 @@
 using Korvalis.Bench;
 using Korvalis.Bench.Levels;
+using Korvalis.Bench.Server;
 
 var benchmarks = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
@@ -14,9 +15,13 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.Ordinal)
 if (args.Length > 0 && args[0] == "levels")
     return LevelsBenchmark.Run(args[1..]);
 
+// The server benchmark needs PostgreSQL and takes options of its own, so it too runs only when named.
+if (args.Length > 0 && args[0] == "server")
+    return ServerBenchmark.Run(args[1..]);
+
 if (args.Length > 1 || (args.Length == 1 && !benchmarks.ContainsKey(args[0])))
 {
-    Console.Error.WriteLine("usage: Korvalis.Bench [" + string.Join("|", benchmarks.Keys) + "] | levels [options]");
+    Console.Error.WriteLine("usage: Korvalis.Bench [" + string.Join("|", benchmarks.Keys) + "] | levels [options] | server [options]");
     return 2;
 }
 
