@@ -56,7 +56,7 @@ public sealed class ServerConnection : IDisposable
             var answer = LinkCode is { Length: > 0 } code
                 ? await SendOnceAsync(HttpMethod.Post, "v1/devices", Json(new JsonObject { ["code"] = code }), null, null, cancellation).ConfigureAwait(false)
                 : await SendOnceAsync(HttpMethod.Post, "v1/accounts", Json(new JsonObject { ["displayName"] = m_DisplayName }), null, null, cancellation).ConfigureAwait(false);
-            return TakeCredential(answer);
+            return TakeCredential(answer, LinkCode);
         }
         finally
         {
@@ -72,7 +72,7 @@ public sealed class ServerConnection : IDisposable
         try
         {
             var answer = await SendOnceAsync(HttpMethod.Post, "v1/devices", Json(new JsonObject { ["code"] = code }), null, null, cancellation).ConfigureAwait(false);
-            return TakeCredential(answer);
+            return TakeCredential(answer, code);
         }
         finally
         {
@@ -151,7 +151,7 @@ public sealed class ServerConnection : IDisposable
         }
     }
 
-    private DeviceCredential TakeCredential(ServerAnswer answer)
+    private DeviceCredential TakeCredential(ServerAnswer answer, string? code)
     {
         if (!answer.IsSuccess)
             throw new UnauthorizedAccessException("The server gave this device no account: " + answer.Error);
@@ -160,10 +160,15 @@ public sealed class ServerConnection : IDisposable
             json?["accountId"]?.GetValue<string>() ?? throw new InvalidDataException("The server's account answer is not understood."),
             json["deviceId"]?.GetValue<string>() ?? throw new InvalidDataException("The server's account answer is not understood."),
             json["deviceSecret"]?.GetValue<string>() ?? throw new InvalidDataException("The server's account answer is not understood."),
-            m_DisplayName);
+            m_DisplayName)
+        {
+            JoinedWith = code is { Length: > 0 } ? code : null,
+        };
         DeviceCredentialFile.Save(m_DataDir, credential);
         m_Credential = credential;
         m_Session = null;
+        // A link code works once: the device now belongs to its account.
+        LinkCode = null;
         return credential;
     }
 

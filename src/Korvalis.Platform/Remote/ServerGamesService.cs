@@ -106,6 +106,11 @@ public sealed class ServerGamesService : IGamesService
         var known = m_Connection.Credential;
         if (known is null || m_Connection.LinkCode is not { Length: > 0 } code)
             return await m_Connection.EnsureCredentialAsync().ConfigureAwait(false);
+        if (known.JoinedWith == code)
+        {
+            m_Connection.LinkCode = null;
+            return known;
+        }
         try
         {
             var joined = await m_Connection.JoinAsync(code).ConfigureAwait(false);

@@ -118,6 +118,37 @@ public sealed class ClientTests(ServerFixture fixture) : IClassFixture<ServerFix
     }
 
     [Fact]
+    public async Task A_device_with_an_account_of_its_own_joins_another_with_a_link_code_once()
+    {
+        using var log = Log.Capture();
+        using var host = new HeadlessHost();
+        using var home = new Device(fixture.Server.Address);
+        await home.SignInAsync();
+        string code = await home.Backend.Connection.CreateLinkCodeAsync();
+        string dir = Directory.CreateTempSubdirectory("korvalis-device-").FullName;
+        string own;
+        using (var before = new Device(fixture.Server.Address, dir))
+            own = await before.SignInAsync();
+
+        async Task<string?> StartWith(string linkCode)
+        {
+            using var device = new Device(fixture.Server.Address, dir, linkCode);
+            bool? done = null;
+            device.Backend.Games.Authenticate(ok => done = ok);
+            Assert.True(host.RunUntil(() => { Thread.Sleep(1); return done is not null; }, 5000));
+            return device.Backend.Games.LocalPlayer?.PlayerId;
+        }
+        string? joined = await StartWith(code);
+        string? again = await StartWith(code);
+
+        Assert.NotEqual(own, home.Backend.Connection.Credential!.AccountId);
+        Assert.Equal(home.Backend.Connection.Credential.AccountId, joined);
+        Assert.Equal(joined, again);
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("link code was refused", StringComparison.Ordinal));
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
     public async Task A_write_whose_answer_is_lost_is_sent_again_and_applied_once()
     {
         using var dropper = new DropFirstAnswer();
