@@ -4,6 +4,7 @@ using Korvalis.Desktop.CommandLine;
 using Korvalis.Desktop.Hosting;
 using Korvalis.Engine;
 using Korvalis.Engine.Logging;
+using Korvalis.Levels;
 
 if (!CommandLineParser.TryParse(args, out var options, out string? error))
 {
@@ -34,7 +35,8 @@ if (folderLock is null)
 Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
 if (options.LinkCode)
     return LinkCodeCommand.Run(options, Console.Out, Console.Error);
-var launch = new GameLaunch { Level = options.Level, Event = options.Event, Autoplay = options.Autoplay };
+var launch = new GameLaunch { Level = options.Level, Event = options.Event, PlayCode = options.PlayCode, Autoplay = options.Autoplay };
+LevelVerifier.Current = ProgramVerifier.Create();
 if (options.Headless)
     return HeadlessRun.Run(options, () => GameBoot.Start(options.Settings, launch));
 

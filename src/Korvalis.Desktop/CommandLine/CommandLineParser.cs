@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korvalis.Levels;
 
 namespace Korvalis.Desktop.CommandLine;
 
@@ -13,7 +14,7 @@ public static class CommandLineParser
     public const int UsageExitCode = 2;
 
     public const string Usage =
-        "usage: Korvalis.Desktop [--data-dir DIR] [--headless] [--quit-after S] [--screenshot FILE [--screenshot-at S]] [--report FILE] [--set KEY=VALUE]... [--level N | --event] [--autoplay] [--verbose] [--link-code] [--help]";
+        "usage: Korvalis.Desktop [--data-dir DIR] [--headless] [--quit-after S] [--screenshot FILE [--screenshot-at S]] [--report FILE] [--set KEY=VALUE]... [--level N | --event | --play-code CODE] [--autoplay] [--verbose] [--link-code] [--help]";
 
     public static string Help => Usage + Environment.NewLine + """
 
@@ -26,6 +27,7 @@ public static class CommandLineParser
           --set KEY=VALUE      override a build setting (repeatable)
           --level N            start in the Game scene on normal level N (1 or more)
           --event              start in the Game scene on the event level
+          --play-code CODE     start in the Game scene on the shared level of this code
           --autoplay           a bot plays: it moves the bar and presses through the result screens
           --verbose            every log line on the console (by default only warnings and errors;
                                the log file in the data folder always has every line)
@@ -73,7 +75,7 @@ public static class CommandLineParser
                 parsed.LinkCode = true;
                 continue;
             }
-            if (flag is not ("--data-dir" or "--quit-after" or "--screenshot" or "--screenshot-at" or "--report" or "--set" or "--level"))
+            if (flag is not ("--data-dir" or "--quit-after" or "--screenshot" or "--screenshot-at" or "--report" or "--set" or "--level" or "--play-code"))
             {
                 error = "unknown option '" + flag + "'";
                 return false;
@@ -104,6 +106,10 @@ public static class CommandLineParser
                     error = ParseLevel(value, out int level);
                     parsed.Level = level;
                     break;
+                case "--play-code":
+                    error = LevelCode.Decode(value, out string? codeError) is null ? "--play-code: " + codeError : null;
+                    parsed.PlayCode = value;
+                    break;
                 case "--screenshot-at":
                     error = ParseSeconds(flag, value, out float shotAt);
                     parsed.ScreenshotAt = shotAt;
@@ -122,8 +128,8 @@ public static class CommandLineParser
 
     private static string? Validate(LaunchOptions options, bool screenshotAtGiven)
     {
-        if (options.Level is not null && options.Event)
-            return "--level and --event cannot be used together";
+        if ((options.Level is not null ? 1 : 0) + (options.Event ? 1 : 0) + (options.PlayCode is not null ? 1 : 0) > 1)
+            return "--level, --event and --play-code cannot be used together";
         if (screenshotAtGiven && options.ScreenshotFile is null)
             return "--screenshot-at needs --screenshot FILE";
         if (options.Headless && options.ScreenshotFile is not null)

@@ -30,6 +30,9 @@ public sealed class LaunchOptions
     /// <summary>Start straight in the Game scene on the event level.</summary>
     public bool Event { get; set; }
 
+    /// <summary>Start straight in the Game scene on the shared level of this code.</summary>
+    public string? PlayCode { get; set; }
+
     /// <summary>A bot plays: it moves the bar and presses through the result screens.</summary>
     public bool Autoplay { get; set; }
 

@@ -10,7 +10,7 @@ namespace Korvalis.Desktop.Controls;
 /// Reads the mouse, the first touch, the keyboard and the first gamepad into the runtime's
 /// input state once per frame. Positions are screen pixels with the origin at the bottom left. A key pressed
 /// and released between two frames still counts as a tap, because key-down events are
-/// collected as they arrive.
+/// collected as they arrive; so are typed characters.
 /// </summary>
 internal sealed class DesktopInput
 {
@@ -51,6 +51,7 @@ internal sealed class DesktopInput
 
     private readonly HashSet<KeyCode> m_PressedSinceLastFrame = [];
     private readonly MouseWheel m_Wheel = new();
+    private readonly System.Text.StringBuilder m_Typed = new();
 
     public DesktopInput(GameWindow window)
     {
@@ -61,6 +62,7 @@ internal sealed class DesktopInput
             if (code != KeyCode.None)
                 m_PressedSinceLastFrame.Add(code);
         };
+        window.TextInput += (_, e) => m_Typed.Append(e.Character);
     }
 
     /// <summary>Whether the mouse or touch drives the pointer; off while a bot plays through it.</summary>
@@ -107,6 +109,9 @@ internal sealed class DesktopInput
         state.LeftStick = usePad ? new NVector2(stick.X, stick.Y) : NVector2.Zero;
         foreach (var (button, code) in ButtonMap)
             state.SetButton(code, usePad && pad.IsButtonDown(button));
+        if (windowActive)
+            state.TypedText.Append(m_Typed);
+        m_Typed.Clear();
     }
 
     internal static KeyCode ToKeyCode(Keys key)

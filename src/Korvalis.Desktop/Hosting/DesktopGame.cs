@@ -135,6 +135,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         m_Vibrator = new GamePadVibrator();
         Vibration.Device = m_Vibrator;
         OsBridge.Current = new SdlOsBridge();
+        Clipboard.Current = new SdlClipboard();
         Log.Info("Korvalis " + Application.Version + " in a window; data in " + dataDir);
         m_Install();
         AdScreens.Install();

@@ -55,6 +55,9 @@ public static class Input
 
     public static bool GetButtonUp(GamePadButton button) => ButtonsUp.Contains(button);
 
+    /// <summary>The characters typed this frame, in order; empty when none.</summary>
+    public static string InputString { get; private set; } = "";
+
     /// <summary>Whether any key went down or the pointer was pressed this frame.</summary>
     public static bool AnyKeyDown => Down.Count > 0 || GetMouseButtonDown(0);
 
@@ -76,6 +79,8 @@ public static class Input
             Up.Add(key);
         }
         state.TappedKeys.Clear();
+        InputString = state.TypedText.Length == 0 ? "" : state.TypedText.ToString();
+        state.TypedText.Clear();
         bool keys = Down.Count > 0;
         if (ButtonsDown.Contains(GamePadButton.B))
             Down.Add(KeyCode.Escape);
@@ -122,5 +127,6 @@ public static class Input
         ScrollDelta = 0f;
         LeftStick = Vector2.Zero;
         LastDevice = InputDevice.Pointer;
+        InputString = "";
     }
 }

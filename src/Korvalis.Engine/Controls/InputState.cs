@@ -61,4 +61,7 @@ public sealed class InputState
 
     /// <summary>Keys that go down for exactly one frame (a tap of the back key, say).</summary>
     public HashSet<KeyCode> TappedKeys { get; } = [];
+
+    /// <summary>Characters typed since the last frame, as the keyboard layout made them ('\b' for backspace, '\r' for return).</summary>
+    public System.Text.StringBuilder TypedText { get; } = new();
 }

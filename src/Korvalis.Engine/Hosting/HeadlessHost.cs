@@ -120,6 +120,13 @@ public sealed class HeadlessHost : IDisposable
         RunFrame();
     }
 
+    /// <summary>Types characters within the next frame, then runs it.</summary>
+    public void TypeText(string text)
+    {
+        Input.TypedText.Append(text);
+        RunFrame();
+    }
+
     public void Dispose()
     {
         Runtime.Dispose();

@@ -13,8 +13,8 @@ namespace Korvalis.Boot;
 /// A bot that plays the Game scene through the pointer, as a player would: it taps to
 /// launch, drags the bar under the lowest falling ball (aiming the bounce at the bricks
 /// that are left), and presses through the result screens: the next level after a clear,
-/// a retry after a failure while the gold lasts, home otherwise. In the main menu it
-/// confirms any notice and presses Play.
+/// a retry after a failure while the gold lasts, home otherwise; the first clear of a level
+/// of the player's ends the run. In the main menu it confirms any notice and presses Play.
 /// </summary>
 /// <remarks>It writes the host's input state in the late pass of each frame, so the next frame
 /// reads it; the host must not overwrite the pointer while the bot plays.</remarks>
@@ -95,7 +95,13 @@ public sealed partial class AutoPlayer : Behaviour
         if (screen == ui.pauseUI)
             path = "resume";
         else if (screen == ui.failedUI)
-            path = app.Gold >= app.GetRetryGold(ui.RetryCount) ? "retry" : "home";
+            path = app.Gold >= ui.RetryCost ? "retry" : "home";
+        else if (ui.IsCustomMode)
+        {
+            // A level of the player's has nothing to go on to: the bot's run ends with its first clear.
+            Application.Quit();
+            return true;
+        }
         else if (ui.IsEventMode)
             path = "buttons/event/replay";
         else

@@ -33,6 +33,7 @@ public static class GameBoot
         LogoSceneBuilder.Register();
         GameScene.Register();
         MenuSceneBuilder.Register();
+        EditorSceneBuilder.Register();
         if (launch.Autoplay)
         {
             AdsSettings.CloseShowsUnattended();

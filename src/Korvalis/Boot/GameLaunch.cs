@@ -9,9 +9,12 @@ public sealed class GameLaunch
     /// <summary>Start straight in the Game scene on the event level.</summary>
     public bool Event { get; init; }
 
+    /// <summary>Start straight in the Game scene on the level of this share code.</summary>
+    public string? PlayCode { get; init; }
+
     /// <summary>Let a bot play: it moves the bar and presses through the result screens.</summary>
     public bool Autoplay { get; init; }
 
     /// <summary>Whether the run goes straight to the Game scene.</summary>
-    public bool StartsInGame => Level is not null || Event;
+    public bool StartsInGame => Level is not null || Event || PlayCode is not null;
 }

@@ -5,6 +5,7 @@ using Korvalis.Engine.Logging;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.Scenes;
 using Korvalis.Engine.Storage;
+using Korvalis.Levels;
 using Korvalis.Profile;
 using Korvalis.Scenes;
 using Korvalis.Services;
@@ -15,7 +16,7 @@ namespace Korvalis.Boot;
 /// Starts the Game scene straight from the command line: it makes the reads the start-up
 /// makes (stage tables, then settings, daily bonus, shop and profile, each after the
 /// previous one finished), sets the level and its type as the main menu would, and loads
-/// the scene. It goes away with the scene it was made in.
+/// the scene. A share code that cannot be played leads to the menu, which tells why. It goes away with the scene it was made in.
 /// </summary>
 public sealed class LevelLauncher : Behaviour
 {
@@ -41,6 +42,22 @@ public sealed class LevelLauncher : Behaviour
             yield return reads.Current;
 
         SoundManager.Instance!.IsOnSound = PlayerPrefs.GetInt("sound", 1) > 0;
+        if (m_Launch.PlayCode is { } code)
+        {
+            var level = CustomLevelCheck.Import(code, DataManager.Instance!, out string? error);
+            if (level is null)
+            {
+                Log.Error("The level code cannot be played: " + error);
+                CustomPlay.Notice = error;
+                SceneManager.LoadScene(MenuSceneBuilder.Name);
+                yield break;
+            }
+            CustomPlay.Choose(level, null, null);
+            app.SelectLevelType = LevelType.Custom;
+            Log.Info("Starting the shared level \"" + level.Name + "\"");
+            SceneManager.LoadScene(GameScene.Name);
+            yield break;
+        }
         if (m_Launch.Event)
         {
             app.EventNoCash = !(AdsManager.Instance?.IsVideoLoaded ?? false);

@@ -34,6 +34,10 @@ public sealed class RunReport : IDisposable
     [JsonProperty("stars_per_level")]
     public List<LevelStars> StarsPerLevel { get; } = [];
 
+    /// <summary>The play time of each clear, in the order of <see cref="StarsPerLevel"/>.</summary>
+    [JsonProperty("clear_seconds")]
+    public List<float> ClearSeconds { get; } = [];
+
     [JsonProperty("gold")]
     public int Gold { get; private set; }
 
@@ -55,6 +59,8 @@ public sealed class RunReport : IDisposable
         StarsPerLevel.Clear();
         foreach (var (level, stars) in PlayRecord.Clears)
             StarsPerLevel.Add(new LevelStars(level, stars));
+        ClearSeconds.Clear();
+        ClearSeconds.AddRange(PlayRecord.ClearSeconds);
         Retries = PlayRecord.Retries;
         BallsLost = PlayRecord.BallsLost;
         // The profile service is looked up directly: after the quit notice it hands out no instance.

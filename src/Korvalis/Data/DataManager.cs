@@ -47,6 +47,9 @@ public sealed class DataManager : Singleton<DataManager>, IStageCatalogue
 
     public int GetStageCount() => m_Container.StageInfo.Count;
 
+    /// <summary>Every brick type, in file order.</summary>
+    public IReadOnlyList<KVBrick> GetBrickList() => m_Container.Brick;
+
     /// <summary>
     /// The level's brick lines, top first, each of <c>SizeX</c> entries from the left; an entry
     /// is null where there is no brick, where the palette slot is empty or where no brick type

@@ -13,6 +13,7 @@ using Korvalis.Engine.Routines;
 using Korvalis.Engine.Scenes;
 using Korvalis.Engine.Timing;
 using Korvalis.Engine.UI;
+using Korvalis.Levels;
 using Korvalis.Platform.Cloud;
 using Korvalis.Profile;
 using Korvalis.Services;
@@ -202,7 +203,7 @@ public sealed partial class GameManager : StateMachineBase
         if (app is not null && app.SelectLevelType != LevelType.None)
         {
             levelType = app.SelectLevelType;
-            runStage = app.GetGameSetting().eventLevel;
+            runStage = levelType == LevelType.Custom ? 0 : app.GetGameSetting().eventLevel;
         }
 
         AttachNewBall();
@@ -221,7 +222,7 @@ public sealed partial class GameManager : StateMachineBase
         m_ScaleTime = 0f;
         SetUpSweptRules();
 
-        if (app is not null)
+        if (app is not null && levelType != LevelType.Custom)
         {
             if (app.GetSelectLevel() <= 0)
                 app.SelectLevel(runStage);
@@ -240,16 +241,13 @@ public sealed partial class GameManager : StateMachineBase
         m_UI.SetLevelNum(runStage);
         m_PlayTime = 0f;
 
-        var data = DataManager.Instance;
-        bool isEvent = levelType != LevelType.Normal;
-        var problems = data?.CheckStage(runStage, isEvent) ?? [new StageProblem("the stage tables are not loaded")];
-        if (problems.Count > 0)
+        var (info, rows, problems) = LevelRows(DataManager.Instance);
+        if (problems.Count > 0 || info is null)
         {
-            Log.Error("Level " + runStage.ToString(CultureInfo.InvariantCulture) + " cannot be played: " + string.Join("; ", problems) + ".");
+            string which = levelType == LevelType.Custom ? "The player's level" : "Level " + runStage.ToString(CultureInfo.InvariantCulture);
+            Log.Error(which + " cannot be played: " + string.Join("; ", problems) + ".");
             return false;
         }
-        KVStageInfo info = isEvent ? data!.GetEventInfo(runStage)! : data!.GetStageInfo(runStage)!;
-        var rows = data.GetStageData(runStage, isEvent);
 
         PlayRecord.LevelStarted();
         m_BallSpeed = info.BallSpeed;
@@ -259,31 +257,31 @@ public sealed partial class GameManager : StateMachineBase
         m_UI.SetPointSlider(1f);
         m_UI.ResetTimeSlider();
 
-        float g = info.BrickGap / 100f;
-        float s = info.BrickScale / 100f;
-        int n = info.SizeX;
-        float top = brickTop.Position.Y;
-        for (int r = 0; r < rows.Count; r++)
-        {
-            var row = rows[r];
-            for (int c = 0; c < row.Count; c++)
-            {
-                var cell = row[c];
-                if (cell is null)
-                    continue;
-                var brick = AddBrick();
-                brick.SetBrickData(cell);
-                var scale = brick.Transform.LocalScale;
-                brick.Transform.LocalScale = new Vector3(scale.X * s, scale.Y * s, scale.Z);
-                float w = brick.GetWidth();
-                float h = brick.GetHeight();
-                var at = new Vector3(BrickPlacement.X(w, n, g, c), BrickPlacement.Y(top, h, g, r), 0f);
-                brick.Transform.Position = at;
-                if (!gameArea.Contains(at))
-                    RemoveBrick(brick);
-            }
-        }
+        BrickLayout.Build(rows, info.SizeX, info.BrickScale, info.BrickGap, brickTop.Position.Y, gameArea, AddBrick, RemoveBrick);
         return true;
+    }
+
+    /// <summary>
+    /// The level row and brick lines of the level to build, the player's chosen level or the
+    /// tables' level <see cref="runStage"/>, with why it cannot be played (the shared level check).
+    /// </summary>
+    private (KVStageInfo? Info, List<List<KVBrick?>> Rows, List<StageProblem> Problems) LevelRows(DataManager? data)
+    {
+        if (data is null)
+            return (null, [], [new StageProblem("the stage tables are not loaded")]);
+        if (levelType == LevelType.Custom)
+        {
+            if (CustomPlay.Level is not { } level)
+                return (null, [], [new StageProblem("no level of the player's is chosen")]);
+            var (custom, cells) = level.ToStage();
+            return (custom, level.BrickGrid(data.GetBrickData), StageValidator.CheckPlayable(custom, cells, isEvent: false, data));
+        }
+        bool isEvent = levelType != LevelType.Normal;
+        var problems = data.CheckStage(runStage, isEvent);
+        if (problems.Count > 0)
+            return (null, [], problems);
+        KVStageInfo info = isEvent ? data.GetEventInfo(runStage)! : data.GetStageInfo(runStage)!;
+        return (info, data.GetStageData(runStage, isEvent), problems);
     }
 
     /// <summary>Rebuilds the current (or newly selected) level from the start.</summary>
@@ -301,7 +299,7 @@ public sealed partial class GameManager : StateMachineBase
         m_IsPlaying = false;
         m_HoldBalls = false;
         var app = AppManager.Instance;
-        if (app is not null && app.GetSelectLevel() > 0)
+        if (app is not null && app.GetSelectLevel() > 0 && levelType != LevelType.Custom)
             runStage = app.GetSelectLevel();
         StartLevel();
     }
@@ -378,11 +376,11 @@ public sealed partial class GameManager : StateMachineBase
             {
                 if (levelType == LevelType.Event)
                     CurrentState = States.GameEndState;
-                else if (levelType == LevelType.Normal)
+                else if (levelType is LevelType.Normal or LevelType.Custom)
                     CurrentState = States.GameFailedState;
                 yield break;
             }
-            if (levelType == LevelType.Normal && CountBreakable() == 0)
+            if (levelType is LevelType.Normal or LevelType.Custom && CountBreakable() == 0)
             {
                 CurrentState = States.GameEndState;
                 yield break;
@@ -407,7 +405,7 @@ public sealed partial class GameManager : StateMachineBase
         yield return new WaitForSeconds(0.3f);
         m_UI.GameResult();
         m_HoldBalls = false;
-        if (runStage % 20 == 0)
+        if (levelType != LevelType.Custom && runStage % 20 == 0)
             CloudApp.DefaultInstance.Analytics.LogEvent("clear_" + runStage.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -31,14 +31,17 @@ public sealed partial class GameUI
         LogLevelEvent("click_retry");
         SoundManager.Instance?.PlayBtnPositive();
         var app = AppManager.Instance!;
-        int cost = app.GetRetryGold(m_RetryCount);
+        int cost = RetryCost;
         if (app.Gold < cost)
         {
             UIPopupBase.SimpleNotice("Not enough gold.", "ERROR");
             return;
         }
-        app.UseGold(cost);
-        StartCoroutine(GoldCounter());
+        if (cost > 0)
+        {
+            app.UseGold(cost);
+            StartCoroutine(GoldCounter());
+        }
         m_RetryCount++;
         PlayRecord.Retried();
         touchBlock.SetActive(true);
@@ -116,6 +119,12 @@ public sealed partial class GameUI
         game?.FadeoutAllBalls();
         game?.RemoveAllItems();
         touchBlock.SetActive(true);
-        sceneMask.Close(0f, () => SceneManager.LoadScene(MenuScene));
+        sceneMask.Close(0f, () =>
+        {
+            if (m_IsCustomMode)
+                LeaveCustom();
+            else
+                SceneManager.LoadScene(MenuScene);
+        });
     }
 }

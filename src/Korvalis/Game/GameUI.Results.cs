@@ -28,26 +28,32 @@ public sealed partial class GameUI
 
     /// <summary>
     /// Pays the run that just ended, once: gems on the event level (with the time on the
-    /// leaderboard), the clear with stars × gold on a normal one. Called the moment the session
-    /// ends, so that leaving before the result screen shows keeps what was earned.
+    /// leaderboard), the clear with stars × gold on a normal one, nothing but its best time on a
+    /// level of the player's. Called the moment the session ends, so that leaving before the
+    /// result screen shows keeps what was earned.
     /// </summary>
     public void KeepResult()
     {
         if (m_ResultKept)
             return;
         m_ResultKept = true;
+        if (m_IsCustomMode)
+        {
+            KeepCustomResult();
+            return;
+        }
         var app = AppManager.Instance!;
         if (m_IsEventMode)
         {
             if (app.IsGPGSLogin())
                 GamesServices.Current.ReportScore((long)(m_PlayTime * 1000f), GPGSIds.leaderboard_event_level_leaderboard);
             app.AddCash(m_CollectCash);
-            PlayRecord.LevelCleared(m_Level, 3);
+            PlayRecord.LevelCleared(m_Level, 3, m_PlayTime);
             return;
         }
         app.UpdateClearLevel(m_Level, m_StarCount);
         app.AddGold(m_StarCount * app.GetClearRewardGold());
-        PlayRecord.LevelCleared(m_Level, m_StarCount);
+        PlayRecord.LevelCleared(m_Level, m_StarCount, m_PlayTime);
     }
 
     /// <summary>Shows the result of the run that ended, paying it first unless that was done when it ended.</summary>
@@ -64,6 +70,11 @@ public sealed partial class GameUI
             StartCoroutine(RevealStars());
             return;
         }
+        if (m_IsCustomMode)
+        {
+            ShowCustomResult();
+            return;
+        }
         ShowResult(eventLevel: false);
         AdvButton.IsEnabled = true;
         rewardCoinCount.Text = (m_StarCount * AppManager.Instance!.GetClearRewardGold()).ToString(CultureInfo.InvariantCulture);
@@ -77,7 +88,7 @@ public sealed partial class GameUI
         SoundManager.Instance?.PlayFail();
         LogLevelEvent("game_failed");
         failedUI.SetActive(true);
-        int cost = AppManager.Instance!.GetRetryGold(m_RetryCount);
+        int cost = RetryCost;
         Child(failedUI, "retry/gold/label").GetComponent<UILabel>()!.Text = cost.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -64,7 +64,7 @@ public sealed partial class GameUI : Behaviour
     public void SetLevelNum(int num)
     {
         m_Level = num;
-        labelLevel.Text = "LEVEL " + num.ToString(CultureInfo.InvariantCulture);
+        labelLevel.Text = PlaysCustom ? CustomTitle : "LEVEL " + num.ToString(CultureInfo.InvariantCulture);
     }
 
     public void ActiveSceneMask(bool active) => sceneMask.GameObject.SetActive(active);
@@ -85,7 +85,7 @@ public sealed partial class GameUI : Behaviour
     /// <summary>Feeds the time bar; the stars drop from 3 to 2 below one half and from 2 to 1 below one quarter.</summary>
     public void SetPointSlider(float value)
     {
-        if (m_IsEventMode)
+        if (m_IsEventMode || m_IsCustomMode)
             return;
         if (value < 0.5f && m_StarCount == 3)
             PlayStarAnimation(2);
@@ -96,9 +96,9 @@ public sealed partial class GameUI : Behaviour
 
     public void UpdatePlayTime(float t)
     {
-        if (!m_IsEventMode)
-            return;
         m_PlayTime = t;
+        if (!m_IsEventMode && !m_IsCustomMode)
+            return;
         Label("event_mode/timer").SetText(m_TimeChars.AsSpan(0, FormatTime(t, m_TimeChars)));
     }
 
@@ -159,6 +159,8 @@ public sealed partial class GameUI : Behaviour
         AdsManager.Instance?.RequestRewardBasedVideo(AdsType.GAMERESULT_DOUBLE);
         if (app?.SelectLevelType == LevelType.Event || GameManager.Instance?.levelType == LevelType.Event)
             EventMode();
+        else if (PlaysCustom)
+            CustomMode();
     }
 
     private void SetCollectedCash(int count)

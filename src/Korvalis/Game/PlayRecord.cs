@@ -9,6 +9,7 @@ namespace Korvalis.Game;
 public static class PlayRecord
 {
     private static readonly List<(int Level, int Stars)> s_Clears = [];
+    private static readonly List<float> s_ClearSeconds = [];
     private static bool s_ResetRegistered;
 
     public static int LevelsPlayed { get; private set; }
@@ -17,6 +18,9 @@ public static class PlayRecord
 
     /// <summary>Each clear in order: the level and the stars it earned.</summary>
     public static IReadOnlyList<(int Level, int Stars)> Clears => s_Clears;
+
+    /// <summary>The play time of each clear, in the order of <see cref="Clears"/>.</summary>
+    public static IReadOnlyList<float> ClearSeconds => s_ClearSeconds;
 
     public static int Retries { get; private set; }
 
@@ -28,10 +32,11 @@ public static class PlayRecord
         LevelsPlayed++;
     }
 
-    internal static void LevelCleared(int level, int stars)
+    internal static void LevelCleared(int level, int stars, float seconds)
     {
         Register();
         s_Clears.Add((level, stars));
+        s_ClearSeconds.Add(seconds);
     }
 
     internal static void Retried()
@@ -54,6 +59,7 @@ public static class PlayRecord
         StaticState.Register(static () =>
         {
             s_Clears.Clear();
+            s_ClearSeconds.Clear();
             LevelsPlayed = 0;
             Retries = 0;
             BallsLost = 0;

@@ -31,6 +31,9 @@ public static class GameScene
     public const float BarY = -4.4f;
     public const float BrickTopY = 4.3f;
 
+    /// <summary>The box brick centres must fall in: between the side walls, from y = −1.6 up to the top wall.</summary>
+    public static Bounds GameArea => new(new Vector3(0f, (TopFace - 1.6f) / 2f, 0f), new Vector3(2f * SideFace, TopFace + 1.6f, 0f));
+
     /// <summary>Registers the scene and the templates of play.</summary>
     public static void Register()
     {
@@ -45,15 +48,7 @@ public static class GameScene
         BuildCamera();
         AddSprite("background", "img_bg_game", Vector3.Zero, Vector3.One, 0);
 
-        var walls = new[]
-        {
-            BuildWall("wall_top", Wall.Type.Top, "img_wall_top",
-                new Vector3(0f, TopFace + (WallThickness / 2f), 0f), new Vector2(2f * (SideFace + WallThickness), WallThickness)),
-            BuildWall("wall_left", Wall.Type.Left, "img_wall_side",
-                new Vector3(-SideFace - (WallThickness / 2f), (TopFace - FieldHalfHeight) / 2f, 0f), new Vector2(WallThickness, TopFace + FieldHalfHeight)),
-            BuildWall("wall_right", Wall.Type.Right, "img_wall_side",
-                new Vector3(SideFace + (WallThickness / 2f), (TopFace - FieldHalfHeight) / 2f, 0f), new Vector2(WallThickness, TopFace + FieldHalfHeight)),
-        };
+        var walls = BuildWalls();
 
         var player = BuildPlayer();
         var hide = new GameObject("hide_position");
@@ -70,7 +65,7 @@ public static class GameScene
         manager.timeScale = 1f;
         manager.levelType = LevelType.Normal;
         manager.runStage = 1;
-        manager.gameArea = new Bounds(new Vector3(0f, (TopFace - 1.6f) / 2f, 0f), new Vector3(2f * SideFace, TopFace + 1.6f, 0f));
+        manager.gameArea = GameArea;
         manager.m_Player = player;
         manager.m_Walls = walls;
         manager.m_Balls = new GameObject("balls");
@@ -81,7 +76,18 @@ public static class GameScene
         return manager;
     }
 
-    private static void BuildCamera()
+    /// <summary>The top, left and right walls framing the field.</summary>
+    internal static GameObject[] BuildWalls() =>
+    [
+        BuildWall("wall_top", Wall.Type.Top, "img_wall_top",
+            new Vector3(0f, TopFace + (WallThickness / 2f), 0f), new Vector2(2f * (SideFace + WallThickness), WallThickness)),
+        BuildWall("wall_left", Wall.Type.Left, "img_wall_side",
+            new Vector3(-SideFace - (WallThickness / 2f), (TopFace - FieldHalfHeight) / 2f, 0f), new Vector2(WallThickness, TopFace + FieldHalfHeight)),
+        BuildWall("wall_right", Wall.Type.Right, "img_wall_side",
+            new Vector3(SideFace + (WallThickness / 2f), (TopFace - FieldHalfHeight) / 2f, 0f), new Vector2(WallThickness, TopFace + FieldHalfHeight)),
+    ];
+
+    internal static void BuildCamera()
     {
         var rig = new GameObject("camera_rig");
         var cameraObject = new GameObject("camera");
@@ -115,7 +121,7 @@ public static class GameScene
         return bar.AddComponent<Player>();
     }
 
-    private static GameObject AddSprite(string name, string sprite, Vector3 at, Vector3 scale, int order)
+    internal static GameObject AddSprite(string name, string sprite, Vector3 at, Vector3 scale, int order)
     {
         var obj = new GameObject(name);
         obj.Transform.Position = at;

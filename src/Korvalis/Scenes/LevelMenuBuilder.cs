@@ -6,7 +6,7 @@ using Korvalis.UI.Menu;
 
 namespace Korvalis.Scenes;
 
-/// <summary>The level selection panel: a header with the way back and a clipped, dragged list of level tiles, four to a row.</summary>
+/// <summary>The level selection panel: a header with the way back and the tabs, and a clipped, dragged list of level tiles, four to a row (or, in the other tab, the player's own levels).</summary>
 internal static class LevelMenuBuilder
 {
     public const float CellWidth = 148f;
@@ -27,7 +27,6 @@ internal static class LevelMenuBuilder
         float headerY = MenuSceneBuilder.Top - 130f;
         UIBuilder.Sprite(t, "header", "img_card_dark", new Vector2(0f, headerY), new Vector2(600f, 96f), depth: 1);
         MenuSceneBuilder.RoundButton(t, "back", "grey", "back", null, new Vector2(-246f, headerY), 76f, 2, menu.OnClickGoMenu);
-        MenuSceneBuilder.Label(t, "title", "LEVELS", new Vector2(0f, headerY), 48f, depth: 2);
 
         var scroll = UIBuilder.Panel(t, "scroll", 2);
         scroll.Clipping = true;
@@ -48,6 +47,7 @@ internal static class LevelMenuBuilder
         grid.cellWidth = CellWidth;
         grid.cellHeight = CellHeight;
         level.contents = grid;
+        menu.myLevels = MyLevelsBuilder.Build(menu, t, scroll.GameObject, headerY);
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }

@@ -6,7 +6,7 @@ using Korvalis.UI.Menu;
 
 namespace Korvalis.Scenes;
 
-/// <summary>The main menu panel: the logo, the big Play button and two rows of round buttons.</summary>
+/// <summary>The main menu panel: the logo, the big Play button, two rows of round buttons, and at the top the options and the player's own levels.</summary>
 internal static class MainMenuBuilder
 {
     public const float RowY = -150f;
@@ -37,6 +37,7 @@ internal static class MainMenuBuilder
         Round(buttons.Transform, "achievement", "blue", "achievement", "AWARDS", 3, 1, menu.OnClickAchievement);
 
         MenuSceneBuilder.RoundButton(t, "options", "grey", "settings", null, new Vector2(262f, MenuSceneBuilder.Top - 48f), 76f, 2, menu.OnClickOptions);
+        MenuSceneBuilder.RoundButton(t, "my_levels", "purple", "bolt", "MAKE", new Vector2(180f, MenuSceneBuilder.Top - 48f), 64f, 2, menu.OnClickMyLevels);
         return panel.GameObject;
     }
 

@@ -34,6 +34,10 @@ public class CommandLineParserTests
         Assert.True(CommandLineParser.TryParse(["--event"], out var ev, out _));
         Assert.True(ev.Event);
         Assert.Null(ev.Level);
+
+        string code = Korvalis.Levels.LevelCode.Encode(new Korvalis.Levels.CustomLevel { Rows = [[1, 1, 1, 1, 1, 1, 1, 1]] });
+        Assert.True(CommandLineParser.TryParse(["--play-code", code], out var shared, out string? error), error);
+        Assert.Equal(code, shared.PlayCode);
     }
 
     [Fact]
@@ -56,7 +60,9 @@ public class CommandLineParserTests
     [InlineData("--quit-after needs a number of seconds, 0 or more, not '1,5'", "--quit-after", "1,5")]
     [InlineData("--level needs a level number, 1 or more, not '0'", "--level", "0")]
     [InlineData("--level needs a level number, 1 or more, not '+3'", "--level", "+3")]
-    [InlineData("--level and --event cannot be used together", "--level", "3", "--event")]
+    [InlineData("--level, --event and --play-code cannot be used together", "--level", "3", "--event")]
+    [InlineData("--play-code: This is not a Korvalis level code.", "--play-code", "level-3")]
+    [InlineData("--play-code: This level code is damaged: part of it is missing or was changed.", "--play-code", "KLAQAFUHlvcmFt")]
     [InlineData("--set needs KEY=VALUE, not 'Level'", "--set", "Level")]
     [InlineData("--set needs KEY=VALUE, not ' =3'", "--set", " =3")]
     [InlineData("--screenshot-at needs --screenshot FILE", "--screenshot-at", "1")]

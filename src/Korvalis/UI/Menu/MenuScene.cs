@@ -8,6 +8,7 @@ using Korvalis.Engine.Objects;
 using Korvalis.Engine.Storage;
 using Korvalis.Engine.UI;
 using Korvalis.Game;
+using Korvalis.Levels;
 using Korvalis.Platform.Cloud;
 using Korvalis.Platform.OS;
 using Korvalis.Profile;
@@ -40,6 +41,7 @@ public sealed partial class MenuScene : Behaviour
     public GameObject mainMenu = null!;
     public GameObject levelMenu = null!;
     public GameObject options = null!;
+    public UIMyLevels myLevels = null!;
     public UILabel cashLabel = null!;
     public UILabel goldLabel = null!;
     public GameObject cashObj = null!;
@@ -84,6 +86,24 @@ public sealed partial class MenuScene : Behaviour
 
         while (app.TakeProfileNotice() is { } notice)
             UIPopupBase.SimpleNotice(notice, "NOTICE");
+        ShowCustomReturn();
+    }
+
+    /// <summary>Back from a level of the player's or the editor: the My levels tab; a share code that could not be played: why.</summary>
+    private void ShowCustomReturn()
+    {
+        if (CustomPlay.ShowMyLevels)
+        {
+            CustomPlay.ShowMyLevels = false;
+            mainMenu.SetActive(false);
+            levelMenu.SetActive(true);
+            myLevels.ShowTab(mine: true);
+        }
+        if (CustomPlay.Notice is { } codeNotice)
+        {
+            CustomPlay.Notice = null;
+            UIPopupBase.SimpleNotice(codeNotice, "ERROR");
+        }
     }
 
     /// <summary>A menu that is gone must not be asked to count any more.</summary>

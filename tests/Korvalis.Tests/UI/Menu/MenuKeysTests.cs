@@ -21,7 +21,7 @@ public sealed class MenuKeysTests
         Assert.Equal("play", focus.Focused?.GameObject.Name);
 
         var main = Buttons(world.Menu.mainMenu.Transform);
-        Assert.Equal(["achievement", "ads", "daily", "event", "levels", "options", "play", "rank", "skin", "store"], main.Select(b => b.GameObject.Name).Order());
+        Assert.Equal(["achievement", "ads", "daily", "event", "levels", "my_levels", "options", "play", "rank", "skin", "store"], main.Select(b => b.GameObject.Name).Order());
         AssertArrowsReachAll(world.Host, main, "main menu");
 
         world.Host.PressKey(KeyCode.Right);

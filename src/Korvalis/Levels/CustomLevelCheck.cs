@@ -1,0 +1,44 @@
+using Korvalis.Data;
+
+namespace Korvalis.Levels;
+
+/// <summary>
+/// Whether a level of the player's can be played: the stage tables' own level check
+/// (<see cref="StageValidator.Check"/>, the one the stage tool applies to the shipped levels),
+/// run on the level's row and grid against the loaded brick and drop-item tables, as a normal
+/// level. The player is told the first problem.
+/// </summary>
+public static class CustomLevelCheck
+{
+    public const string EmptyMessage = "The level has no bricks yet.";
+    public const string NotPlayablePrefix = "This level cannot be played: ";
+
+    /// <summary>Why the level cannot be played, in words for the player; null when it can.</summary>
+    public static string? Problem(CustomLevel level, DataManager data)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(data);
+        var trimmed = level.Clone();
+        trimmed.TrimRows();
+        if (trimmed.Rows.Count == 0)
+            return EmptyMessage;
+        if (trimmed.Palette().Count > CustomLevel.MaxBrickTypes)
+            return EditorModel.TooManyTypesMessage;
+        var (info, cells) = trimmed.ToStage();
+        var problems = StageValidator.Check(info, cells, isEvent: false, data);
+        return problems.Count == 0 ? null : problems[0].Message;
+    }
+
+    /// <summary>Reads a share code and checks its level; the level, or null with the player's message in <paramref name="error"/>.</summary>
+    public static CustomLevel? Import(string? code, DataManager data, out string? error)
+    {
+        var level = LevelCode.Decode(code, out error);
+        if (level is null)
+            return null;
+        string? problem = Problem(level, data);
+        if (problem is null)
+            return level;
+        error = NotPlayablePrefix + problem;
+        return null;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Security.Cryptography;
+using Korvalis.Engine;
+using Korvalis.Engine.Logging;
+using Newtonsoft.Json;
+
+namespace Korvalis.Levels;
+
+/// <summary>
+/// The player's own levels, one JSON file each in the folder "levels" of the data folder.
+/// A file is named by an ID the store makes (16 hex digits), so no level name ever becomes a
+/// path. A file that cannot be read is left alone, logged and not listed.
+/// </summary>
+/// <remarks>Main thread only. Writes go to a temporary file first and replace the old one,
+/// so a crash mid-write leaves the previous version.</remarks>
+public static class MyLevels
+{
+    public const string FolderName = "levels";
+
+    public static string Folder => Path.Combine(Application.PersistentDataPath, FolderName);
+
+    /// <summary>Every readable level, by name (ignoring case), then by ID.</summary>
+    public static List<MyLevel> List()
+    {
+        var levels = new List<MyLevel>();
+        if (!Directory.Exists(Folder))
+            return levels;
+        foreach (var path in Directory.GetFiles(Folder, "*.json"))
+        {
+            var level = Read(Path.GetFileNameWithoutExtension(path));
+            if (level is not null)
+                levels.Add(level);
+        }
+        levels.Sort(static (a, b) =>
+        {
+            int byName = string.Compare(a.Level.Name, b.Level.Name, StringComparison.OrdinalIgnoreCase);
+            return byName != 0 ? byName : string.CompareOrdinal(a.Id, b.Id);
+        });
+        return levels;
+    }
+
+    /// <summary>The level of that ID, or null when there is none or it cannot be read.</summary>
+    public static MyLevel? Open(string id) => IsId(id) ? Read(id) : null;
+
+    /// <summary>Saves the level under its ID, or under a new one when it has none yet; returns the ID, or null when the file could not be written.</summary>
+    public static string? Save(MyLevel level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        if (!IsId(level.Id))
+            level.Id = NewId();
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            string path = PathOf(level.Id);
+            string temp = path + ".tmp";
+            File.WriteAllText(temp, JsonConvert.SerializeObject(level, Formatting.Indented));
+            File.Move(temp, path, overwrite: true);
+            return level.Id;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The level could not be saved: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Gives the saved level a new name; false when there is no such level or it could not be written.</summary>
+    public static bool Rename(string id, string name)
+    {
+        var level = Open(id);
+        if (level is null)
+            return false;
+        level.Level.Name = CleanName(name);
+        return Save(level) is not null;
+    }
+
+    public static bool Delete(string id)
+    {
+        if (!IsId(id) || !File.Exists(PathOf(id)))
+            return false;
+        try
+        {
+            File.Delete(PathOf(id));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The level could not be deleted: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Records a clear's play time when it beats the best; false when the level is gone.</summary>
+    public static bool RecordClear(string id, float seconds)
+    {
+        var level = Open(id);
+        if (level is null)
+            return false;
+        if (level.BestSeconds is float best && best <= seconds)
+            return true;
+        level.BestSeconds = seconds;
+        return Save(level) is not null;
+    }
+
+    /// <summary>A name as the store keeps it: no control characters, no outer blanks, at most <see cref="CustomLevel.MaxNameLength"/> characters.</summary>
+    public static string CleanName(string? name)
+    {
+        string clean = new string((name ?? "").Where(c => !char.IsControl(c)).ToArray()).Trim();
+        return clean.Length <= CustomLevel.MaxNameLength ? clean : clean[..CustomLevel.MaxNameLength].TrimEnd();
+    }
+
+    private static MyLevel? Read(string id)
+    {
+        string path = PathOf(id);
+        try
+        {
+            if (!File.Exists(path))
+                return null;
+            var level = JsonConvert.DeserializeObject<MyLevel>(File.ReadAllText(path));
+            if (level?.Level is null || level.Level.Rows.Exists(r => r is null || r.Length != level.Level.Columns))
+                throw new JsonException("the grid's rows do not match its width");
+            level.Id = id;
+            return level;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Warning("The saved level " + Path.GetFileName(path) + " could not be read: " + e.Message);
+            return null;
+        }
+    }
+
+    private static string NewId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+
+    private static bool IsId(string? id) =>
+        id is { Length: 16 } && id.All(c => char.IsAsciiDigit(c) || c is >= 'a' and <= 'f');
+
+    private static string PathOf(string id) => Path.Combine(Folder, id + ".json");
+}

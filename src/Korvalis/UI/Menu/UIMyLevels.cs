@@ -1,0 +1,215 @@
+using System.Globalization;
+using Korvalis.Core;
+using Korvalis.Data;
+using Korvalis.Engine.Controls;
+using Korvalis.Engine.Objects;
+using Korvalis.Engine.Scenes;
+using Korvalis.Engine.UI;
+using Korvalis.Game;
+using Korvalis.Levels;
+using Korvalis.Platform.OS;
+using Korvalis.Profile;
+using Korvalis.Scenes;
+using Korvalis.Services;
+
+namespace Korvalis.UI.Menu;
+
+/// <summary>
+/// The My levels tab of level selection: the player's saved levels, each with play, edit,
+/// rename, share and delete, and above them a new level and the import of a pasted share
+/// code. The tabs switch between this list and the numbered levels.
+/// </summary>
+/// <remarks>The list is read from the data folder each time the tab is shown or changed. Main thread only.</remarks>
+public sealed class UIMyLevels : Behaviour
+{
+    public const string EditorSceneName = "Editor";
+    public const float RowHeight = 112f;
+    public const string EmptyText = "No levels of your own yet: make one with NEW, or paste a friend's code.";
+
+    public GameObject levelsList = null!;
+    public GameObject myList = null!;
+    public UISprite levelsTab = null!;
+    public UISprite myTab = null!;
+    public UIScrollView scrollView = null!;
+    public Transform content = null!;
+    public UILabel emptyLabel = null!;
+    public GameObject touchBlock = null!;
+    public SceneMask sceneMask = null!;
+
+    private readonly List<(MyLevel Level, GameObject Row)> m_Rows = [];
+    private string? m_RenameId;
+    private string m_RenameText = "";
+
+    /// <summary>Whether the My levels tab is the one shown.</summary>
+    public bool IsShown => myList.ActiveSelf;
+
+    /// <summary>The levels listed now, in order.</summary>
+    public IReadOnlyList<MyLevel> Levels => m_Rows.ConvertAll(r => r.Level);
+
+    /// <summary>The ID of the level whose name is being typed; null when none.</summary>
+    public string? RenamingId => m_RenameId;
+
+    public void OnClickLevelsTab() => ShowTab(mine: false);
+
+    public void OnClickMyTab() => ShowTab(mine: true);
+
+    public void ShowTab(bool mine)
+    {
+        SoundManager.Instance?.PlayBtnPositive();
+        levelsList.SetActive(!mine);
+        myList.SetActive(mine);
+        levelsTab.SpriteName = mine ? "img_tab_off" : "img_tab_on";
+        myTab.SpriteName = mine ? "img_tab_on" : "img_tab_off";
+        m_RenameId = null;
+        if (mine)
+            Refresh();
+    }
+
+    /// <summary>Opens the editor on a new, empty level.</summary>
+    public void OnClickNew() => OpenEditor(new EditorModel(new CustomLevel()));
+
+    /// <summary>Reads a share code from the clipboard into a new saved level; a code that cannot be played changes nothing.</summary>
+    public void OnClickPaste()
+    {
+        SoundManager.Instance?.PlayBtnPositive();
+        var level = CustomLevelCheck.Import(Clipboard.Current.GetText(), DataManager.Instance!, out string? error);
+        if (level is null)
+        {
+            UIPopupBase.SimpleNotice(error!, "ERROR");
+            return;
+        }
+        if (MyLevels.Save(new MyLevel { Level = level }) is null)
+        {
+            UIPopupBase.SimpleNotice("The level could not be saved in the data folder.", "ERROR");
+            return;
+        }
+        Refresh();
+        UIPopupBase.SimpleNotice("\"" + Title(level) + "\" is now in My levels.", "SUCCESS");
+    }
+
+    public void Play(MyLevel entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        SoundManager.Instance?.PlayBtnPositive();
+        CustomPlay.Choose(entry.Level, entry.Id, null);
+        AppManager.Instance!.SelectLevelType = LevelType.Custom;
+        LeaveFor(GameScene.Name);
+    }
+
+    public void Edit(MyLevel entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        OpenEditor(new EditorModel(entry.Level, entry.Id));
+    }
+
+    /// <summary>Starts typing a new name into the row; return keeps it, escape or another tap drops it.</summary>
+    public void Rename(MyLevel entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        SoundManager.Instance?.PlayBtnPositive();
+        m_RenameId = entry.Id;
+        m_RenameText = entry.Level.Name;
+        ShowRename();
+    }
+
+    public void Share(MyLevel entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        SoundManager.Instance?.PlayBtnPositive();
+        string code = LevelCode.Encode(entry.Level);
+        bool copied = Clipboard.Current.SetText(code);
+        UIPopupBase.SimpleNotice((copied ? "The level code is on the clipboard:" : "Copy this level code:") + "\n" + code, copied ? "SUCCESS" : "NOTICE");
+    }
+
+    public void Delete(MyLevel entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        SoundManager.Instance?.PlayBtnNegative();
+        UIPopupBase.SimpleNotice("Delete \"" + Title(entry.Level) + "\"?", "NOTICE", () =>
+        {
+            MyLevels.Delete(entry.Id);
+            Refresh();
+        });
+    }
+
+    protected override void Update()
+    {
+        if (m_RenameId is null || UIPopupBase.PopupCount > 0)
+            return;
+        if (Input.GetKeyDown(KeyCode.Escape) || (Input.GetMouseButtonDown(0) && !UIInput.Current.IsPointerOverUI))
+        {
+            m_RenameId = null;
+            Refresh();
+            return;
+        }
+        foreach (char c in Input.InputString)
+        {
+            if (c is '\r' or '\n')
+            {
+                MyLevels.Rename(m_RenameId, m_RenameText);
+                m_RenameId = null;
+                Refresh();
+                return;
+            }
+            if (c == '\b')
+                m_RenameText = m_RenameText.Length > 0 ? m_RenameText[..^1] : m_RenameText;
+            else if (!char.IsControl(c) && m_RenameText.Length < CustomLevel.MaxNameLength)
+                m_RenameText += c;
+        }
+        if (Input.GetKeyDown(KeyCode.Enter))
+        {
+            MyLevels.Rename(m_RenameId, m_RenameText);
+            m_RenameId = null;
+            Refresh();
+            return;
+        }
+        ShowRename();
+    }
+
+    /// <summary>Reads the saved levels again and rebuilds the rows.</summary>
+    public void Refresh()
+    {
+        foreach (var (_, row) in m_Rows)
+            GameObject.Destroy(row);
+        m_Rows.Clear();
+        var levels = MyLevels.List();
+        for (int i = 0; i < levels.Count; i++)
+            m_Rows.Add((levels[i], MyLevelsBuilder.Row(this, content, levels[i], -i * RowHeight)));
+        emptyLabel.GameObject.SetActive(levels.Count == 0);
+        scrollView.ResetPosition();
+    }
+
+    /// <summary>The line under a level's name: whether the bot verified it, and the best time.</summary>
+    public static string Details(MyLevel entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        string verified = entry.Level.VerifiedSeconds is float v ? "bot cleared in " + Seconds(v) : "not verified";
+        string best = entry.BestSeconds is float b ? "best " + Seconds(b) : "not cleared yet";
+        return verified + "  ·  " + best;
+    }
+
+    public static string Title(CustomLevel level) => level.Name.Length > 0 ? level.Name : GameUI.UnnamedLevel;
+
+    private void ShowRename()
+    {
+        var row = m_Rows.Find(r => r.Level.Id == m_RenameId).Row;
+        if (row?.Transform.Find("name")?.GameObject.GetComponent<UILabel>() is { } label)
+            label.Text = m_RenameText + "|";
+    }
+
+    private void OpenEditor(EditorModel model)
+    {
+        SoundManager.Instance?.PlayBtnPositive();
+        CustomPlay.Edit(model);
+        LeaveFor(EditorSceneName);
+    }
+
+    private void LeaveFor(string scene)
+    {
+        touchBlock.SetActive(true);
+        sceneMask.GameObject.SetActive(true);
+        sceneMask.Close(0f, () => SceneManager.LoadScene(scene));
+    }
+
+    private static string Seconds(float s) => s.ToString("0.0", CultureInfo.InvariantCulture) + " s";
+}

@@ -1,0 +1,154 @@
+using Korvalis.Engine.Controls;
+using Korvalis.Engine.Scenes;
+using Korvalis.Game;
+using Korvalis.Levels;
+using Korvalis.Scenes;
+using Korvalis.UI.Editor;
+
+namespace Korvalis.Tests.Levels;
+
+/// <summary>The editor driven as a player would: pointer strokes, keys, the buttons, test play and back.</summary>
+public sealed class EditorSceneTests : IDisposable
+{
+    private readonly EditorWorld m_World = new();
+
+    public void Dispose() => m_World.Dispose();
+
+    private static int[] Row(CustomLevel level, int row) => row < level.Rows.Count ? level.Rows[row] : new int[level.Columns];
+
+    [Fact]
+    public void A_drag_paints_as_one_step_that_undo_and_redo_take_back_and_bring_again_then_save_writes_it()
+    {
+        var editor = m_World.OpenEditor();
+        m_World.Brush(2);
+        m_World.DragCells((0, 0), (0, 5));
+        m_World.Brush(9);
+        m_World.TapCell(2, 3);
+
+        var painted = editor.Model.Level.Clone();
+        Assert.Equal([2, 2, 2, 2, 2, 2, 0, 0], Row(painted, 0));
+        Assert.Equal(9, painted.Cell(2, 3));
+        Assert.Equal(6 + 1, editor.Bricks.Count);
+
+        m_World.TapEditor("strip/undo");
+        Assert.Equal(0, editor.Model.Level.Cell(2, 3));
+        Assert.Equal(6, editor.Bricks.Count);
+        m_World.TapEditor("strip/undo");
+        Assert.Empty(editor.Model.Level.Rows);
+        Assert.Empty(editor.Bricks);
+        Assert.False(editor.Model.CanUndo);
+        m_World.TapEditor("strip/redo");
+        m_World.TapEditor("strip/redo");
+        Assert.True(painted.SameAs(editor.Model.Level));
+        Assert.Equal(7, editor.Bricks.Count);
+
+        m_World.TapEditor("strip/name");
+        m_World.Host.TypeText("Zigzagg\b");
+        m_World.Host.PressKey(KeyCode.Enter);
+        Assert.Equal("Zigzag", editor.Model.Level.Name);
+        m_World.TapEditor("strip/undo");
+        Assert.Equal("", editor.Model.Level.Name);
+        Assert.True(painted.SameLayout(editor.Model.Level));
+        m_World.TapEditor("strip/redo");
+        m_World.TapEditor("bottom/save");
+
+        Assert.Equal(EditorSceneTests.Saved, editor.Status);
+        var saved = Assert.Single(MyLevels.List());
+        Assert.Equal("Zigzag", saved.Level.Name);
+        Assert.Equal(editor.Model.MyLevelId, saved.Id);
+        Assert.True(editor.Model.Level.SameAs(saved.Level));
+        Assert.False(editor.Model.IsDirty);
+    }
+
+    private const string Saved = LevelEditor.SavedMessage;
+
+    [Fact]
+    public void Keys_move_the_cursor_paint_erase_change_the_brush_and_undo()
+    {
+        var editor = m_World.OpenEditor();
+        m_World.Host.PressKey(KeyCode.Right);
+        m_World.Host.PressKey(KeyCode.Right);
+        m_World.Host.PressKey(KeyCode.Down);
+        m_World.Host.PressKey(KeyCode.Space);
+        m_World.Host.PressKey(KeyCode.Right);
+        m_World.Host.TypeText("e");
+        m_World.Host.PressKey(KeyCode.Enter);
+
+        Assert.Equal((1, 3), (editor.Model.CursorRow, editor.Model.CursorColumn));
+        Assert.Equal([0, 0, 1, 2, 0, 0, 0, 0], Row(editor.Model.Level, 1));
+
+        m_World.Host.TypeText("\b");
+        Assert.Equal([0, 0, 1, 0, 0, 0, 0, 0], Row(editor.Model.Level, 1));
+        m_World.Host.TypeText("zz");
+        Assert.Equal([0, 0, 1, 0, 0, 0, 0, 0], Row(editor.Model.Level, 1)[..8]);
+        Assert.Equal(0, editor.Model.Level.Cell(1, 3));
+        m_World.Host.TypeText("z");
+        Assert.Empty(editor.Model.Level.Rows);
+    }
+
+    [Fact]
+    public void Tab_hands_the_keys_to_the_buttons_and_escape_hands_them_back_to_the_field()
+    {
+        var editor = m_World.OpenEditor();
+        m_World.Host.PressKey(KeyCode.Tab);
+        Assert.True(editor.KeysOnButtons);
+        m_World.Host.PressKey(KeyCode.Down);
+        Assert.Equal((0, 0), (editor.Model.CursorRow, editor.Model.CursorColumn));
+        Assert.NotNull(Engine.UI.UIFocus.Current.Focused);
+
+        m_World.Host.PressKey(KeyCode.Escape);
+        Assert.False(editor.KeysOnButtons);
+        Assert.Equal(EditorSceneBuilder.Name, SceneManager.ActiveSceneName);
+        m_World.Host.PressKey(KeyCode.Space);
+        Assert.Equal(1, editor.Model.Level.Cell(0, 0));
+    }
+
+    [Fact]
+    public void The_Game_scene_builds_exactly_the_bricks_the_editor_shows()
+    {
+        // Odd and even widths, small and large bricks, steel, item bricks and bricks past the edge of the area.
+        var levels = new[]
+        {
+            LevelCodeTests.Drawn("odd", 6, 76, 2, ["1.X.a", ".2L3.", "X...X"]),
+            LevelCodeTests.Drawn("even", 5, 100, 4, ["aL..1122", "33XXXX33"]),
+            LevelCodeTests.Drawn("wide", 8, 40, 0, ["1212121212121212", "X..............X"]),
+        };
+        foreach (var level in levels)
+        {
+            m_World.OpenEditor(new EditorModel(level));
+            var shown = m_World.EditorLayout();
+            var game = m_World.Play(level);
+
+            Assert.Equal(shown, EditorWorld.Layout(game.BrickList));
+            Assert.Equal(level.Rows.Sum(r => r.Count(id => id != 0)), shown.Count);
+        }
+    }
+
+    [Fact]
+    public void A_test_play_comes_back_to_the_editor_where_it_was()
+    {
+        var editor = m_World.OpenEditor();
+        m_World.Brush(3);
+        m_World.DragCells((1, 1), (1, 6));
+        m_World.Host.PressKey(KeyCode.Down);
+        m_World.Host.PressKey(KeyCode.Down);
+        var level = editor.Model.Level.Clone();
+        var cursor = (editor.Model.CursorRow, editor.Model.CursorColumn);
+
+        m_World.TapEditor("bottom/play");
+        Assert.True(m_World.RunUntilScene(GameScene.Name));
+        var game = GameManager.Instance!;
+        Assert.Equal(6, game.BrickList.Count);
+        game.UI.OnClickPause();
+        m_World.Host.RunFrame();
+        game.UI.OnClickHome();
+
+        Assert.True(m_World.RunUntilScene(EditorSceneBuilder.Name));
+        var back = m_World.Editor;
+        Assert.True(level.SameAs(back.Model.Level));
+        Assert.Equal(cursor, (back.Model.CursorRow, back.Model.CursorColumn));
+        Assert.Equal(3, back.Model.Brush);
+        Assert.True(back.Model.CanUndo);
+        Assert.Equal(6, back.Bricks.Count);
+    }
+}

@@ -1,0 +1,166 @@
+using System.Buffers.Text;
+using System.Security.Cryptography;
+using Korvalis.Levels;
+
+namespace Korvalis.Tests.Levels;
+
+public sealed class LevelCodeTests
+{
+    /// <summary>A level drawn as text rows: '.' no brick, a letter a brick type from the map.</summary>
+    internal static CustomLevel Drawn(string name, int speed, int scale, int gap, string[] rows, Dictionary<char, int>? types = null, float? verified = null)
+    {
+        types ??= new() { ['1'] = 1, ['2'] = 2, ['3'] = 3, ['X'] = 9, ['a'] = 12, ['L'] = 32 };
+        return new CustomLevel
+        {
+            Name = name,
+            BallSpeed = speed,
+            BrickScale = scale,
+            BrickGap = gap,
+            Columns = rows[0].Length,
+            Rows = [.. rows.Select(r => r.Select(c => c == '.' ? 0 : types[c]).ToArray())],
+            VerifiedSeconds = verified,
+        };
+    }
+
+    internal static readonly CustomLevel Pyramid = Drawn("Pyramid", 5, 100, 4, ["...LL...", "..1111..", ".1a22a1.", "X333333X"], verified: 23.456f);
+
+    /// <summary>A full grid of 10 rows with every cell a brick, the types spread so that nothing repeats for the compressor.</summary>
+    private static CustomLevel Full(int columns, int types, int seed)
+    {
+        int[] ids = new[] { 1, 2, 3, 4, 5, 9, 11, 22, 33, 44, 55, 61 }[..types];
+        var random = new Random(seed);
+        return new CustomLevel
+        {
+            Name = new string('W', CustomLevel.MaxNameLength),
+            BallSpeed = 8,
+            BrickScale = 64,
+            BrickGap = 2,
+            Columns = columns,
+            Rows = [.. Enumerable.Range(0, 10).Select(_ => Enumerable.Range(0, columns).Select(_ => ids[random.Next(types)]).ToArray())],
+            VerifiedSeconds = 123.456f,
+        };
+    }
+
+    public static TheoryData<CustomLevel> Levels() =>
+    [
+        Pyramid,
+        Drawn("", 1, 10, 0, ["1"]),
+        Drawn("Ünïcödé ★ level", 20, 200, 50, ["1.2", "...", "X.X"]),
+        Full(40, 10, 1),
+        Drawn("ten", 6, 90, 3, ["123", "X.a", "L.."]),
+    ];
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_level_comes_back_from_its_code_the_same(CustomLevel level)
+    {
+        string code = LevelCode.Encode(level);
+
+        var back = LevelCode.Decode(code, out string? error);
+
+        Assert.Null(error);
+        Assert.NotNull(back);
+        Assert.True(level.SameAs(back), "the decoded level differs");
+        Assert.StartsWith(LevelCode.Prefix, code, StringComparison.Ordinal);
+        Assert.All(code, c => Assert.True(char.IsAsciiLetterOrDigit(c) || c is '-' or '_', "not URL-safe: " + c));
+    }
+
+    [Fact]
+    public void A_pasted_code_may_carry_blanks_and_line_breaks()
+    {
+        string code = LevelCode.Encode(Pyramid);
+
+        var back = LevelCode.Decode("  " + code[..10] + "\n" + code[10..] + "\r\n", out _);
+
+        Assert.True(Pyramid.SameAs(back!));
+    }
+
+    [Theory]
+    [InlineData(8)]
+    [InlineData(10)]
+    [InlineData(14)]
+    [InlineData(EditorModel.MaxColumns)]
+    public void The_code_of_a_full_ten_row_level_the_editor_makes_is_under_200_characters(int columns)
+    {
+        // The worst case: every cell a brick, ten types scattered at random, the longest name, verified.
+        int longest = Enumerable.Range(0, 20).Max(seed => LevelCode.Encode(Full(columns, 10, seed)).Length);
+        int shortest = LevelCode.Encode(Full(columns, 1, 0)).Length;
+
+        Assert.InRange(longest, shortest, 199);
+    }
+
+    [Fact]
+    public void Every_single_changed_character_is_refused_as_damaged_or_foreign()
+    {
+        string code = LevelCode.Encode(Pyramid);
+        const string Alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_";
+        for (int i = 0; i < code.Length; i++)
+        {
+            foreach (char c in new[] { Alphabet[(Alphabet.IndexOf(code[i], StringComparison.Ordinal) + 1) % 64], Alphabet[(Alphabet.IndexOf(code[i], StringComparison.Ordinal) + 37) % 64] })
+            {
+                string changed = code[..i] + c + code[(i + 1)..];
+                Assert.Null(LevelCode.Decode(changed, out string? error));
+                Assert.Equal(i < LevelCode.Prefix.Length ? LevelCode.ForeignMessage : LevelCode.DamagedMessage, error);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_code_cut_short_anywhere_is_refused()
+    {
+        string code = LevelCode.Encode(Pyramid);
+        for (int length = 1; length < code.Length; length++)
+        {
+            Assert.Null(LevelCode.Decode(code[..length], out string? error));
+            Assert.Equal(length < LevelCode.Prefix.Length ? LevelCode.ForeignMessage : LevelCode.DamagedMessage, error);
+        }
+    }
+
+    public static TheoryData<string?, string> Refused() => new()
+    {
+        { null, LevelCode.EmptyMessage },
+        { "", LevelCode.EmptyMessage },
+        { " \n\t ", LevelCode.EmptyMessage },
+        { "KL" + new string('A', LevelCode.MaxLength), LevelCode.TooLongMessage },
+        { "https://example.com/level?id=3", LevelCode.ForeignMessage },
+        { "KLabc+def/", LevelCode.ForeignMessage },
+        { "ZZ" + LevelCode.Encode(Pyramid)[2..], LevelCode.ForeignMessage },
+        { "KL", LevelCode.DamagedMessage },
+        { "KLA", LevelCode.DamagedMessage },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void Empty_huge_and_foreign_texts_are_refused_with_their_message(string? text, string message)
+    {
+        Assert.Null(LevelCode.Decode(text, out string? error));
+        Assert.Equal(message, error);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(255)]
+    public void A_whole_code_of_another_version_says_which_version_it_needs(byte version)
+    {
+        var bytes = Base64Url.DecodeFromChars(LevelCode.Encode(Pyramid).AsSpan(2));
+        bytes[0] = version;
+        SHA256.HashData(bytes.AsSpan(0, bytes.Length - 4))[..4].CopyTo(bytes.AsSpan(bytes.Length - 4));
+
+        Assert.Null(LevelCode.Decode(LevelCode.Prefix + Base64Url.EncodeToString(bytes), out string? error));
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, LevelCode.NewerMessage, version), error);
+    }
+
+    [Fact]
+    public void A_well_sealed_body_that_is_malformed_is_refused_as_damaged()
+    {
+        // A body the checksum vouches for but whose sizes are impossible: 0 columns.
+        byte[] body = [0, 5, 100, 4, 0, 1, 0, 0];
+        var bytes = new byte[2 + body.Length + 4];
+        bytes[0] = LevelCode.Version;
+        body.CopyTo(bytes, 2);
+        SHA256.HashData(bytes.AsSpan(0, bytes.Length - 4))[..4].CopyTo(bytes.AsSpan(bytes.Length - 4));
+
+        Assert.Null(LevelCode.Decode(LevelCode.Prefix + Base64Url.EncodeToString(bytes), out string? error));
+        Assert.Equal(LevelCode.DamagedMessage, error);
+    }
+}

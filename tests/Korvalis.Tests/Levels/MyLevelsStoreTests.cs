@@ -1,0 +1,56 @@
+using Korvalis.Engine.Hosting;
+using Korvalis.Engine.Logging;
+using Korvalis.Levels;
+
+namespace Korvalis.Tests.Levels;
+
+/// <summary>My levels as files in the data folder.</summary>
+public sealed class MyLevelsStoreTests : IDisposable
+{
+    private readonly string m_Folder = Directory.CreateTempSubdirectory("korvalis-mine").FullName;
+    private readonly HeadlessHost m_Host;
+
+    public MyLevelsStoreTests() => m_Host = new HeadlessHost(new HeadlessOptions { DataDir = m_Folder });
+
+    public void Dispose()
+    {
+        m_Host.Dispose();
+        Directory.Delete(m_Folder, recursive: true);
+    }
+
+    [Fact]
+    public void Levels_are_saved_listed_by_name_renamed_and_deleted_by_an_id_no_name_can_steer()
+    {
+        string a = MyLevels.Save(new MyLevel { Level = LevelCodeTests.Drawn("../../evil\u0001 name", 5, 100, 4, ["1"]) })!;
+        string b = MyLevels.Save(new MyLevel { Level = LevelCodeTests.Pyramid })!;
+
+        Assert.Equal(new[] { a + ".json", b + ".json" }.Order(StringComparer.Ordinal), Directory.GetFiles(MyLevels.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.All([a, b], id => Assert.Matches("^[0-9a-f]{16}$", id));
+        Assert.Equal(["../../evil\u0001 name", "Pyramid"], MyLevels.List().Select(l => l.Level.Name));
+
+        Assert.True(MyLevels.Rename(a, "  Fresh\tstart  " + new string('x', 40)));
+        Assert.Equal("Freshstart  xxxxxxxxxxxx", MyLevels.Open(a)!.Level.Name);
+        Assert.True(LevelCodeTests.Pyramid.SameAs(MyLevels.Open(b)!.Level));
+
+        Assert.True(MyLevels.Delete(b));
+        Assert.False(MyLevels.Delete(b));
+        Assert.Null(MyLevels.Open("../" + a));
+        Assert.False(MyLevels.Rename("not-an-id", "x"));
+        Assert.Single(MyLevels.List());
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_logged_and_left_out_of_the_list()
+    {
+        string good = MyLevels.Save(new MyLevel { Level = LevelCodeTests.Pyramid })!;
+        File.WriteAllText(Path.Combine(MyLevels.Folder, "0123456789abcdef.json"), "{ not json");
+        File.WriteAllText(Path.Combine(MyLevels.Folder, "fedcba9876543210.json"), "{\"level\":{\"columns\":3,\"rows\":[[1,1]]}}");
+        using var log = Log.Capture();
+
+        var listed = MyLevels.List();
+
+        Assert.Equal([good], listed.Select(l => l.Id));
+        Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Warning));
+        Assert.True(File.Exists(Path.Combine(MyLevels.Folder, "0123456789abcdef.json")));
+    }
+}

@@ -1,0 +1,93 @@
+using Korvalis.Engine.Controls;
+using Korvalis.Engine.Scenes;
+using Korvalis.Engine.UI;
+using Korvalis.Levels;
+using Korvalis.Platform.OS;
+using Korvalis.Scenes;
+
+namespace Korvalis.Tests.Levels;
+
+/// <summary>The My levels tab of level selection: the list, open, rename, delete, and importing a pasted code.</summary>
+public sealed class MyLevelsTabTests : IDisposable
+{
+    private readonly EditorWorld m_World = new();
+
+    public void Dispose() => m_World.Dispose();
+
+    private Engine.UI.UIWidget RowButton(int index, string name)
+    {
+        var rows = m_World.MyLevelsTab.content;
+        return rows.GetChild(index).Find(name)!.GameObject.GetComponent<Engine.UI.UIWidget>()!;
+    }
+
+    private void OpenTab()
+    {
+        m_World.Host.LoadScene(MenuSceneBuilder.Name);
+        Assert.True(m_World.RunUntilScene(MenuSceneBuilder.Name));
+        m_World.Tap(m_World.Menu, "main_menu/my_levels");
+        Assert.True(m_World.Host.RunUntil(() => m_World.MyLevelsTab.IsShown, 60));
+        Assert.True(m_World.RunUntilScene(MenuSceneBuilder.Name));
+    }
+
+    [Fact]
+    public void The_tab_lists_my_levels_and_renames_deletes_and_opens_them()
+    {
+        MyLevels.Save(new MyLevel { Level = LevelCodeTests.Drawn("beta", 5, 100, 4, ["11"]), BestSeconds = 12.5f });
+        MyLevels.Save(new MyLevel { Level = LevelCodeTests.Pyramid });
+        OpenTab();
+        var tab = m_World.MyLevelsTab;
+        Assert.Equal(["beta", "Pyramid"], tab.Levels.Select(l => l.Level.Name));
+        Assert.Equal("not verified  ·  best 12.5 s", ((Engine.UI.UILabel)RowButton(0, "details")).Text);
+
+        m_World.Host.TapDesign(RowButton(0, "rename").WorldRect.Center);
+        m_World.Host.TypeText("\b\b\b\bAlpha\r");
+        Assert.Null(tab.RenamingId);
+        Assert.Equal(["Alpha", "Pyramid"], MyLevels.List().Select(l => l.Level.Name));
+
+        m_World.Host.TapDesign(RowButton(1, "delete").WorldRect.Center);
+        Assert.Equal(("NOTICE", "Delete \"Pyramid\"?"), EditorWorld.Notice());
+        m_World.PressOk();
+        Assert.Equal(["Alpha"], tab.Levels.Select(l => l.Level.Name));
+        Assert.Single(MyLevels.List());
+
+        m_World.Host.TapDesign(RowButton(0, "edit").WorldRect.Center);
+        Assert.True(m_World.RunUntilScene(EditorSceneBuilder.Name));
+        Assert.Equal("Alpha", m_World.Editor.Model.Level.Name);
+        Assert.Equal(tab.Levels[0].Id, m_World.Editor.Model.MyLevelId);
+
+        m_World.Host.PressKey(KeyCode.Escape);
+        Assert.True(m_World.RunUntilScene(MenuSceneBuilder.Name));
+        Assert.True(m_World.MyLevelsTab.IsShown);
+    }
+
+    [Theory]
+    [InlineData("", LevelCode.EmptyMessage)]
+    [InlineData("hello there", LevelCode.ForeignMessage)]
+    [InlineData("KLAQAFUHlvcmFt", LevelCode.DamagedMessage)]
+    public void A_code_that_cannot_be_read_is_refused_with_its_message_and_changes_nothing(string clipboard, string message)
+    {
+        MyLevels.Save(new MyLevel { Level = LevelCodeTests.Pyramid });
+        var before = Directory.GetFiles(MyLevels.Folder).Select(File.ReadAllText).ToList();
+        OpenTab();
+        Clipboard.Current.SetText(clipboard);
+
+        m_World.Tap(m_World.MyLevelsTab, "my_levels/paste");
+
+        Assert.Equal(("ERROR", message), EditorWorld.Notice());
+        Assert.Equal(before, Directory.GetFiles(MyLevels.Folder).Select(File.ReadAllText).ToList());
+    }
+
+    [Fact]
+    public void A_pasted_code_becomes_one_of_my_levels()
+    {
+        OpenTab();
+        Clipboard.Current.SetText(LevelCode.Encode(LevelCodeTests.Pyramid));
+
+        m_World.Tap(m_World.MyLevelsTab, "my_levels/paste");
+
+        Assert.Equal(("SUCCESS", "\"Pyramid\" is now in My levels."), EditorWorld.Notice());
+        var imported = Assert.Single(MyLevels.List());
+        Assert.True(LevelCodeTests.Pyramid.SameAs(imported.Level));
+        Assert.Equal(MenuSceneBuilder.Name, SceneManager.ActiveSceneName);
+    }
+}
