@@ -13,7 +13,8 @@ namespace Korvalis.Bench;
 /// <summary>
 /// The window host's frame rate with 500 and 2000 running balls with trails in the Game
 /// scene, drawn by whatever OpenGL the display offers (under xvfb-run, Mesa's software
-/// renderer), with the host's pacing off so that every frame is drawn and nothing caps the rate.
+/// renderer), with the frame cap and vsync off, so that every update is followed by its draw
+/// and nothing caps the rate.
 /// </summary>
 internal static class WindowBenchmark
 {
@@ -30,11 +31,11 @@ internal static class WindowBenchmark
         if (int.TryParse(Environment.GetEnvironmentVariable(CountVariable), out int only))
         {
             var probe = Measure(only);
-            Console.WriteLine($"  {only,5} | {probe.FramesPerSecond,8:0.0} | {Samples.Ms(probe.Intervals.MedianMilliseconds),15} | {Samples.Ms(probe.Intervals.P95Milliseconds),12}");
+            Console.WriteLine($"  {only,5} | {probe.FramesPerSecond,8:0.0} | {Samples.Ms(probe.Intervals.MedianMilliseconds),15} | {Samples.Ms(probe.Intervals.P95Milliseconds),12} | {Samples.Ms(probe.Updates.MedianMilliseconds),9} | {Samples.Ms(probe.Draws.MedianMilliseconds),7} | {Samples.Ms(probe.Presents.MedianMilliseconds),10}");
             return;
         }
         Console.WriteLine($"window: the Game scene in a 450 × 800 window, {Seconds} s per count, one process each");
-        Console.WriteLine("  balls | frames/s | median frame ms | p95 frame ms");
+        Console.WriteLine("  balls | frames/s | median frame ms | p95 frame ms | update ms | draw ms | present ms");
         foreach (int balls in new[] { 500, 2000 })
             Console.WriteLine(RunChild(balls));
     }
@@ -57,16 +58,19 @@ internal static class WindowBenchmark
         string dir = Directory.CreateTempSubdirectory("korvalis-window").FullName;
         var options = new LaunchOptions { DataDir = dir, QuitAfter = Seconds + 3f, Autoplay = true };
         FrameProbe? probe = null;
+        // No frame cap and no waiting for the display's refresh: every frame is drawn as soon as it can be.
+        BuildSettings.Override(DesktopGame.FrameCapSetting, "0");
+        BuildSettings.Override(DesktopGame.VSyncSetting, "false");
+        DesktopGame? window = null;
         using (var game = new DesktopGame(options, () =>
         {
             BenchLevel.Install(LevelType.Event);
             AutoPlayer.Create();
-            probe = FrameProbe.Create(balls);
+            probe = FrameProbe.Create(balls, window!);
             SceneManager.LoadScene(GameScene.Name);
         }))
         {
-            // Without the fixed time step every update is followed by a draw, so an update is a frame shown.
-            game.IsFixedTimeStep = false;
+            window = game;
             game.Run();
         }
         Directory.Delete(dir, recursive: true);
@@ -78,20 +82,29 @@ internal static class WindowBenchmark
     {
         private readonly Stopwatch m_Watch = new();
         private int m_Balls;
+        private DesktopGame m_Window = null!;
         private int m_Warmup = 60;
         private long m_Last;
         private int m_Frames;
 
         public Samples Intervals { get; } = new(4096);
 
+        /// <summary>The parts of each frame: the engine's update, handing the drawing to the device, and finishing and presenting it.</summary>
+        public Samples Updates { get; } = new(4096);
+
+        public Samples Draws { get; } = new(4096);
+
+        public Samples Presents { get; } = new(4096);
+
         public double FramesPerSecond => m_Frames / m_Watch.Elapsed.TotalSeconds;
 
-        public static FrameProbe Create(int balls)
+        public static FrameProbe Create(int balls, DesktopGame window)
         {
             var obj = new GameObject("frame_probe");
             GameObject.DontDestroyOnLoad(obj);
             var probe = obj.AddComponent<FrameProbe>();
             probe.m_Balls = balls;
+            probe.m_Window = window;
             return probe;
         }
 
@@ -108,6 +121,10 @@ internal static class WindowBenchmark
             if (m_Watch.IsRunning && m_Frames < 4096)
             {
                 Intervals.Add((now - m_Last) * 1000.0 / Stopwatch.Frequency, 0);
+                var (update, draw, present) = m_Window.LastFrameMilliseconds;
+                Updates.Add(update, 0);
+                Draws.Add(draw, 0);
+                Presents.Add(present, 0);
                 m_Frames++;
             }
             else

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Korvalis.Boot;
 using Korvalis.Core;
@@ -59,6 +60,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool m_CaptureForCaller;
     private bool m_ScreenshotTaken;
     private bool m_ExitAfterDraw;
+    private double m_UpdateMs;
+    private double m_DrawMs;
+    private double m_PresentMs;
     private bool m_Minimized;
     private bool m_F12Held;
     private bool m_F11Held;
@@ -114,6 +118,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         LastCapture = null;
         m_CaptureForCaller = true;
     }
+
+    /// <summary>
+    /// Milliseconds the last frame spent in the game's update (the whole engine frame), in
+    /// handing its drawing to the graphics device, and in finishing and presenting it (where a
+    /// software renderer draws the pixels), for measurements.
+    /// </summary>
+    public (double Update, double Draw, double Present) LastFrameMilliseconds => (m_UpdateMs, m_DrawMs, m_PresentMs);
 
     protected override void Initialize()
     {
@@ -182,7 +193,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         WatchScreenshotKey(runtime.InputState);
         WatchFullScreenKeys(runtime.InputState);
 
+        long started = Stopwatch.GetTimestamp();
         runtime.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        m_UpdateMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         m_Vibrator?.Update();
         Frames++;
 
@@ -205,7 +218,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (m_Render is null)
             return;
+        long started = Stopwatch.GetTimestamp();
         m_Render.Render();
+        m_DrawMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         if (m_CapturePath is not null || m_CaptureForCaller)
         {
             var shot = Screenshot.Capture(GraphicsDevice);
@@ -223,6 +238,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
         if (m_ExitAfterDraw)
             Exit();
+    }
+
+    protected override void EndDraw()
+    {
+        long started = Stopwatch.GetTimestamp();
+        base.EndDraw();
+        m_PresentMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

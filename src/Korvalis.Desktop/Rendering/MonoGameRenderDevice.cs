@@ -24,6 +24,7 @@ public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
     private readonly GraphicsDevice m_Device;
     private readonly SpriteBatch m_Batch;
     private readonly BasicEffect m_MeshEffect;
+    private readonly BasicEffect m_PlainMeshEffect;
     private readonly TextureCache m_Textures;
     private readonly FontCache m_Fonts = new();
     private readonly RasterizerState m_Rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -43,6 +44,7 @@ public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
         m_Batch = new SpriteBatch(device);
         m_Textures = new TextureCache(device);
         m_MeshEffect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, World = Matrix.Identity };
+        m_PlainMeshEffect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = false, World = Matrix.Identity };
     }
 
     private enum BatchMode
@@ -264,10 +266,13 @@ public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
         m_Device.DepthStencilState = DepthStencilState.None;
         m_Device.RasterizerState = m_Rasterizer;
         m_Device.SamplerStates[0] = SamplerState.LinearClamp;
-        m_MeshEffect.Texture = texture;
-        m_MeshEffect.View = m_Map.UnitsToPixels;
-        m_MeshEffect.Projection = Matrix.CreateOrthographicOffCenter(0f, m_Map.Bounds.Width, m_Map.Bounds.Height, 0f, 0f, 1f);
-        foreach (var effectPass in m_MeshEffect.CurrentTechnique.Passes)
+        // Plain-colour meshes (trails) skip the texture lookup: on a software renderer that is much of their cost.
+        var effect = texturePath is null ? m_PlainMeshEffect : m_MeshEffect;
+        if (texturePath is not null)
+            effect.Texture = texture;
+        effect.View = m_Map.UnitsToPixels;
+        effect.Projection = Matrix.CreateOrthographicOffCenter(0f, m_Map.Bounds.Width, m_Map.Bounds.Height, 0f, 0f, 1f);
+        foreach (var effectPass in effect.CurrentTechnique.Passes)
         {
             effectPass.Apply();
             m_Device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, indices / 3);
@@ -362,6 +367,7 @@ public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
     {
         m_Batch.Dispose();
         m_MeshEffect.Dispose();
+        m_PlainMeshEffect.Dispose();
         m_VertexBuffer?.Dispose();
         m_IndexBuffer?.Dispose();
         m_Textures.Dispose();
