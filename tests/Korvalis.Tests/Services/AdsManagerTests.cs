@@ -260,6 +260,20 @@ public sealed class AdsManagerTests
         Assert.DoesNotContain(log.Messages, m => m.StartsWith("HandleRewardBasedVideo", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("AdsFallbackWaitSeconds")]
+    [InlineData("AdsMainLoadSeconds")]
+    [InlineData("AdsMainInterstitialSeconds")]
+    [InlineData("AdsMainVideoSeconds")]
+    [InlineData("AdsVideoLoadSeconds")]
+    [InlineData("AdsVideoInterstitialSeconds")]
+    [InlineData("AdsVideoVideoSeconds")]
+    public void Every_advertising_duration_takes_a_fraction_of_a_second_from_the_command_line(string key)
+    {
+        using var host = new HeadlessHost();
+        Assert.Null(Korvalis.Core.BuildSettings.CheckOverride(key, "0.5"));
+    }
+
     [Fact]
     public void The_shipped_settings_name_every_id_and_start_both_networks()
     {
