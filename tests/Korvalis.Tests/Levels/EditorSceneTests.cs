@@ -87,6 +87,47 @@ public sealed class EditorSceneTests : IDisposable
     }
 
     [Fact]
+    public void Going_back_with_unsaved_changes_asks_first_and_then_shows_my_levels()
+    {
+        m_World.OpenEditor();
+        m_World.TapCell(0, 0);
+        m_World.TapEditor("strip/back");
+        Assert.Equal(("NOTICE", LevelEditor.UnsavedNotice), EditorWorld.Notice());
+        Assert.Equal(EditorSceneBuilder.Name, SceneManager.ActiveSceneName);
+
+        m_World.PressOk();
+
+        Assert.True(m_World.RunUntilScene(MenuSceneBuilder.Name));
+        Assert.True(m_World.MyLevelsTab.IsShown);
+        Assert.Empty(MyLevels.List());
+    }
+
+    [Fact]
+    public void A_pad_moves_the_cursor_paints_erases_and_changes_the_brush()
+    {
+        var editor = m_World.OpenEditor();
+        void Press(GamePadButton button)
+        {
+            m_World.Host.Input.SetButton(button, true);
+            m_World.Host.RunFrame();
+            m_World.Host.Input.SetButton(button, false);
+            m_World.Host.RunFrame();
+        }
+
+        Press(GamePadButton.DPadRight);
+        Press(GamePadButton.A);
+        Press(GamePadButton.Y);
+        Press(GamePadButton.DPadDown);
+        Press(GamePadButton.A);
+        Press(GamePadButton.DPadUp);
+        Press(GamePadButton.X);
+
+        Assert.Equal(0, editor.Model.Level.Cell(0, 1));
+        Assert.Equal(2, editor.Model.Level.Cell(1, 1));
+        Assert.Equal(2, editor.Model.Brush);
+    }
+
+    [Fact]
     public void Tab_hands_the_keys_to_the_buttons_and_escape_hands_them_back_to_the_field()
     {
         var editor = m_World.OpenEditor();

@@ -93,9 +93,11 @@ internal sealed class EditorWorld : IDisposable
     }
 
     /// <summary>Taps the widget at a path under a root object's transform.</summary>
-    public void Tap(Component root, string path)
+    public void Tap(Component root, string path) => Tap(root.Transform, path);
+
+    public void Tap(Engine.Objects.Transform root, string path)
     {
-        var widget = root.Transform.Find(path)?.GameObject.GetComponent<UIWidget>();
+        var widget = root.Find(path)?.GameObject.GetComponent<UIWidget>();
         Assert.True(widget is not null, "No widget at " + path);
         Host.TapDesign(widget.WorldRect.Center);
     }

@@ -4,6 +4,7 @@ using Korvalis.Engine.Hosting;
 using Korvalis.Game;
 using Korvalis.Levels;
 using Korvalis.Platform.OS;
+using Korvalis.Scenes;
 
 namespace Korvalis.Tests.Levels;
 
@@ -59,6 +60,21 @@ public sealed class PlayCodeTests
         {
             Directory.Delete(fresh, recursive: true);
         }
+
+        // Pasted into My levels of another fresh folder and played from the list: the same level again.
+        using var player = new EditorWorld();
+        player.Host.LoadScene(MenuSceneBuilder.Name);
+        Assert.True(player.RunUntilScene(MenuSceneBuilder.Name));
+        player.Tap(player.Menu, "main_menu/my_levels");
+        Assert.True(player.Host.RunUntil(() => player.MyLevelsTab.IsShown, 60));
+        Assert.True(player.RunUntilScene(MenuSceneBuilder.Name));
+        Clipboard.Current.SetText(code);
+        player.Tap(player.MyLevelsTab, "my_levels/paste");
+        player.PressOk();
+        player.Tap(player.MyLevelsTab.content.GetChild(0), "play");
+        Assert.True(player.RunUntilScene(GameScene.Name));
+        Assert.True(player.Host.RunUntil(() => GameManager.Instance?.CurrentState is GameManager.States.GamePlayState, 60));
+        Assert.Equal(shown, EditorWorld.Layout(GameManager.Instance!.BrickList));
     }
 
     [Fact]
