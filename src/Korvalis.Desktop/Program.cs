@@ -5,6 +5,7 @@ using Korvalis.Desktop.Hosting;
 using Korvalis.Engine;
 using Korvalis.Engine.Logging;
 using Korvalis.Levels;
+using Korvalis.Replays;
 
 if (!CommandLineParser.TryParse(args, out var options, out string? error))
 {
@@ -35,7 +36,20 @@ if (folderLock is null)
 Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
 if (options.LinkCode)
     return LinkCodeCommand.Run(options, Console.Out, Console.Error);
-var launch = new GameLaunch { Level = options.Level, Event = options.Event, PlayCode = options.PlayCode, Autoplay = options.Autoplay };
+GameLaunch launch;
+if (options.ReplayFile is not null)
+{
+    if (ReplayFile.Load(options.ReplayFile, out string? replayProblem) is not { } replay)
+    {
+        Console.Error.WriteLine("Korvalis: " + replayProblem);
+        return 1;
+    }
+    launch = GameLaunch.PlayBack(replay);
+}
+else
+{
+    launch = new GameLaunch { Level = options.Level, Event = options.Event, PlayCode = options.PlayCode, Autoplay = options.Autoplay, RecordFolder = options.RecordDir is null ? null : Path.GetFullPath(options.RecordDir) };
+}
 LevelVerifier.Current = ProgramVerifier.Create();
 if (options.Headless)
     return HeadlessRun.Run(options, () => GameBoot.Start(options.Settings, launch));

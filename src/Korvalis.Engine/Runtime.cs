@@ -67,6 +67,13 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>The runtime now running; there is none between tests.</summary>
+    /// <summary>Game time banked towards the next physics step. A replay sets it to the value its run had when the level began.</summary>
+    public double StepAccumulator
+    {
+        get => m_Accumulator;
+        set => m_Accumulator = value;
+    }
+
     public static Runtime Current => s_Current ?? throw new InvalidOperationException("No runtime is running.");
 
     public static bool Exists => s_Current is not null;

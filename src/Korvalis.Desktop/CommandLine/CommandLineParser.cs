@@ -14,7 +14,7 @@ public static class CommandLineParser
     public const int UsageExitCode = 2;
 
     public const string Usage =
-        "usage: Korvalis.Desktop [--data-dir DIR] [--headless] [--quit-after S] [--screenshot FILE [--screenshot-at S]] [--report FILE] [--set KEY=VALUE]... [--level N | --event | --play-code CODE] [--autoplay] [--verbose] [--link-code] [--help]";
+        "usage: Korvalis.Desktop [--data-dir DIR] [--headless] [--quit-after S] [--screenshot FILE [--screenshot-at S]] [--report FILE] [--set KEY=VALUE]... [--level N | --event | --play-code CODE | --replay FILE] [--autoplay] [--record DIR] [--verbose] [--link-code] [--help]";
 
     public static string Help => Usage + Environment.NewLine + """
 
@@ -29,6 +29,9 @@ public static class CommandLineParser
           --event              start in the Game scene on the event level
           --play-code CODE     start in the Game scene on the shared level of this code
           --autoplay           a bot plays: it moves the bar and presses through the result screens
+          --replay FILE        play a recorded run back in the Game scene; the report gives the
+                               recorded and the replayed result (with --headless: ends on the result)
+          --record DIR         also write every run to DIR as a replay file
           --verbose            every log line on the console (by default only warnings and errors;
                                the log file in the data folder always has every line)
           --link-code          print a code that joins another device to this one's account on the game server, and exit
@@ -75,7 +78,7 @@ public static class CommandLineParser
                 parsed.LinkCode = true;
                 continue;
             }
-            if (flag is not ("--data-dir" or "--quit-after" or "--screenshot" or "--screenshot-at" or "--report" or "--set" or "--level" or "--play-code"))
+            if (flag is not ("--data-dir" or "--quit-after" or "--screenshot" or "--screenshot-at" or "--report" or "--set" or "--level" or "--play-code" or "--replay" or "--record"))
             {
                 error = "unknown option '" + flag + "'";
                 return false;
@@ -97,6 +100,12 @@ public static class CommandLineParser
                     break;
                 case "--report":
                     parsed.ReportFile = value;
+                    break;
+                case "--replay":
+                    parsed.ReplayFile = value;
+                    break;
+                case "--record":
+                    parsed.RecordDir = value;
                     break;
                 case "--quit-after":
                     error = ParseSeconds(flag, value, out float quitAfter);
@@ -130,6 +139,8 @@ public static class CommandLineParser
     {
         if ((options.Level is not null ? 1 : 0) + (options.Event ? 1 : 0) + (options.PlayCode is not null ? 1 : 0) > 1)
             return "--level, --event and --play-code cannot be used together";
+        if (options.ReplayFile is not null && (options.Level is not null || options.Event || options.PlayCode is not null || options.Autoplay))
+            return "--replay plays the level of its file and cannot be used with --level, --event, --play-code or --autoplay";
         if (screenshotAtGiven && options.ScreenshotFile is null)
             return "--screenshot-at needs --screenshot FILE";
         if (options.Headless && options.ScreenshotFile is not null)

@@ -36,6 +36,12 @@ public sealed class LaunchOptions
     /// <summary>A bot plays: it moves the bar and presses through the result screens.</summary>
     public bool Autoplay { get; set; }
 
+    /// <summary>A replay file to play back in the Game scene instead of playing.</summary>
+    public string? ReplayFile { get; set; }
+
+    /// <summary>A folder every run is also written to as a replay.</summary>
+    public string? RecordDir { get; set; }
+
     /// <summary>Every log line on the console too, not only warnings and errors.</summary>
     public bool Verbose { get; set; }
 

@@ -11,6 +11,7 @@ using Korvalis.Engine;
 using Korvalis.Engine.Controls;
 using Korvalis.Engine.Logging;
 using Korvalis.Engine.Timing;
+using Korvalis.Replays;
 using Korvalis.Platform.OS;
 using Korvalis.Services;
 using Korvalis.Services.Ads;
@@ -194,7 +195,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         WatchFullScreenKeys(runtime.InputState);
 
         long started = Stopwatch.GetTimestamp();
-        runtime.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        runtime.RunFrame(ReplayPlayback.FrameTime((float)gameTime.ElapsedGameTime.TotalSeconds));
         m_UpdateMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         m_Vibrator?.Update();
         Frames++;

@@ -54,10 +54,13 @@ public sealed class HeadlessHost : IDisposable
     public int Frames { get; private set; }
 
     /// <summary>Runs one frame of 1/60 s.</summary>
-    public void RunFrame()
+    public void RunFrame() => RunFrame(FrameTime);
+
+    /// <summary>Runs one frame of <paramref name="seconds"/>.</summary>
+    public void RunFrame(float seconds)
     {
         int before = Runtime.Exceptions.Count;
-        Runtime.RunFrame(FrameTime);
+        Runtime.RunFrame(seconds);
         Frames++;
         if (ThrowOnException && Runtime.Exceptions.Count > before)
             throw new AggregateException("Game code threw during frame " + Frames + ".", Runtime.Exceptions.Skip(before));

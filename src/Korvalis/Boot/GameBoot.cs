@@ -1,4 +1,5 @@
 using Korvalis.Core;
+using Korvalis.Replays;
 using Korvalis.Engine.Scenes;
 using Korvalis.Scenes;
 using Korvalis.Services;
@@ -30,6 +31,9 @@ public static class GameBoot
         DailyTemplates.Register();
         SocialTemplates.Register();
         launch ??= new GameLaunch();
+        ReplayStore.RecordFolder = launch.RecordFolder;
+        if (launch.Replay is not null)
+            ReplayPlayback.Load(launch.Replay);
         LogoSceneBuilder.Register();
         GameScene.Register();
         MenuSceneBuilder.Register();

@@ -6,7 +6,7 @@ public sealed class GameLaunch
     /// <summary>Start straight in the Game scene on this normal level.</summary>
     public int? Level { get; init; }
 
-    /// <summary>Start straight in the Game scene on the event level.</summary>
+    /// <summary>Start straight in the Game scene on the event level (<see cref="Level"/> names it when set).</summary>
     public bool Event { get; init; }
 
     /// <summary>Start straight in the Game scene on the level of this share code.</summary>
@@ -14,6 +14,19 @@ public sealed class GameLaunch
 
     /// <summary>Let a bot play: it moves the bar and presses through the result screens.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>A replay to play back instead of playing; its level is <see cref="Level"/> (and <see cref="Event"/>).</summary>
+    public Replays.RunReplay? Replay { get; init; }
+
+    /// <summary>A folder every run is also written to as a replay, or null.</summary>
+    public string? RecordFolder { get; init; }
+
+    /// <summary>The launch that plays <paramref name="replay"/> back.</summary>
+    public static GameLaunch PlayBack(Replays.RunReplay replay)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        return new GameLaunch { Level = replay.Level, Event = replay.LevelType == Core.LevelType.Event, Replay = replay };
+    }
 
     /// <summary>Whether the run goes straight to the Game scene.</summary>
     public bool StartsInGame => Level is not null || Event || PlayCode is not null;

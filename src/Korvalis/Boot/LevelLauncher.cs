@@ -62,7 +62,7 @@ public sealed class LevelLauncher : Behaviour
         {
             app.EventNoCash = !(AdsManager.Instance?.IsVideoLoaded ?? false);
             app.SelectLevelType = LevelType.Event;
-            app.SelectLevel(app.GetGameSetting().eventLevel);
+            app.SelectLevel(m_Launch.Level ?? app.GetGameSetting().eventLevel);
         }
         else
         {

@@ -50,6 +50,10 @@ public sealed class RunReport : IDisposable
     [JsonProperty("balls_lost")]
     public int BallsLost { get; private set; }
 
+    /// <summary>The replay this run played back, when it played one.</summary>
+    [JsonProperty("replay", NullValueHandling = NullValueHandling.Ignore)]
+    public ReplayReport? Replay { get; private set; }
+
     /// <summary>Takes the figures of the run that is ending; call before the runtime is torn down.</summary>
     public void Finish(int frames)
     {
@@ -63,6 +67,7 @@ public sealed class RunReport : IDisposable
         ClearSeconds.AddRange(PlayRecord.ClearSeconds);
         Retries = PlayRecord.Retries;
         BallsLost = PlayRecord.BallsLost;
+        Replay = ReplayReport.FromPlayback();
         // The profile service is looked up directly: after the quit notice it hands out no instance.
         var services = GameObject.FindObjectsOfType<AppManager>();
         var app = services.Count > 0 ? services[0] : null;

@@ -58,6 +58,9 @@ public sealed class Ball : Behaviour
         if (sprite is not null)
             m_ActiveSprite.Sprite = sprite;
         m_ActiveSprite.Color = m_ActiveSprite.Color.WithAlpha(1f);
+        // The spin turns the sprite, whose box the bar and wall rules test: a ball back from
+        // the pool starts unturned, as a new one, so play does not depend on its last run.
+        m_ActiveSprite.Transform.LocalRotation = 0f;
         m_FadeLeft = 0f;
         m_Body.Velocity = Vector2.Zero;
         Init();

@@ -53,8 +53,7 @@ public sealed partial class GameManager
     /// <summary>Releases the drop item <paramref name="id"/> at <paramref name="pos"/>, unless there is none to release.</summary>
     public void AddItem(int id, Vector3 pos)
     {
-        var app = AppManager.Instance;
-        if (levelType == LevelType.Event && app is not null && app.EventNoCash)
+        if (NoItems)
             return;
         if (id == 0)
             return;

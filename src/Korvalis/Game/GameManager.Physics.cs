@@ -27,9 +27,7 @@ public sealed partial class GameManager
     {
         var obj = SimplePool.Spawn(m_BallPrefab, new Vector3(pos.X, pos.Y, 0f));
         var ball = obj.GetComponent<Ball>()!;
-        var app = AppManager.Instance;
-        int id = app?.userData is not null ? app.UsingBall : 1;
-        ball.InitBall(id);
+        ball.InitBall(BallSkin);
         obj.Transform.SetParent(m_Balls.Transform);
         if (addedList)
             m_BallList.Add(ball);

@@ -16,6 +16,7 @@ using Korvalis.Engine.UI;
 using Korvalis.Levels;
 using Korvalis.Platform.Cloud;
 using Korvalis.Profile;
+using Korvalis.Replays;
 using Korvalis.Services;
 using Korvalis.UI;
 using Korvalis.UI.Shop;
@@ -208,8 +209,8 @@ public sealed partial class GameManager : StateMachineBase
 
         AttachNewBall();
 
-        string barSprite = app?.GetSkinData(app.UsingBar)?.icon ?? DefaultBarSprite;
-        var sprite = ResourceHelper.LoadSprite("Sprites/" + barSprite);
+        m_BarSprite = ReplayPlayback.Current?.BarSprite ?? app?.GetSkinData(app.UsingBar)?.icon ?? DefaultBarSprite;
+        var sprite = ResourceHelper.LoadSprite("Sprites/" + m_BarSprite);
         if (sprite is not null)
             m_Player.Sprite.Sprite = sprite;
 
@@ -248,6 +249,8 @@ public sealed partial class GameManager : StateMachineBase
             Log.Error(which + " cannot be played: " + string.Join("; ", problems) + ".");
             return false;
         }
+        if (!BeginRun(info, rows))
+            return false;
 
         PlayRecord.LevelStarted();
         m_BallSpeed = info.BallSpeed;
@@ -307,6 +310,7 @@ public sealed partial class GameManager : StateMachineBase
     /// <summary>Continues a failed level with a new ball on the bar; bricks, time and speed carry on.</summary>
     public void Retry()
     {
+        AbandonRun();
         ResetBar();
         AttachNewBall();
         CurrentState = States.IntroState;
@@ -314,6 +318,7 @@ public sealed partial class GameManager : StateMachineBase
 
     protected override void Update()
     {
+        RunFrame();
         if (Input.GetKeyDown(KeyCode.P) || Input.GetButtonDown(GamePadButton.Start))
         {
             if (m_UI.pauseUI.ActiveSelf)
@@ -398,6 +403,7 @@ public sealed partial class GameManager : StateMachineBase
     {
         m_IsPlaying = false;
         m_HoldBalls = true;
+        EndRun(cleared: true);
         m_UI.KeepResult();
         yield return new WaitForSeconds(1f);
         FadeoutAllBalls();
@@ -413,6 +419,7 @@ public sealed partial class GameManager : StateMachineBase
     {
         Vibration.CreateOneShot(10);
         m_IsPlaying = false;
+        EndRun(cleared: false);
         yield return new WaitForSeconds(0.5f);
         RemoveAllItems();
         m_UI.GameFailed();
@@ -420,6 +427,11 @@ public sealed partial class GameManager : StateMachineBase
 
     private void HandleTouch()
     {
+        if (PlayingBack)
+        {
+            PlayBackInput();
+            return;
+        }
         if (Input.GetMouseButtonDown(0))
         {
             m_Touch = true;
@@ -441,7 +453,7 @@ public sealed partial class GameManager : StateMachineBase
         var now = Util.GetMousePosition();
         float dx = Reflection.DragStep(now.X - m_PrevTouch.X);
         if (CanMovePlayer(dx))
-            m_Player.MoveX(dx);
+            MoveBar(dx);
         m_PrevTouch = new Vector2(now.X, now.Y);
     }
 
@@ -461,7 +473,7 @@ public sealed partial class GameManager : StateMachineBase
             Launch();
         float dx = Reflection.DragStep(m_Controls.FingerStep(Time.UnscaledDeltaTime));
         if (dx != 0f && CanMovePlayer(dx))
-            m_Player.MoveX(dx);
+            MoveBar(dx);
     }
 
     /// <summary>
@@ -494,6 +506,7 @@ public sealed partial class GameManager : StateMachineBase
 
     private void Launch()
     {
+        m_Recorder.Launched();
         m_IsPlaying = true;
         m_Player.DetachAllBalls();
         for (int i = 0; i < m_BallList.Count; i++)

@@ -34,7 +34,8 @@ public sealed partial class GameUI
     /// </summary>
     public void KeepResult()
     {
-        if (m_ResultKept)
+        // A replay shows a run that was paid when it was played.
+        if (m_ResultKept || GameManager.PlayingBack)
             return;
         m_ResultKept = true;
         if (m_IsCustomMode)

@@ -1,0 +1,123 @@
+using Korvalis.Core;
+using Korvalis.Data;
+using Korvalis.Engine;
+using Korvalis.Engine.Timing;
+using Korvalis.Replays;
+
+namespace Korvalis.Game;
+
+/// <summary>
+/// Every run is recorded from the moment its level is built until it ends: the frame times and
+/// the bar's moves and launch of each frame, as the player made them. A replay loaded for
+/// playback takes the player's place: its level must be the one built here, and its frames
+/// move the bar instead of the pointer and keys.
+/// </summary>
+public sealed partial class GameManager
+{
+    private readonly ReplayRecorder m_Recorder = new();
+    private byte[] m_RunDigest = [];
+    private double m_RunAccumulator;
+    private string m_BarSprite = DefaultBarSprite;
+    private bool m_Recording;
+    private bool m_RunStarted;
+
+    /// <summary>The session plays a replay back instead of taking the player's input.</summary>
+    public static bool PlayingBack => ReplayPlayback.Current is not null;
+
+    /// <summary>Starts the record of a level just built; in playback, checks that the replay is of this level as built.</summary>
+    /// <returns>False when the replay being played is of another level.</returns>
+    private bool BeginRun(KVStageInfo info, List<List<KVBrick?>> rows)
+    {
+        var data = DataManager.Instance!;
+        m_RunDigest = StageDigest.Of(info, rows, data.GetDropItem);
+        m_Recorder.Clear();
+        // A level of the player's own changes as it is edited, so its runs are not kept.
+        m_Recording = !PlayingBack && levelType is LevelType.Normal or LevelType.Event;
+        m_RunStarted = false;
+        if (ReplayPlayback.Current is not { } replay)
+            return true;
+        if (replay.LevelType != levelType || replay.Level != runStage)
+            return ReplayPlayback.Refuse("The replay is of " + LevelName(replay.LevelType, replay.Level) + ", not of " + LevelName(levelType, runStage) + ".");
+        if (!replay.StageDigest.AsSpan().SequenceEqual(m_RunDigest))
+            return ReplayPlayback.Refuse("The replay is of " + LevelName(levelType, runStage) + " as another build made it: the level's rows differ from this build's.");
+        return true;
+    }
+
+    /// <summary>At the top of each frame's update: the frame goes into the record, or the next recorded frame becomes current.</summary>
+    private void RunFrame()
+    {
+        if (!m_RunStarted && (m_Recording || PlayingBack))
+        {
+            m_RunStarted = true;
+            m_RunAccumulator = Runtime.Current.StepAccumulator;
+            ReplayPlayback.Begin();
+        }
+        else
+        {
+            ReplayPlayback.NextFrame();
+        }
+        if (m_Recording)
+            m_Recorder.BeginFrame(Time.DeltaTime);
+    }
+
+    /// <summary>The replay's input of this frame: the launch, then the bar's move.</summary>
+    private void PlayBackInput()
+    {
+        if (ReplayPlayback.Launch && !m_IsPlaying)
+            Launch();
+        float dx = ReplayPlayback.Move;
+        if (dx != 0f)
+            m_Player.MoveX(dx);
+    }
+
+    /// <summary>The player moved the bar by <paramref name="dx"/>.</summary>
+    private void MoveBar(float dx)
+    {
+        m_Recorder.Moved(dx);
+        m_Player.MoveX(dx);
+    }
+
+    /// <summary>The run ended: the record is kept in the data folder, or the playback's result is compared with the recorded one.</summary>
+    private void EndRun(bool cleared)
+    {
+        var result = new ReplayResult(cleared, m_PlayTime, levelType == LevelType.Event ? 3 : m_UI.StarCount);
+        if (PlayingBack)
+        {
+            ReplayPlayback.End(result);
+            return;
+        }
+        if (!m_Recording)
+            return;
+        m_Recording = false;
+        byte[] frames = m_Recorder.Finish();
+        ReplayStore.Keep(new RunReplay
+        {
+            SimulationVersion = ReplayFile.SimulationVersion,
+            LevelType = levelType,
+            Level = runStage,
+            NoItems = NoItems,
+            StageDigest = m_RunDigest,
+            BarSprite = m_BarSprite,
+            BallSkin = BallSkin,
+            StartAccumulator = m_RunAccumulator,
+            FrameCount = m_Recorder.FrameCount,
+            Frames = frames,
+            Result = result,
+        });
+    }
+
+    /// <summary>A continued run carries on from bricks a replay of it would not have, so it is not recorded.</summary>
+    private void AbandonRun() => m_Recording = false;
+
+    /// <summary>Whether drop items are left out: on the event level when no video was ready, or as the replay had it.</summary>
+    private bool NoItems => ReplayPlayback.Current is { } replay
+        ? replay.NoItems
+        : levelType == LevelType.Event && Profile.AppManager.Instance is { EventNoCash: true };
+
+    private static int BallSkin => ReplayPlayback.Current is { } replay
+        ? replay.BallSkin
+        : Profile.AppManager.Instance is { userData: not null } app ? app.UsingBall : 1;
+
+    private static string LevelName(LevelType type, int level) =>
+        type == LevelType.Event ? "the event level " + level : "level " + level;
+}

@@ -1,0 +1,175 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Korvalis.Core;
+using Korvalis.Data;
+
+namespace Korvalis.Replays;
+
+/// <summary>
+/// The replay file: "KVRP", the format version, the simulation version, the level, the run's
+/// set-up, its result, its frames, and a SHA-256 of everything before it. A file that is not a
+/// replay, is damaged, or comes from another format or simulation version is refused with a
+/// message that says which, and is never played.
+/// </summary>
+public static class ReplayFile
+{
+    /// <summary>The version of this file layout.</summary>
+    public const int FormatVersion = 1;
+
+    /// <summary>
+    /// The version of the simulation replays play back on. Raise it whenever a change makes the
+    /// same input give another run (physics, rules, timing), so old replays are refused.
+    /// </summary>
+    public const int SimulationVersion = 1;
+
+    public const string Extension = ".kvr";
+
+    private static ReadOnlySpan<byte> Magic => "KVRP"u8;
+
+    private const int ChecksumLength = 32;
+
+    public static byte[] Encode(RunReplay replay)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        using var stream = new MemoryStream();
+        using (var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(Magic);
+            w.Write((ushort)FormatVersion);
+            w.Write((ushort)replay.SimulationVersion);
+            w.Write((byte)replay.LevelType);
+            w.Write(replay.Level);
+            w.Write(replay.NoItems);
+            w.Write((byte)replay.StageDigest.Length);
+            w.Write(replay.StageDigest);
+            w.Write(replay.BarSprite);
+            w.Write(replay.BallSkin);
+            w.Write(replay.StartAccumulator);
+            w.Write(replay.Result.Cleared);
+            w.Write(replay.Result.PlayTime);
+            w.Write((byte)replay.Result.Stars);
+            w.Write(replay.FrameCount);
+            w.Write(replay.Frames.Length);
+            w.Write(replay.Frames);
+        }
+        byte[] body = stream.ToArray();
+        byte[] file = new byte[body.Length + ChecksumLength];
+        body.CopyTo(file, 0);
+        SHA256.HashData(body, file.AsSpan(body.Length));
+        return file;
+    }
+
+    /// <summary>Reads a replay; on refusal <paramref name="problem"/> says why in one sentence.</summary>
+    public static RunReplay? Decode(ReadOnlySpan<byte> file, out string? problem)
+    {
+        if (file.Length < Magic.Length + 4 + ChecksumLength || !file[..Magic.Length].SequenceEqual(Magic))
+        {
+            problem = "This is not a replay file.";
+            return null;
+        }
+        var body = file[..^ChecksumLength];
+        Span<byte> hash = stackalloc byte[ChecksumLength];
+        SHA256.HashData(body, hash);
+        if (!hash.SequenceEqual(file[^ChecksumLength..]))
+        {
+            problem = "The replay file is damaged: its checksum does not match.";
+            return null;
+        }
+        int format = BinaryPrimitives.ReadUInt16LittleEndian(body[4..]);
+        if (format != FormatVersion)
+        {
+            problem = "The replay file has format " + Text(format) + "; this build reads format " + Text(FormatVersion) + ".";
+            return null;
+        }
+        int simulation = BinaryPrimitives.ReadUInt16LittleEndian(body[6..]);
+        if (simulation != SimulationVersion)
+        {
+            problem = "The replay was made by simulation version " + Text(simulation) + "; this build plays version " + Text(SimulationVersion) + ", so it would not play the same.";
+            return null;
+        }
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(body[8..].ToArray()), Encoding.UTF8);
+            var type = (LevelType)r.ReadByte();
+            int level = r.ReadInt32();
+            bool noItems = r.ReadBoolean();
+            byte[] digest = r.ReadBytes(r.ReadByte());
+            string bar = r.ReadString();
+            int ball = r.ReadInt32();
+            double accumulator = r.ReadDouble();
+            var result = new ReplayResult(r.ReadBoolean(), r.ReadSingle(), r.ReadByte());
+            int frames = r.ReadInt32();
+            byte[] data = r.ReadBytes(r.ReadInt32());
+            if (type is not (LevelType.Normal or LevelType.Event) || level < 1 || frames < 0 || r.BaseStream.Position != r.BaseStream.Length)
+                throw new EndOfStreamException();
+            problem = null;
+            return new RunReplay
+            {
+                SimulationVersion = simulation,
+                LevelType = type,
+                Level = level,
+                NoItems = noItems,
+                StageDigest = digest,
+                BarSprite = bar,
+                BallSkin = ball,
+                StartAccumulator = accumulator,
+                Result = result,
+                FrameCount = frames,
+                Frames = data,
+            };
+        }
+        catch (Exception e) when (e is EndOfStreamException or IOException or ArgumentException)
+        {
+            problem = "The replay file is damaged: its contents do not read as a replay.";
+            return null;
+        }
+    }
+
+    /// <summary>Reads a replay file; on refusal <paramref name="problem"/> names the file and says why.</summary>
+    public static RunReplay? Load(string path, out string? problem)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "The replay " + path + " cannot be read: " + e.Message;
+            return null;
+        }
+        var replay = Decode(bytes, out problem);
+        if (problem is not null)
+            problem = path + ": " + problem;
+        return replay;
+    }
+
+    /// <summary>Writes a replay through a temporary file, so a failed write leaves any older file whole; false when it could not be written.</summary>
+    public static bool Save(RunReplay replay, string path)
+    {
+        string temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            File.WriteAllBytes(temp, Encode(replay));
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Logging.Log.Warning("The replay " + path + " could not be written: " + e.Message);
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception f) when (f is IOException or UnauthorizedAccessException)
+            {
+            }
+            return false;
+        }
+    }
+
+    private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,136 @@
+using Korvalis.Engine;
+using Korvalis.Engine.Logging;
+
+namespace Korvalis.Replays;
+
+/// <summary>
+/// The replay being played back in the Game scene, frame by frame: the session takes the bar's
+/// moves and the launch from it instead of the pointer, and the host runs each frame for the
+/// frame time the run had. When the run ends, the replayed result is kept beside the recorded one.
+/// </summary>
+/// <remarks>Main thread only; reset with the runtime.</remarks>
+public static class ReplayPlayback
+{
+    private static float[] s_Times = [];
+    private static float[] s_Moves = [];
+    private static bool[] s_Launches = [];
+    private static int s_Index = -1;
+    private static bool s_ResetRegistered;
+
+    /// <summary>The replay loaded for playback, or null when the game is played.</summary>
+    public static RunReplay? Current { get; private set; }
+
+    /// <summary>The result the played-back run reached, once it ended.</summary>
+    public static ReplayResult? Replayed { get; private set; }
+
+    /// <summary>Frames played back when the run ended.</summary>
+    public static int FramesPlayed { get; private set; }
+
+    /// <summary>Why the replay could not be played, when it could not.</summary>
+    public static string? Problem { get; private set; }
+
+    /// <summary>Whether the run ended or was refused.</summary>
+    public static bool Finished => Replayed is not null || Problem is not null;
+
+    /// <summary>Whether the replayed run agrees with the recorded one: same result to the bit, same frames.</summary>
+    public static bool Agrees => Current is { } r && Replayed == r.Result && FramesPlayed == r.FrameCount;
+
+    /// <summary>Loads a replay to play; false, with <see cref="Problem"/> set, when its frames do not read.</summary>
+    public static bool Load(RunReplay replay)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        Register();
+        Current = replay;
+        Replayed = null;
+        Problem = null;
+        s_Index = -1;
+        s_Times = new float[replay.FrameCount];
+        s_Moves = new float[replay.FrameCount];
+        s_Launches = new bool[replay.FrameCount];
+        var frames = new ReplayFrames(replay.Frames);
+        for (int i = 0; i < replay.FrameCount; i++)
+        {
+            if (!frames.Next())
+                return Refuse("The replay file is damaged: it holds fewer frames than it says.");
+            s_Times[i] = frames.FrameTime;
+            s_Moves[i] = frames.MoveX;
+            s_Launches[i] = frames.Launched;
+        }
+        if (frames.Next())
+            return Refuse("The replay file is damaged: it holds more frames than it says.");
+        return true;
+    }
+
+    /// <summary>Ends the playback with a reason; the host stops and reports it.</summary>
+    public static bool Refuse(string problem)
+    {
+        Problem = problem;
+        Log.Error("The replay cannot be played: " + problem);
+        return false;
+    }
+
+    /// <summary>Whether the frames are being played now (the level began and the run has not ended).</summary>
+    public static bool Playing => Current is not null && s_Index >= 0 && !Finished;
+
+    /// <summary>The level began: the physics clock is set as the run had it and the first frame is current.</summary>
+    internal static void Begin()
+    {
+        if (Current is null || Finished)
+            return;
+        Runtime.Current.StepAccumulator = Current.StartAccumulator;
+        s_Index = 0;
+    }
+
+    /// <summary>Frames a played-back run may go on past the recorded end before it is given up as one that played differently.</summary>
+    public const int OverrunFrames = 600;
+
+    /// <summary>A frame's update: the next recorded frame becomes current.</summary>
+    internal static void NextFrame()
+    {
+        if (!Playing)
+            return;
+        s_Index++;
+        if (s_Index >= s_Times.Length + OverrunFrames)
+            Refuse("The replay played back differently: the run went on past the recorded end.");
+    }
+
+    /// <summary>The bar's move of the current frame (0 past the end of the run).</summary>
+    internal static float Move => Playing && s_Index < s_Moves.Length ? s_Moves[s_Index] : 0f;
+
+    /// <summary>Whether the ball was launched in the current frame.</summary>
+    internal static bool Launch => Playing && s_Index < s_Launches.Length && s_Launches[s_Index];
+
+    /// <summary>How long the host should run its next frame: the recorded time while playing, else the host's own.</summary>
+    public static float FrameTime(float hostDelta) =>
+        Playing && s_Index + 1 < s_Times.Length ? s_Times[s_Index + 1] : hostDelta;
+
+    /// <summary>The run ended with <paramref name="result"/>.</summary>
+    internal static void End(ReplayResult result)
+    {
+        if (!Playing)
+            return;
+        FramesPlayed = s_Index + 1;
+        Replayed = result;
+        var recorded = Current!.Result;
+        if (Agrees)
+            Log.Info("Replay played back: " + result + ", as recorded.");
+        else
+            Log.Error("The replay played back differently: recorded " + recorded + " in " + Current.FrameCount + " frames, replayed " + result + " in " + FramesPlayed + " frames.");
+    }
+
+    private static void Register()
+    {
+        if (s_ResetRegistered)
+            return;
+        s_ResetRegistered = true;
+        StaticState.Register(static () =>
+        {
+            Current = null;
+            Replayed = null;
+            Problem = null;
+            FramesPlayed = 0;
+            s_Index = -1;
+            s_ResetRegistered = false;
+        });
+    }
+}

@@ -1,0 +1,38 @@
+using Korvalis.Boot;
+using Korvalis.Core;
+using Korvalis.Engine.Hosting;
+using Korvalis.Game;
+using Korvalis.Replays;
+
+namespace Korvalis.Tests.Replays;
+
+/// <summary>A run recorded through the headless host plays back step for step, to the same result.</summary>
+public sealed class ReplayPlaybackTests
+{
+    [Fact]
+    public void A_level_reached_by_next_plays_back_with_equal_states_at_every_step()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "korvalis-rec-" + Guid.NewGuid().ToString("N"));
+        List<string> recorded;
+        using (var host = new HeadlessHost())
+        {
+            GameBoot.Start(launch: new GameLaunch { Level = 1, Autoplay = true, RecordFolder = folder });
+            var watch = StepStates.Watch(2);
+            Assert.True(host.RunUntil(() => File.Exists(Path.Combine(folder, "level-2-run-1.kvr")), 60 * 1200));
+            recorded = watch.States;
+        }
+        var replay = ReplayFile.Load(Path.Combine(folder, "level-2-run-1.kvr"), out string? problem)!;
+        Assert.Null(problem);
+        using (var host = new HeadlessHost())
+        {
+            GameBoot.Start(launch: GameLaunch.PlayBack(replay));
+            var watch = StepStates.Watch(2);
+            Assert.True(host.RunUntil(() => ReplayPlayback.Finished, 60 * 1200));
+            int first = Enumerable.Range(0, Math.Min(recorded.Count, watch.States.Count)).FirstOrDefault(i => recorded[i] != watch.States[i], -1);
+            if (first >= 0)
+                Assert.Fail("the states part at step " + first + ":\n" + recorded[first] + "\n" + watch.States[first]);
+            Assert.Equal(recorded.Count, watch.States.Count);
+            Assert.True(ReplayPlayback.Agrees);
+        }
+    }
+}
