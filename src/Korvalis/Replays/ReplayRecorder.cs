@@ -5,8 +5,8 @@ namespace Korvalis.Replays;
 /// <summary>
 /// Writes the frames of a run as <see cref="ReplayFrames"/> reads them: a frame is its frame
 /// time, the bar's move and whether the ball was launched; equal frames in a row are one run.
-/// A frame is only written when a different one follows, into a buffer that only grows, so a
-/// frame allocates nothing.
+/// A frame is only written when a different one follows, into a buffer that only grows and is
+/// kept from run to run, so a frame allocates nothing once it has grown to a run's length.
 /// </summary>
 public sealed class ReplayRecorder
 {
@@ -101,7 +101,7 @@ public sealed class ReplayRecorder
         bool newTime = !BitEqual(m_RunTime, m_WrittenTime);
         if (newTime)
             flags |= ReplayFrames.NewTime;
-        if (m_RunMove != 0f || float.IsNegative(m_RunMove))
+        if (m_RunMove != 0f)
             flags |= ReplayFrames.Move;
         if (m_RunLaunch)
             flags |= ReplayFrames.Launch;

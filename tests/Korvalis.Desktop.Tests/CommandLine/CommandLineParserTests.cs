@@ -31,6 +31,11 @@ public class CommandLineParserTests
         Assert.True(level.Autoplay);
         Assert.False(level.Event);
 
+        Assert.True(CommandLineParser.TryParse(["--level", "2", "--autoplay", "--record", "runs"], out var recorded, out _));
+        Assert.Equal("runs", recorded.RecordDir);
+        Assert.True(CommandLineParser.TryParse(["--replay", "best.kvr", "--headless"], out var replay, out _));
+        Assert.Equal("best.kvr", replay.ReplayFile);
+
         Assert.True(CommandLineParser.TryParse(["--event"], out var ev, out _));
         Assert.True(ev.Event);
         Assert.Null(ev.Level);
@@ -63,6 +68,10 @@ public class CommandLineParserTests
     [InlineData("--level, --event and --play-code cannot be used together", "--level", "3", "--event")]
     [InlineData("--play-code: This is not a Korvalis level code.", "--play-code", "level-3")]
     [InlineData("--play-code: This level code is damaged: part of it is missing or was changed.", "--play-code", "KLAQAFUHlvcmFt")]
+    [InlineData("--replay plays the level of its file and cannot be used with --level, --event, --play-code or --autoplay", "--replay", "r.kvr", "--level", "2")]
+    [InlineData("--replay plays the level of its file and cannot be used with --level, --event, --play-code or --autoplay", "--event", "--replay", "r.kvr")]
+    [InlineData("--replay plays the level of its file and cannot be used with --level, --event, --play-code or --autoplay", "--replay", "r.kvr", "--autoplay")]
+    [InlineData("--record needs a value", "--record")]
     [InlineData("--set needs KEY=VALUE, not 'Level'", "--set", "Level")]
     [InlineData("--set needs KEY=VALUE, not ' =3'", "--set", " =3")]
     [InlineData("--screenshot-at needs --screenshot FILE", "--screenshot-at", "1")]

@@ -35,4 +35,16 @@ public sealed class ReplayPlaybackTests
             Assert.True(ReplayPlayback.Agrees);
         }
     }
+
+    [Fact]
+    public void A_replay_of_the_level_as_another_build_made_it_is_refused_before_anything_moves()
+    {
+        using var host = new HeadlessHost();
+        GameBoot.Start(launch: GameLaunch.PlayBack(ReplayFileTests.Sample(level: 1)));
+        Assert.True(host.RunUntil(() => ReplayPlayback.Finished, 600));
+
+        Assert.Equal("The replay is of level 1 as another build made it: the level's rows differ from this build's.", ReplayPlayback.Problem);
+        Assert.False(ReplayPlayback.Agrees);
+        Assert.False(GameManager.Instance?.IsPlaying ?? false);
+    }
 }
