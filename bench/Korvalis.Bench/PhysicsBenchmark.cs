@@ -22,6 +22,9 @@ internal static class PhysicsBenchmark
     private const float Radius = 0.12f;
     private const float Speed = 8f;
     private const int WarmupSteps = 200;
+
+    /// <summary>Warm-up lasts at least this long too, so that the runtime has optimised the hot code of the smaller counts as well.</summary>
+    private static readonly TimeSpan WarmupTime = TimeSpan.FromMilliseconds(500);
     private const int MeasuredSteps = 600;
 
     public static void Run()
@@ -108,8 +111,7 @@ internal static class PhysicsBenchmark
             begun++;
             return true;
         };
-        for (int i = 0; i < WarmupSteps; i++)
-            world.Step(Step);
+        Warm(() => world.Step(Step));
         begun = 0;
         var samples = new Samples(MeasuredSteps);
         for (int i = 0; i < MeasuredSteps; i++)
@@ -141,14 +143,20 @@ internal static class PhysicsBenchmark
             ball.AddComponent<HitCounter>();
         }
         var physics = host.Runtime.Physics;
-        for (int i = 0; i < WarmupSteps; i++)
-            physics.Step(Step);
+        Warm(() => physics.Step(Step));
         HitCounter.Hits = 0;
         var samples = new Samples(MeasuredSteps);
         for (int i = 0; i < MeasuredSteps; i++)
             samples.Measure(() => physics.Step(Step));
         contactsPerStep = HitCounter.Hits / 2.0 / MeasuredSteps;
         return samples;
+    }
+
+    private static void Warm(Action step)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < WarmupSteps || System.Diagnostics.Stopwatch.GetElapsedTime(start) < WarmupTime; i++)
+            step();
     }
 
     /// <summary>Counts the contact events it receives, as a brick or a ball would react to them.</summary>
