@@ -65,7 +65,7 @@ internal sealed class EditorWorld : IDisposable
     }
 
     public bool RunUntilScene(string name, float seconds = 10f) =>
-        Host.RunUntil(() => SceneManager.ActiveSceneName == name && GameObject.FindObjectsOfType<SceneMaskCover>().TrueForAll(c => c.IsFullyOpen && !c.RaycastTarget), (int)(seconds * 60f));
+        Host.RunUntil(() => SceneManager.ActiveSceneName == name && GameObject.FindObjectsOfType<SceneMaskCover>().TrueForAll(c => c.IsFullyOpen && !c.RaycastTarget) && !SceneMask.AnyCovering, (int)(seconds * 60f));
 
     /// <summary>The design point of a cell's centre on the field: the UI and the field share 100 design pixels per unit.</summary>
     public Vector2 CellPoint(int row, int column)

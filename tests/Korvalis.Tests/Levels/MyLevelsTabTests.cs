@@ -58,6 +58,15 @@ public sealed class MyLevelsTabTests : IDisposable
         m_World.Host.PressKey(KeyCode.Escape);
         Assert.True(m_World.RunUntilScene(MenuSceneBuilder.Name));
         Assert.True(m_World.MyLevelsTab.IsShown);
+
+        // Back to the main menu and in by LEVELS: the numbered levels again.
+        m_World.Host.PressKey(KeyCode.Escape);
+        Assert.True(m_World.Host.RunUntil(() => m_World.Menu.mainMenu.ActiveSelf, 120));
+        Assert.True(m_World.RunUntilScene(MenuSceneBuilder.Name));
+        m_World.Tap(m_World.Menu, "main_menu/buttons/levels");
+        Assert.True(m_World.Host.RunUntil(() => m_World.Menu.levelMenu.ActiveSelf, 120));
+        Assert.False(m_World.MyLevelsTab.IsShown);
+        Assert.True(m_World.MyLevelsTab.levelsList.ActiveSelf);
     }
 
     [Theory]

@@ -56,13 +56,25 @@ public sealed class UIMyLevels : Behaviour
     public void ShowTab(bool mine)
     {
         SoundManager.Instance?.PlayBtnPositive();
+        Switch(mine);
+        if (mine)
+            Refresh();
+    }
+
+    /// <summary>Leaving level selection puts it back on the numbered levels, where its LEVELS button leads.</summary>
+    protected override void OnDisable()
+    {
+        if (!levelsList.IsDestroyed && !myList.IsDestroyed)
+            Switch(mine: false);
+    }
+
+    private void Switch(bool mine)
+    {
         levelsList.SetActive(!mine);
         myList.SetActive(mine);
         levelsTab.SpriteName = mine ? "img_tab_off" : "img_tab_on";
         myTab.SpriteName = mine ? "img_tab_on" : "img_tab_off";
         m_RenameId = null;
-        if (mine)
-            Refresh();
     }
 
     /// <summary>Opens the editor on a new, empty level.</summary>
