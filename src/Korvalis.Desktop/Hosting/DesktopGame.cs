@@ -44,6 +44,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Physics steps one window frame runs at most: a slow frame does not make the next one slower.</summary>
     public const int MaxStepsPerFrame = 3;
 
+    /// <summary>Updates MonoGame may run before a draw when it catches up a slow frame; further ones are dropped.</summary>
+    public const int MaxUpdatesPerDraw = 2;
+
     /// <summary>Build setting: "false" stops waiting for the display's refresh; on otherwise.</summary>
     public const string VSyncSetting = "VSync";
 
@@ -61,6 +64,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool m_CaptureForCaller;
     private bool m_ScreenshotTaken;
     private bool m_ExitAfterDraw;
+    private int m_UpdatesSinceDraw;
     private double m_UpdateMs;
     private double m_DrawMs;
     private double m_PresentMs;
@@ -160,11 +164,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         int cap = BuildSettings.GetInt(FrameCapSetting, Time.TargetFrameRate);
         IsFixedTimeStep = cap > 0;
         if (cap > 0)
-        {
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / cap);
-            // MonoGame catches a slow frame up with an update per frame missed: at most one more here.
-            MaxElapsedTime = TimeSpan.FromSeconds(2.0 / cap);
-        }
         m_Graphics.SynchronizeWithVerticalRetrace = !string.Equals(BuildSettings.Find(VSyncSetting), "false", StringComparison.OrdinalIgnoreCase);
         m_Graphics.ApplyChanges();
     }
@@ -183,6 +183,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 Exit();
             return;
         }
+        // MonoGame catches a slow frame up with an update per frame missed; past one extra
+        // update before the next draw, the updates are dropped and play slows for a moment.
+        if (m_UpdatesSinceDraw == MaxUpdatesPerDraw)
+            return;
+        m_UpdatesSinceDraw++;
         if (m_FullScreenDue && Frames > 0)
         {
             m_FullScreenDue = false;
@@ -219,6 +224,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (m_Render is null)
             return;
+        m_UpdatesSinceDraw = 0;
         long started = Stopwatch.GetTimestamp();
         m_Render.Render();
         m_DrawMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
