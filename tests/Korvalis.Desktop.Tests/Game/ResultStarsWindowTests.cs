@@ -1,8 +1,5 @@
 using System.Numerics;
-using Korvalis.Desktop.CommandLine;
-using Korvalis.Desktop.Hosting;
 using Korvalis.Desktop.Rendering;
-using Korvalis.Engine.UI;
 using Korvalis.Game;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -14,36 +11,20 @@ namespace Korvalis.Desktop.Tests.Game;
 /// flash adds to the panel changes smoothly, with no step where a square flash's edge once was.
 /// With KORVALIS_TEST_SHOTS naming a folder the frames are kept there.
 /// </summary>
-public sealed class ResultStarsWindowTests : IDisposable
+public sealed class ResultStarsWindowTests
 {
-    private readonly string m_Root = Path.Combine(Path.GetTempPath(), "korvalis-stars-" + Guid.NewGuid().ToString("N"));
-    private readonly string? m_ShotDir = Environment.GetEnvironmentVariable("KORVALIS_TEST_SHOTS");
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(m_Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     [WindowFact]
     public void No_hard_edged_square_shows_behind_a_star_while_it_pops_in()
     {
-        using var game = new DesktopGame(new LaunchOptions { DataDir = Path.Combine(m_Root, "data") }, GameSceneScreenshotTests.Install);
-        Frames(game, 10);
+        using var window = new GameWindow(GameSceneScreenshotTests.Install);
+        window.Run(10);
         var manager = GameManager.Instance!;
         foreach (var b in manager.BrickList.Where(b => b.breakable).ToList())
         {
             while (b.GetHp() > 0)
                 b.Hit();
         }
-        for (int i = 0; i < 400 && !manager.UI.resultUI.ActiveSelf; i++)
-            game.RunOneFrame();
-        Assert.True(manager.UI.resultUI.ActiveSelf);
+        window.RunUntil(() => manager.UI.resultUI.ActiveSelf, 400);
 
         var slot = manager.UI.resultStars[0].Transform;
         var fx = slot.Find("fx")!.GameObject;
@@ -53,13 +34,13 @@ public sealed class ResultStarsWindowTests : IDisposable
         var lines = new[] { new Vector2(1f, -1f), new Vector2(-1f, -1f) }
             .Select(d => Enumerable.Range(0, 26).Select(i => centre + (Vector2.Normalize(d) * (100f + (2f * i)))).ToArray())
             .ToArray();
-        var before = Capture(game, null);
+        var before = window.Capture();
         Assert.False(fx.ActiveSelf);
 
         int flashed = 0;
         for (int frame = 0; frame < 180 && (flashed == 0 || fx.ActiveSelf); frame++)
         {
-            var shot = Capture(game, fx.ActiveSelf && flashed % 6 == 0 ? "result-star-flash-" + flashed : null);
+            var shot = window.Capture(fx.ActiveSelf && flashed % 6 == 0 ? "result-star-flash-" + flashed : null);
             if (!fx.ActiveSelf)
                 continue;
             flashed++;
@@ -77,32 +58,10 @@ public sealed class ResultStarsWindowTests : IDisposable
         Assert.True(flashed > 0, "the first star's flash was seen");
     }
 
-    private static void Frames(DesktopGame game, int count)
-    {
-        for (int i = 0; i < count; i++)
-            game.RunOneFrame();
-    }
-
-    private Screenshot Capture(DesktopGame game, string? name)
-    {
-        game.CaptureNextFrame();
-        game.RunOneFrame();
-        var shot = game.LastCapture ?? throw new InvalidOperationException("The window drew no frame.");
-        if (name is not null && m_ShotDir is not null)
-            shot.SavePng(game.GraphicsDevice, Path.Combine(m_ShotDir, name + ".png"));
-        return shot;
-    }
-
     /// <summary>How much the flash changes the picture at a point: the summed change of the three channels against the frame without it.</summary>
     private static int Added(Screenshot shot, Screenshot before, Vector2 design)
     {
-        XnaColor now = Pixel(shot, design), was = Pixel(before, design);
+        XnaColor now = GameWindow.Pixel(shot, design), was = GameWindow.Pixel(before, design);
         return (now.R - was.R) + (now.G - was.G) + (now.B - was.B);
-    }
-
-    private static XnaColor Pixel(Screenshot shot, Vector2 design)
-    {
-        var screen = UICamera.DesignToScreen(design);
-        return shot[Math.Clamp((int)screen.X, 0, shot.Width - 1), Math.Clamp(shot.Height - 1 - (int)screen.Y, 0, shot.Height - 1)];
     }
 }
