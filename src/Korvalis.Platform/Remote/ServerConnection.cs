@@ -4,6 +4,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Korvalis.Engine.Logging;
 
 namespace Korvalis.Platform.Remote;
 
@@ -53,10 +54,18 @@ public sealed class ServerConnection : IDisposable
         {
             if (m_Credential is { } raced)
                 return raced;
-            var answer = LinkCode is { Length: > 0 } code
-                ? await SendOnceAsync(HttpMethod.Post, "v1/devices", Json(new JsonObject { ["code"] = code }), null, null, cancellation).ConfigureAwait(false)
-                : await SendOnceAsync(HttpMethod.Post, "v1/accounts", Json(new JsonObject { ["displayName"] = m_DisplayName }), null, null, cancellation).ConfigureAwait(false);
-            return TakeCredential(answer, LinkCode);
+            if (LinkCode is { Length: > 0 } code)
+            {
+                var joined = await SendOnceAsync(HttpMethod.Post, "v1/devices", Json(new JsonObject { ["code"] = code }), null, null, cancellation).ConfigureAwait(false);
+                if (joined.Status != (int)HttpStatusCode.Forbidden)
+                    return TakeCredential(joined, code);
+                // A mistyped or spent code must not leave the device without any account: it gets
+                // one of its own, and a right code given later joins the other account then.
+                Log.Warning("The link code was refused (unknown, used or expired); this device gets an account of its own.");
+                LinkCode = null;
+            }
+            var created = await SendOnceAsync(HttpMethod.Post, "v1/accounts", Json(new JsonObject { ["displayName"] = m_DisplayName }), null, null, cancellation).ConfigureAwait(false);
+            return TakeCredential(created, null);
         }
         finally
         {

@@ -118,7 +118,7 @@ public sealed class ClientTests(ServerFixture fixture) : IClassFixture<ServerFix
     }
 
     [Fact]
-    public async Task A_device_with_an_account_of_its_own_joins_another_with_a_link_code_once()
+    public async Task A_device_refused_a_wrong_code_gets_an_account_of_its_own_and_a_right_code_joins_it_to_another_once()
     {
         using var log = Log.Capture();
         using var host = new HeadlessHost();
@@ -127,7 +127,7 @@ public sealed class ClientTests(ServerFixture fixture) : IClassFixture<ServerFix
         string code = await home.Backend.Connection.CreateLinkCodeAsync();
         string dir = Directory.CreateTempSubdirectory("korvalis-device-").FullName;
         string own;
-        using (var before = new Device(fixture.Server.Address, dir))
+        using (var before = new Device(fixture.Server.Address, dir, linkCode: "WRONG2"))
             own = await before.SignInAsync();
 
         async Task<string?> StartWith(string linkCode)
@@ -144,7 +144,7 @@ public sealed class ClientTests(ServerFixture fixture) : IClassFixture<ServerFix
         Assert.NotEqual(own, home.Backend.Connection.Credential!.AccountId);
         Assert.Equal(home.Backend.Connection.Credential.AccountId, joined);
         Assert.Equal(joined, again);
-        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("link code was refused", StringComparison.Ordinal));
+        Assert.Single(log.Entries, e => e.Message.Contains("link code was refused", StringComparison.Ordinal));
         Directory.Delete(dir, recursive: true);
     }
 
