@@ -1,12 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Korvalis.Data;
+using Korvalis.Engine.Content;
 using Korvalis.Engine.Logging;
 using Korvalis.Engine.Mathematics;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.Physics;
 using Korvalis.Engine.Rendering;
 using Korvalis.Engine.Timing;
+using Korvalis.Game.Feel;
 
 namespace Korvalis.Game;
 
@@ -29,6 +31,16 @@ public sealed class Brick : Behaviour
     public const float BreakShakeTime = 0.12f;
     public const float BreakShakeStrength = 0.035f;
 
+    /// <summary>Seconds the squash of a hit that does not break lasts, and how far it flattens the look.</summary>
+    public const float SquashTime = 0.12f;
+    public const float SquashAmount = 0.16f;
+
+    /// <summary>How much the look grows at the height of a pulse.</summary>
+    public const float PulseAmount = 0.2f;
+
+    /// <summary>The name of the child that shows the mark of the brick's drop item.</summary>
+    public const string MarkName = "mark";
+
     private static readonly string[] s_LookNames = MakeLookNames();
 
     private int m_Hp = 1;
@@ -38,6 +50,10 @@ public sealed class Brick : Behaviour
     private BoxCollider2D m_Collider = null!;
     private float m_FxLeft;
     private Vector3 m_FxFrom;
+    private float m_SquashLeft;
+    private float m_PulseLeft;
+    private float m_PulseTime;
+    private SpriteRenderer? m_Mark;
 
     /// <summary>The world box of the look now shown.</summary>
     public Bounds bounds => m_ActiveSprite.Bounds;
@@ -51,6 +67,9 @@ public sealed class Brick : Behaviour
     /// <summary>Whether this object is playing the hit effect rather than standing on the board.</summary>
     public bool IsEffect => m_FxLeft > 0f;
 
+    /// <summary>The mark of the drop item, or null when the brick drops none that the tables know.</summary>
+    public Sprite? MarkSprite => m_Mark is not null && m_Mark.GameObject.ActiveSelf ? m_Mark.Sprite : null;
+
     /// <summary>Takes hit points, breakability and drop item from a brick row; an unbreakable brick has 0 hit points.</summary>
     public void SetBrickData(KVBrick data)
     {
@@ -58,6 +77,7 @@ public sealed class Brick : Behaviour
         m_Breakable = data.Breakable;
         m_Hp = data.Breakable ? data.Hp : 0;
         m_Item = data.Item;
+        m_Mark!.Sprite = ItemMarks.For(m_Item);
         SetColorWithHP();
     }
 
@@ -81,6 +101,15 @@ public sealed class Brick : Behaviour
         shown.GameObject.SetActive(true);
         m_ActiveSprite = shown.GameObject.GetComponent<SpriteRenderer>()!;
         m_ActiveSprite.Color = m_ActiveSprite.Color.WithAlpha(1f);
+        m_ActiveSprite.Transform.LocalScale = Vector3.One;
+        m_Mark?.GameObject.SetActive(m_Mark.Sprite is not null && m_FxLeft <= 0f);
+    }
+
+    /// <summary>Makes the look grow and settle back over <paramref name="seconds"/>; the collider keeps its size.</summary>
+    public void Pulse(float seconds)
+    {
+        m_PulseTime = seconds;
+        m_PulseLeft = seconds;
     }
 
     public int GetHp() => m_Hp;
@@ -104,14 +133,17 @@ public sealed class Brick : Behaviour
             return;
         var game = GameManager.Instance;
         game?.FxHitBrick(this);
+        var color = BrickColors.Of(m_Hp);
         m_Hp--;
         if (m_Hp > 0)
         {
             SetColorWithHP();
+            m_SquashLeft = SquashTime;
             return;
         }
         if (game is null)
             return;
+        game.Feel?.Burst(Transform.Position, color);
         game.AddItem(m_Item, Transform.Position);
         game.RemoveBrick(this);
         if (game.shakeOnBreak)
@@ -126,22 +158,30 @@ public sealed class Brick : Behaviour
     {
         ArgumentNullException.ThrowIfNull(hit);
         m_Collider.Enabled = false;
+        m_FxLeft = FxTime;
         SetHp(hit.GetHp());
         m_FxFrom = hit.Transform.LocalScale;
         Transform.LocalScale = m_FxFrom;
-        m_FxLeft = FxTime;
     }
 
     protected override void Awake()
     {
         m_Collider = GetComponent<BoxCollider2D>()!;
         m_ActiveSprite = GameObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true)!;
+        m_Mark = Transform.Find(MarkName)?.GameObject.GetComponent<SpriteRenderer>();
     }
 
-    protected override void OnDisable() => m_FxLeft = 0f;
+    protected override void OnDisable()
+    {
+        m_FxLeft = 0f;
+        m_SquashLeft = 0f;
+        m_PulseLeft = 0f;
+    }
 
     protected override void Update()
     {
+        if (m_SquashLeft > 0f || m_PulseLeft > 0f)
+            ShapeLook();
         if (m_FxLeft <= 0f)
             return;
         m_FxLeft -= Time.DeltaTime;
@@ -160,6 +200,17 @@ public sealed class Brick : Behaviour
             return;
         Hit();
         GameManager.BendFlatBall(ball);
+    }
+
+    /// <summary>The squash of a hit and the pulse of the last bricks, on the look only.</summary>
+    private void ShapeLook()
+    {
+        float dt = Time.DeltaTime;
+        m_SquashLeft = MathF.Max(0f, m_SquashLeft - dt);
+        m_PulseLeft = MathF.Max(0f, m_PulseLeft - dt);
+        float squash = SquashAmount * m_SquashLeft / SquashTime;
+        float pulse = m_PulseTime > 0f ? PulseAmount * MathF.Sin(MathF.PI * (1f - (m_PulseLeft / m_PulseTime))) : 0f;
+        m_ActiveSprite.Transform.LocalScale = new Vector3(1f + (squash * 0.5f) + pulse, 1f - squash + pulse, 1f);
     }
 
     private static string LookName(int hp) =>

@@ -101,6 +101,7 @@ public sealed partial class GameManager
         if (!m_IsPlaying)
             return;
         int v = item.value;
+        m_Feel?.ItemCaught(item.Transform.Position, item.type, v);
         switch ((ItemType)item.type)
         {
             case ItemType.AddBall:

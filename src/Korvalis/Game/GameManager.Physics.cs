@@ -91,6 +91,7 @@ public sealed partial class GameManager
                 if (ball.GetDirection().Y < 0f)
                 {
                     SoundManager.Instance?.PlayBar();
+                    m_Feel?.Flash(ball.Transform.Position);
                     ball.SetDirection(m_Player.GetReflectionDir(ball.Transform.Position));
                 }
                 continue;
@@ -101,8 +102,13 @@ public sealed partial class GameManager
                 if (walls[w].Intersects(box))
                     wall = (WALL)w;
             }
-            if (wall != WALL.None)
-                ball.SetDirection(GetReflectionDirWithWall(wall, ball.GetDirection()));
+            if (wall == WALL.None)
+                continue;
+            var before = ball.GetDirection();
+            var after = GetReflectionDirWithWall(wall, before);
+            if (after != before)
+                m_Feel?.Flash(ball.Transform.Position);
+            ball.SetDirection(after);
         }
         if (!m_IsPlaying)
             return;
@@ -161,6 +167,7 @@ public sealed partial class GameManager
         if (m_RulesStep != Time.FixedTime || body.GetComponent<Ball>() is not { } ball || ball.GetDirection().Y >= 0f)
             return false;
         SoundManager.Instance?.PlayBar();
+        m_Feel?.Flash(new Vector3(at.X, at.Y, 0f));
         ball.SetDirection(m_Player.GetReflectionDir(new Vector3(at.X, at.Y, 0f)));
         return true;
     }
@@ -173,6 +180,7 @@ public sealed partial class GameManager
         var box = ball.bounds;
         if (ball.GetDirection().Y >= 0f && CheckPlayerCollision(box with { Center = new Vector3(at.X, at.Y, box.Center.Z) }))
             return false;
+        m_Feel?.Flash(new Vector3(at.X, at.Y, 0f));
         ball.SetDirection(GetReflectionDirWithWall(wall, ball.GetDirection()));
         return true;
     }

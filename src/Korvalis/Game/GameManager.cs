@@ -13,6 +13,7 @@ using Korvalis.Engine.Routines;
 using Korvalis.Engine.Scenes;
 using Korvalis.Engine.Timing;
 using Korvalis.Engine.UI;
+using Korvalis.Game.Feel;
 using Korvalis.Levels;
 using Korvalis.Platform.Cloud;
 using Korvalis.Profile;
@@ -84,6 +85,7 @@ public sealed partial class GameManager : StateMachineBase
     internal GameObject m_FxBricks = null!;
     internal GameObject m_Items = null!;
     internal GameUI m_UI = null!;
+    internal GameFeel? m_Feel;
 
     private List<Ball> m_BallList = [];
     private List<Ball> m_SplitList = [];
@@ -117,6 +119,9 @@ public sealed partial class GameManager : StateMachineBase
     public Player Player => m_Player;
 
     public GameUI UI => m_UI;
+
+    /// <summary>The play field's effects, when the scene has them.</summary>
+    public GameFeel? Feel => m_Feel;
 
     public bool IsPlaying => m_IsPlaying;
 

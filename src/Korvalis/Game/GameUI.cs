@@ -2,6 +2,8 @@ using System.Globalization;
 using Korvalis.Core;
 using Korvalis.Engine.Mathematics;
 using Korvalis.Engine.Objects;
+using Korvalis.Engine.Storage;
+using Korvalis.Game.Feel;
 using Korvalis.Engine.Tweens;
 using Korvalis.Engine.UI;
 using Korvalis.Platform.Cloud;
@@ -130,13 +132,15 @@ public sealed partial class GameUI : Behaviour
         Label("level").Text = "Event Mode";
     }
 
-    /// <summary>Takes star <paramref name="index"/> away: it pulses and turns grey.</summary>
+    /// <summary>Takes star <paramref name="index"/> away: it pulses, shakes (unless the player turned shaking off) and turns grey.</summary>
     public void PlayStarAnimation(int index)
     {
         m_StarCount = index;
         if (index < 0 || index >= starList.Length)
             return;
         var star = starList[index];
+        if (PlayerPrefs.GetInt(GameFeel.ShakeKey, 1) != 0)
+            star.Transform.TweenShakePosition(0.45f, new System.Numerics.Vector3(9f, 9f, 0f), vibrato: 24).SetLink(star);
         Tweening.Sequence()
             .Append(star.Transform.TweenScale(2f, 0.15f))
             .Append(star.Transform.TweenScale(1f, 0.15f))

@@ -6,6 +6,7 @@ using Korvalis.Engine.Objects;
 using Korvalis.Engine.Rendering;
 using Korvalis.Engine.Scenes;
 using Korvalis.Game;
+using Korvalis.Game.Feel;
 using Korvalis.Services;
 using Korvalis.Templates;
 
@@ -73,6 +74,8 @@ public static class GameScene
         manager.m_FxBricks = new GameObject("fx_bricks");
         manager.m_Items = new GameObject("items");
         manager.m_UI = GameHud.Build();
+        manager.m_Feel = managerObject.AddComponent<GameFeel>();
+        manager.m_Feel.hud = manager.m_UI.Transform;
         return manager;
     }
 

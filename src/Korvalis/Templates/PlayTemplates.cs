@@ -87,6 +87,12 @@ public static class PlayTemplates
             renderer.SortingOrder = BrickOrder;
             look.SetActive(hp == 1);
         }
+        // The drop item's mark sits small at the brick's right end, over its look.
+        var mark = Child(root, Brick.MarkName);
+        mark.Transform.LocalPosition = new Vector3(0.2f, 0f, 0f);
+        mark.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        mark.AddComponent<SpriteRenderer>().SortingOrder = EffectOrder;
+        mark.SetActive(false);
         root.AddComponent<Brick>();
         return root;
     }

@@ -68,7 +68,9 @@ public sealed class GameSceneScreenshotTests : IDisposable
         Assert.True(File.Exists(ResultFile));
     }
 
-    internal static void Install()
+    internal static void Install() => Install(1);
+
+    internal static void Install(int level)
     {
         PopupTemplates.Register();
         GameScene.Register();
@@ -79,7 +81,7 @@ public sealed class GameSceneScreenshotTests : IDisposable
         app.GetGameSetting().levelClearGold = 50;
         app.GetGameSetting().openLevel = 120;
         app.SelectLevelType = LevelType.Normal;
-        app.SelectLevel(1);
+        app.SelectLevel(level);
         Services.SoundManager.Instance!.IsOnSound = false;
         SceneManager.LoadScene(GameScene.Name);
     }
