@@ -51,10 +51,18 @@ else
     launch = new GameLaunch { Level = options.Level, Event = options.Event, PlayCode = options.PlayCode, Autoplay = options.Autoplay, RecordFolder = options.RecordDir is null ? null : Path.GetFullPath(options.RecordDir) };
 }
 LevelVerifier.Current = ProgramVerifier.Create();
+var replayCheck = ProgramVerifier.CreateReplayCheck();
+void Install()
+{
+    GameBoot.Start(options.Settings, launch);
+    // Event scores are proven by their replays, played by this program in a process of its own.
+    if (replayCheck is not null && options.ReplayFile is null)
+        EventScores.RequireReplays(replayCheck);
+}
 if (options.Headless)
-    return HeadlessRun.Run(options, () => GameBoot.Start(options.Settings, launch));
+    return HeadlessRun.Run(options, Install);
 
-using var game = new DesktopGame(options, () => GameBoot.Start(options.Settings, launch));
+using var game = new DesktopGame(options, Install);
 game.Run();
 return game.StartupFailed ? StartupCheck.FailedExitCode : 0;
 

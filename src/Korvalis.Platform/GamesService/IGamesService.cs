@@ -25,6 +25,12 @@ public interface IGamesService
 
     void ReportScore(long score, string leaderboardId, Action<bool>? done = null);
 
+    /// <summary>
+    /// Reports a score with the replay of the run that made it, for boards that take a score
+    /// only when its replay plays to it. A service that checks no replays records the score.
+    /// </summary>
+    void ReportScore(long score, string leaderboardId, byte[] replay, Action<bool>? done = null) => ReportScore(score, leaderboardId, done);
+
     Task<IReadOnlyList<AchievementRecord>> LoadAchievementsAsync();
 
     /// <summary>The best score of each player on a board, lowest first when <paramref name="lowerIsBetter"/>.</summary>

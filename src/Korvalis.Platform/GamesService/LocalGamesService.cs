@@ -37,6 +37,15 @@ public sealed class LocalGamesService : IGamesService, IDisposable
 
     public bool IsAuthenticated => m_Player is not null;
 
+    /// <summary>
+    /// Checks the replays of the boards in <see cref="ProvenBoards"/>: a score on one of them is
+    /// recorded only with a replay this proof accepts; without a proof installed none is.
+    /// </summary>
+    public IScoreProof? Proof { get; set; }
+
+    /// <summary>The boards that take a score only with its replay.</summary>
+    public ISet<string> ProvenBoards { get; } = new HashSet<string>(StringComparer.Ordinal);
+
     public GamesPlayer? LocalPlayer => m_Player;
 
     /// <summary>Every achievement id reported in this run, in order, repeats included.</summary>
@@ -112,7 +121,41 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     public void ReportScore(long score, string leaderboardId, Action<bool>? done = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(leaderboardId);
-        Complete(m_Worker.Run(connection =>
+        if (ProvenBoards.Contains(leaderboardId))
+        {
+            Log.Warning("The games service refused a score of " + score.ToString(CultureInfo.InvariantCulture) + " on " + leaderboardId + ": it came without its replay.");
+            Complete(Task.FromResult(false), done);
+            return;
+        }
+        Complete(InsertScore(score, leaderboardId), done);
+    }
+
+    /// <summary>Records the score when the board needs no proof, or when the proof plays the replay to the same score; a refusal is logged with its reason.</summary>
+    public void ReportScore(long score, string leaderboardId, byte[] replay, Action<bool>? done = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(leaderboardId);
+        ArgumentNullException.ThrowIfNull(replay);
+        if (!ProvenBoards.Contains(leaderboardId))
+        {
+            Complete(InsertScore(score, leaderboardId), done);
+            return;
+        }
+        var proof = Proof;
+        Complete(Task.Run(async () =>
+        {
+            string? problem = proof is null ? "no replay check is installed" : await proof.CheckAsync(leaderboardId, score, replay).ConfigureAwait(false);
+            if (problem is not null)
+            {
+                Log.Warning("The games service refused a score of " + score.ToString(CultureInfo.InvariantCulture) + " on " + leaderboardId + ": " + problem);
+                return false;
+            }
+            Log.Info("The games service checked a score of " + score.ToString(CultureInfo.InvariantCulture) + " on " + leaderboardId + " against its replay.");
+            return await InsertScore(score, leaderboardId).ConfigureAwait(false);
+        }), done);
+    }
+
+    private Task<bool> InsertScore(long score, string leaderboardId) =>
+        m_Worker.Run(connection =>
         {
             var player = LoadOrCreatePlayer(connection);
             using var command = connection.CreateCommand();
@@ -123,8 +166,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
             command.Parameters.AddWithValue("$t", Now());
             command.ExecuteNonQuery();
             return true;
-        }), done);
-    }
+        });
 
     public Task<IReadOnlyList<AchievementRecord>> LoadAchievementsAsync() => m_Worker.Run<IReadOnlyList<AchievementRecord>>(connection =>
     {
@@ -199,7 +241,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
             if (!t.IsCompletedSuccessfully)
                 Log.Warning("The games service could not record a report: " + t.Exception?.GetBaseException().Message);
             if (done is not null)
-                MainThread.Post(() => done(t.IsCompletedSuccessfully));
+                MainThread.Post(() => done(t.IsCompletedSuccessfully && t.Result));
         }, TaskScheduler.Default);
     }
 

@@ -21,6 +21,9 @@ public sealed partial class GameManager
     private bool m_Recording;
     private bool m_RunStarted;
 
+    /// <summary>The file of the run that ended last in this session, or null while none has.</summary>
+    public byte[]? LastRunFile { get; private set; }
+
     /// <summary>The session plays a replay back instead of taking the player's input.</summary>
     public static bool PlayingBack => ReplayPlayback.Current is not null;
 
@@ -31,6 +34,7 @@ public sealed partial class GameManager
         var data = DataManager.Instance!;
         m_RunDigest = StageDigest.Of(info, rows, data.GetDropItem);
         m_Recorder.Clear();
+        LastRunFile = null;
         // A level of the player's own changes as it is edited, so its runs are not kept.
         m_Recording = !PlayingBack && levelType is LevelType.Normal or LevelType.Event;
         m_RunStarted = false;
@@ -90,7 +94,7 @@ public sealed partial class GameManager
             return;
         m_Recording = false;
         byte[] frames = m_Recorder.Finish();
-        ReplayStore.Keep(new RunReplay
+        var run = new RunReplay
         {
             SimulationVersion = ReplayFile.SimulationVersion,
             LevelType = levelType,
@@ -103,7 +107,9 @@ public sealed partial class GameManager
             FrameCount = m_Recorder.FrameCount,
             Frames = frames,
             Result = result,
-        });
+        };
+        LastRunFile = ReplayFile.Encode(run);
+        ReplayStore.Keep(run);
     }
 
     /// <summary>A continued run carries on from bricks a replay of it would not have, so it is not recorded.</summary>

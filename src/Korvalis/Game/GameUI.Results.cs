@@ -47,7 +47,14 @@ public sealed partial class GameUI
         if (m_IsEventMode)
         {
             if (app.IsGPGSLogin())
-                GamesServices.Current.ReportScore((long)(m_PlayTime * 1000f), GPGSIds.leaderboard_event_level_leaderboard);
+            {
+                // The event board takes a score with the replay that proves it.
+                long score = (long)(m_PlayTime * 1000f);
+                if (GameManager.Instance?.LastRunFile is { } replay)
+                    GamesServices.Current.ReportScore(score, GPGSIds.leaderboard_event_level_leaderboard, replay);
+                else
+                    GamesServices.Current.ReportScore(score, GPGSIds.leaderboard_event_level_leaderboard);
+            }
             app.AddCash(m_CollectCash);
             PlayRecord.LevelCleared(m_Level, 3, m_PlayTime);
             return;

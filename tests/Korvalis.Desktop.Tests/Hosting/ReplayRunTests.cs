@@ -8,7 +8,7 @@ public sealed class ReplayRunTests : IDisposable
     private readonly string m_Root = Path.Combine(Path.GetTempPath(), "korvalis-replay-" + Guid.NewGuid().ToString("N"));
 
     [Fact]
-    public void A_recorded_bot_run_plays_back_to_its_result_and_a_damaged_copy_is_refused()
+    public async Task A_recorded_bot_run_plays_back_to_its_result_and_a_damaged_copy_is_refused()
     {
         string runs = Path.Combine(m_Root, "runs");
         var record = GameProcess.Run("--data-dir", Path.Combine(m_Root, "play"), "--headless", "--level", "1", "--autoplay", "--quit-after", "200", "--record", runs);
@@ -26,6 +26,11 @@ public sealed class ReplayRunTests : IDisposable
         Assert.True((bool)replay["recorded"]!["cleared"]!);
         Assert.Equal(replay["recorded"]!.ToString(), replay["replayed"]!.ToString());
         Assert.Equal(0, (int)JObject.Parse(File.ReadAllText(report))["levels_cleared"]!);
+
+        // The games service's check plays the file in a process of its own, to the same result.
+        var check = new Korvalis.Replays.ProcessReplayCheck("dotnet", Path.Combine(AppContext.BaseDirectory, "Korvalis.Desktop.dll"));
+        var checkedRun = await check.PlayBackAsync(await File.ReadAllBytesAsync(file));
+        Assert.Equal(new Korvalis.Replays.ReplayCheck(true, (long)replay["recorded"]!["play_time_ms"]!, null), checkedRun);
 
         byte[] bytes = File.ReadAllBytes(file);
         bytes[bytes.Length / 2] ^= 1;

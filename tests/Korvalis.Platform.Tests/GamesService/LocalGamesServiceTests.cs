@@ -85,4 +85,36 @@ public sealed class LocalGamesServiceTests : IDisposable
         Assert.Equal([100L, 300L], (await games.LoadPlayerScoresAsync("board", lowerIsBetter: true, count: 2)).Select(s => s.Score));
         Assert.Empty(await games.LoadPlayerScoresAsync("no board", lowerIsBetter: false, count: 10));
     }
+
+    /// <summary>A proof that accepts one replay's bytes for one score.</summary>
+    private sealed class OneRun(long score, byte[] replay) : IScoreProof
+    {
+        public Task<string?> CheckAsync(string leaderboardId, long claimed, byte[] file) =>
+            Task.FromResult(claimed == score && file.AsSpan().SequenceEqual(replay) ? null : "it does not play to " + claimed + " ms.");
+    }
+
+    [Fact]
+    public async Task A_proven_board_records_a_score_only_with_a_replay_the_proof_accepts_and_logs_each_refusal()
+    {
+        var games = (LocalGamesService)GamesServices.Current;
+        games.ProvenBoards.Add("event");
+        games.Proof = new OneRun(61_250, [1, 2, 3]);
+        using var log = Korvalis.Engine.Logging.Log.Capture();
+        var done = new List<bool>();
+
+        games.ReportScore(99_000, "event", done.Add);
+        games.ReportScore(99_000, "event", [1, 2, 3], done.Add);
+        games.ReportScore(61_250, "event", [1, 2, 4], done.Add);
+        games.ReportScore(61_250, "event", [1, 2, 3], done.Add);
+        games.ReportScore(5, "other board", [9], done.Add);
+        Assert.True(m_Host.RunUntil(() => { Thread.Sleep(1); return done.Count == 5; }, 5000));
+
+        Assert.Equal(3, done.Count(ok => !ok));
+        Assert.Equal([61_250L], (await games.LoadScoresAsync("event", lowerIsBetter: false)).Select(s => s.Score));
+        Assert.Equal([5L], (await games.LoadScoresAsync("other board", lowerIsBetter: false)).Select(s => s.Score));
+        var refusals = log.Entries.Where(e => e.Message.StartsWith("The games service refused a score", StringComparison.Ordinal)).Select(e => e.Message).ToList();
+        Assert.Equal(3, refusals.Count);
+        Assert.Contains("The games service refused a score of 99000 on event: it came without its replay.", refusals);
+        Assert.Contains("The games service refused a score of 99000 on event: it does not play to 99000 ms.", refusals);
+    }
 }

@@ -1,0 +1,35 @@
+using System.Globalization;
+using Korvalis.Core;
+using Korvalis.Platform.GamesService;
+
+namespace Korvalis.Replays;
+
+/// <summary>
+/// Proves an event score by its replay: the file must read (checksum, format and simulation
+/// version), be of the event level, claim the score as its own result, and play back headless
+/// to that same result.
+/// </summary>
+public sealed class ReplayScoreProof(Func<byte[], Task<ReplayCheck>> playBack) : IScoreProof
+{
+    public async Task<string?> CheckAsync(string leaderboardId, long score, byte[] replay)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        if (ReplayFile.Decode(replay, out string? problem) is not { } run)
+            return problem;
+        if (run.LevelType != LevelType.Event)
+            return "the replay is of level " + Text(run.Level) + ", not of the event level.";
+        if (run.Result.PlayTimeMs != score)
+            return "the claimed time of " + Text(score) + " ms is not the replay's " + Text(run.Result.PlayTimeMs) + " ms.";
+        var check = await playBack(replay).ConfigureAwait(false);
+        if (check.Problem is not null)
+            return check.Problem;
+        if (!check.Agrees || check.PlayTimeMs != score)
+            return "the replay played back to " + Text(check.PlayTimeMs) + " ms, not the claimed " + Text(score) + " ms.";
+        return null;
+    }
+
+    private static string Text(long n) => n.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>What a replay played back to: whether it agreed with its recorded result, its time, or why it could not be played.</summary>
+public readonly record struct ReplayCheck(bool Agrees, long PlayTimeMs, string? Problem);

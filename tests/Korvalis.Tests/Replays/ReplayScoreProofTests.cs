@@ -1,0 +1,56 @@
+using Korvalis.Core;
+using Korvalis.Replays;
+
+namespace Korvalis.Tests.Replays;
+
+/// <summary>An event score is proven only by a sound replay of the event level that plays back to it.</summary>
+public sealed class ReplayScoreProofTests
+{
+    private static byte[] EventRun(float seconds) => ReplayFile.Encode(new RunReplay
+    {
+        SimulationVersion = ReplayFile.SimulationVersion,
+        LevelType = LevelType.Event,
+        Level = 1,
+        NoItems = true,
+        StageDigest = new byte[StageDigest.Length],
+        BarSprite = "img_icon_ingame_bar",
+        BallSkin = 1,
+        StartAccumulator = 0,
+        FrameCount = 0,
+        Frames = [],
+        Result = new ReplayResult(true, seconds, 3),
+    });
+
+    public static TheoryData<string, long, byte[], ReplayCheck, string?> Cases()
+    {
+        byte[] run = EventRun(61.25f);
+        byte[] damaged = (byte[])run.Clone();
+        damaged[10] ^= 4;
+        byte[] normal = ReplayFile.Encode(ReplayFileTests.Sample(level: 7));
+        var agrees = new ReplayCheck(true, 61_250, null);
+        return new TheoryData<string, long, byte[], ReplayCheck, string?>
+        {
+            { "true", 61_250, run, agrees, null },
+            { "forged time", 99_000, run, agrees, "the claimed time of 99000 ms is not the replay's 61250 ms." },
+            { "damaged", 61_250, damaged, agrees, "The replay file is damaged: its checksum does not match." },
+            { "normal level", 12_345, normal, agrees, "the replay is of level 7, not of the event level." },
+            { "plays differently", 61_250, run, new ReplayCheck(false, 20_000, null), "the replay played back to 20000 ms, not the claimed 61250 ms." },
+            { "cannot play", 61_250, run, new ReplayCheck(false, 0, "The replay is of the event level 1 as another build made it: the level's rows differ from this build's."), "The replay is of the event level 1 as another build made it: the level's rows differ from this build's." },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public async Task Checks_the_claim_the_file_and_its_playback(string name, long claimed, byte[] file, ReplayCheck playback, string? expected)
+    {
+        int played = 0;
+        var proof = new ReplayScoreProof(_ =>
+        {
+            played++;
+            return Task.FromResult(playback);
+        });
+
+        Assert.True(expected == await proof.CheckAsync("event", claimed, file), name);
+        Assert.Equal(expected is null || name is "plays differently" or "cannot play" ? 1 : 0, played);
+    }
+}
