@@ -1,6 +1,7 @@
 using Korvalis.Core;
 using Korvalis.Data;
 using Korvalis.Engine;
+using Korvalis.Engine.Objects;
 using Korvalis.Engine.Timing;
 using Korvalis.Replays;
 
@@ -20,6 +21,10 @@ public sealed partial class GameManager
     private string m_BarSprite = DefaultBarSprite;
     private bool m_Recording;
     private bool m_RunStarted;
+    private GhostRun? m_Ghost;
+
+    /// <summary>The ghost of the best run raced on this level, once the session made it.</summary>
+    public GhostRun? Ghost => m_Ghost;
 
     /// <summary>The file of the run that ended last in this session, or null while none has.</summary>
     public byte[]? LastRunFile { get; private set; }
@@ -38,6 +43,7 @@ public sealed partial class GameManager
         // A level of the player's own changes as it is edited, so its runs are not kept.
         m_Recording = !PlayingBack && levelType is LevelType.Normal or LevelType.Event;
         m_RunStarted = false;
+        StartGhost();
         if (ReplayPlayback.Current is not { } replay)
             return true;
         if (replay.LevelType != levelType || replay.Level != runStage)
@@ -55,10 +61,12 @@ public sealed partial class GameManager
             m_RunStarted = true;
             m_RunAccumulator = Runtime.Current.StepAccumulator;
             ReplayPlayback.Begin();
+            m_Ghost?.Follow(0f, m_PlayTime);
         }
         else
         {
             ReplayPlayback.NextFrame();
+            m_Ghost?.Follow(Time.DeltaTime, m_PlayTime);
         }
         if (m_Recording)
             m_Recorder.BeginFrame(Time.DeltaTime);
@@ -85,6 +93,7 @@ public sealed partial class GameManager
     private void EndRun(bool cleared)
     {
         var result = new ReplayResult(cleared, m_PlayTime, levelType == LevelType.Event ? 3 : m_UI.StarCount);
+        m_Ghost?.Ended(cleared, m_PlayTime);
         if (PlayingBack)
         {
             ReplayPlayback.End(result);
@@ -113,7 +122,25 @@ public sealed partial class GameManager
     }
 
     /// <summary>A continued run carries on from bricks a replay of it would not have, so it is not recorded.</summary>
-    private void AbandonRun() => m_Recording = false;
+    private void AbandonRun()
+    {
+        m_Recording = false;
+        m_Ghost?.Stop();
+    }
+
+    /// <summary>On a normal level cleared before, the best run's bar is raced, unless the player turned the ghost off.</summary>
+    private void StartGhost()
+    {
+        if (m_Ghost is null)
+        {
+            var bar = new GameObject("ghost_bar");
+            m_Ghost = new GhostRun(bar.AddComponent<Engine.Rendering.SpriteRenderer>(), m_UI.ghostLabel);
+        }
+        if (m_Recording && levelType == LevelType.Normal && Profile.GhostOption.On && ReplayStore.Best(LevelType.Normal, runStage) is { } best)
+            m_Ghost.Start(best, m_Player.Sprite, m_Player.Sprite.Transform.Position, m_Player.Transform.LocalScale);
+        else
+            m_Ghost.Stop();
+    }
 
     /// <summary>Whether drop items are left out: on the event level when no video was ready, or as the replay had it.</summary>
     private bool NoItems => ReplayPlayback.Current is { } replay

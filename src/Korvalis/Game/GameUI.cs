@@ -41,6 +41,9 @@ public sealed partial class GameUI : Behaviour
     public UILabel cashLabel = null!;
     public UILabel goldLabel = null!;
 
+    /// <summary>Where the ghost of the best run says how far ahead or behind the player is.</summary>
+    public UILabel ghostLabel = null!;
+
     /// <summary>Room for any float as "{0:f3}s" (39 digits, a sign, the point, three decimals and the unit).</summary>
     private const int TimeLength = 48;
 

@@ -39,6 +39,7 @@ public static class GameHud
         BuildTimeBar(ui, hud.Transform);
         BuildEventMode(hud.Transform);
         BuildCounters(ui, hud.Transform);
+        ui.ghostLabel = Label(hud.Transform, "ghost", "", new Vector2(0f, StripBottom - 40f), 30f, UIPivot.Center, 3, Light);
         // In play the keys move the bar; the pause button is reached by P, Escape or Start instead.
         Button(hud.Transform, "pause", "img_btn_pause", null, null, new Vector2(270f, (StripTop + StripBottom) / 2f), new Vector2(72f, 72f), 3, ui.OnClickPause, sliced: false).focusable = false;
 

@@ -8,7 +8,7 @@ public sealed class ReplayRunTests : IDisposable
     private readonly string m_Root = Path.Combine(Path.GetTempPath(), "korvalis-replay-" + Guid.NewGuid().ToString("N"));
 
     [Fact]
-    public async Task A_recorded_bot_run_plays_back_to_its_result_and_a_damaged_copy_is_refused()
+    public void A_recorded_bot_run_plays_back_to_its_result_and_a_damaged_copy_is_refused()
     {
         string runs = Path.Combine(m_Root, "runs");
         var record = GameProcess.Run("--data-dir", Path.Combine(m_Root, "play"), "--headless", "--level", "1", "--autoplay", "--quit-after", "200", "--record", runs);
@@ -29,7 +29,10 @@ public sealed class ReplayRunTests : IDisposable
 
         // The games service's check plays the file in a process of its own, to the same result.
         var check = new Korvalis.Replays.ProcessReplayCheck("dotnet", Path.Combine(AppContext.BaseDirectory, "Korvalis.Desktop.dll"));
-        var checkedRun = await check.PlayBackAsync(await File.ReadAllBytesAsync(file));
+        // Waited for, not awaited: the window tests after this one must stay on the thread MonoGame took as its own.
+#pragma warning disable xUnit1031
+        var checkedRun = check.PlayBackAsync(File.ReadAllBytes(file)).GetAwaiter().GetResult();
+#pragma warning restore xUnit1031
         Assert.Equal(new Korvalis.Replays.ReplayCheck(true, (long)replay["recorded"]!["play_time_ms"]!, null), checkedRun);
 
         byte[] bytes = File.ReadAllBytes(file);
