@@ -9,13 +9,13 @@ namespace Korvalis.Scenes;
 /// <summary>
 /// The options panel on an anchor at the bottom edge: in at local y 0, out (below the view)
 /// at −300. A card with the title, a close button, a row of switches and links ("buttons/sound",
-/// "buttons/gpgs", invite, rate, privacy policy, credits) and the "version" label.
+/// "buttons/gpgs", invite, rate, privacy policy, credits, "buttons/ghost") and the "version" label.
 /// </summary>
 internal static class OptionsBuilder
 {
     public const float Height = 300f;
-    public const float ButtonSize = 84f;
-    public const float ButtonGap = 100f;
+    public const float ButtonSize = 76f;
+    public const float ButtonGap = 86f;
 
     public static GameObject Build(MenuScene menu, Transform root)
     {
@@ -35,6 +35,7 @@ internal static class OptionsBuilder
         Button(buttons.Transform, "rate", "orange", "star", "RATE", 3, menu.OnClickAsk);
         Button(buttons.Transform, "privacy", "grey", "info", "PRIVACY", 4, menu.OnClickTerms);
         Button(buttons.Transform, "credits", "grey", "bolt", "CREDITS", 5, menu.OnClickCredit);
+        Button(buttons.Transform, "ghost", "blue", "replay", "GHOST", 6, menu.OnClickGhost);
 
         MenuSceneBuilder.Label(t, "version", "", new Vector2(0f, 38f), 22f, depth: 1, color: UIPalette.Ink.WithAlpha(0.6f), bold: false);
         return panel.GameObject;
@@ -42,7 +43,7 @@ internal static class OptionsBuilder
 
     private static void Button(Transform parent, string name, string colour, string icon, string caption, int index, Action onClick)
     {
-        var at = new Vector2((index - 2.5f) * ButtonGap, 0f);
+        var at = new Vector2((index - 3f) * ButtonGap, 0f);
         MenuSceneBuilder.RoundButton(parent, name, colour, icon, null, at, ButtonSize, 1, onClick);
         MenuSceneBuilder.Label(parent, name + "_caption", caption, at - new Vector2(0f, (ButtonSize / 2f) + 18f), 18f, depth: 1, color: UIPalette.Violet);
     }

@@ -70,6 +70,7 @@ public sealed partial class MenuScene : Behaviour
         goldLabel.Text = app.Gold.ToString(CultureInfo.InvariantCulture);
 
         LoadOptionToggle();
+        PaintGhostSwitch();
         m_IsOpenOptions = false;
         m_IsTouched = false;
         app.SelectLevelType = LevelType.Normal;
