@@ -44,11 +44,11 @@ if (options.ReplayFile is not null)
         Console.Error.WriteLine("Korvalis: " + replayProblem);
         return 1;
     }
-    launch = GameLaunch.PlayBack(replay);
+    launch = GameLaunch.PlayBack(replay, options.StepHashFile);
 }
 else
 {
-    launch = new GameLaunch { Level = options.Level, Event = options.Event, PlayCode = options.PlayCode, Autoplay = options.Autoplay, RecordFolder = options.RecordDir is null ? null : Path.GetFullPath(options.RecordDir) };
+    launch = new GameLaunch { Level = options.Level, Event = options.Event, PlayCode = options.PlayCode, Autoplay = options.Autoplay, RecordFolder = options.RecordDir is null ? null : Path.GetFullPath(options.RecordDir), StepHashFile = options.StepHashFile };
 }
 LevelVerifier.Current = ProgramVerifier.Create();
 var replayCheck = ProgramVerifier.CreateReplayCheck();

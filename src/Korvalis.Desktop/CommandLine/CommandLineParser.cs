@@ -78,7 +78,7 @@ public static class CommandLineParser
                 parsed.LinkCode = true;
                 continue;
             }
-            if (flag is not ("--data-dir" or "--quit-after" or "--screenshot" or "--screenshot-at" or "--report" or "--set" or "--level" or "--play-code" or "--replay" or "--record"))
+            if (flag is not ("--data-dir" or "--quit-after" or "--screenshot" or "--screenshot-at" or "--report" or "--set" or "--level" or "--play-code" or "--replay" or "--record" or "--step-hashes"))
             {
                 error = "unknown option '" + flag + "'";
                 return false;
@@ -106,6 +106,9 @@ public static class CommandLineParser
                     break;
                 case "--record":
                     parsed.RecordDir = value;
+                    break;
+                case "--step-hashes":
+                    parsed.StepHashFile = value;
                     break;
                 case "--quit-after":
                     error = ParseSeconds(flag, value, out float quitAfter);

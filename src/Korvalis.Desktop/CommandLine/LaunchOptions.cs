@@ -42,6 +42,9 @@ public sealed class LaunchOptions
     /// <summary>A folder every run is also written to as a replay.</summary>
     public string? RecordDir { get; set; }
 
+    /// <summary>A file the bar, balls and bricks are hashed to at every physics step (a developer's check, left out of the usage).</summary>
+    public string? StepHashFile { get; set; }
+
     /// <summary>Every log line on the console too, not only warnings and errors.</summary>
     public bool Verbose { get; set; }
 

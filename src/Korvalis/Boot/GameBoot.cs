@@ -34,6 +34,8 @@ public static class GameBoot
         ReplayStore.RecordFolder = launch.RecordFolder;
         if (launch.Replay is not null)
             ReplayPlayback.Load(launch.Replay);
+        if (launch.StepHashFile is not null)
+            StepHashWriter.Create(launch.StepHashFile);
         LogoSceneBuilder.Register();
         GameScene.Register();
         MenuSceneBuilder.Register();

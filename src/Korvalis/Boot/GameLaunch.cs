@@ -21,11 +21,14 @@ public sealed class GameLaunch
     /// <summary>A folder every run is also written to as a replay, or null.</summary>
     public string? RecordFolder { get; init; }
 
-    /// <summary>The launch that plays <paramref name="replay"/> back.</summary>
-    public static GameLaunch PlayBack(Replays.RunReplay replay)
+    /// <summary>A file to write a hash of the bar, balls and bricks to at every physics step of play, or null (a check for developers, not shown in the usage).</summary>
+    public string? StepHashFile { get; init; }
+
+    /// <summary>The launch that plays <paramref name="replay"/> back, hashing its steps to <paramref name="stepHashFile"/> when given.</summary>
+    public static GameLaunch PlayBack(Replays.RunReplay replay, string? stepHashFile = null)
     {
         ArgumentNullException.ThrowIfNull(replay);
-        return new GameLaunch { Level = replay.Level, Event = replay.LevelType == Core.LevelType.Event, Replay = replay };
+        return new GameLaunch { Level = replay.Level, Event = replay.LevelType == Core.LevelType.Event, Replay = replay, StepHashFile = stepHashFile };
     }
 
     /// <summary>Whether the run goes straight to the Game scene.</summary>

@@ -13,7 +13,7 @@ public sealed class CrowdTests : IDisposable
     private const float Top = 4.56f;
     private const float Bottom = -5.68f;
     private const int Balls = 2000;
-    private const int Steps = 2_500;
+    private const int Steps = 10_000;
 
     private readonly HeadlessHost m_Host = new();
 
