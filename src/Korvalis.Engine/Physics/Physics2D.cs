@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Korvalis.Engine.Physics;
 
 /// <summary>
@@ -36,6 +38,17 @@ public static class Physics2D
                 s_ResetRegistered = false;
             });
         }
+    }
+
+    /// <summary>
+    /// Where a circle of <paramref name="radius"/> moving from <paramref name="from"/> by
+    /// <paramref name="delta"/> first touches an upright box, by the same test the step uses:
+    /// the fraction <paramref name="t"/> of <paramref name="delta"/> (0 to 1) and the box's outward normal there.
+    /// </summary>
+    public static bool CircleCastBox(Vector2 from, Vector2 delta, float radius, Vector2 center, Vector2 half, out float t, out Vector2 normal)
+    {
+        var box = new Obstacle { Center = center, Axis = Vector2.UnitX, Half = half, Min = center - half, Max = center + half };
+        return Sweep.Cast(from, delta, radius, box, out t, out normal);
     }
 
     /// <summary>Whether contacts between the two layers are ignored.</summary>

@@ -141,7 +141,7 @@ public sealed partial class AutoPlayer : Behaviour
     /// <summary>
     /// Where the bar should be: under the point where the lowest falling ball will cross the
     /// bar's height (folded at the side walls), offset so that the bar's rule sends it back
-    /// up towards the lowest breakable brick that a straight bounce reaches. With no ball
+    /// up towards the lowest breakable brick that a predicted path reaches. With no ball
     /// falling it goes for the first item.
     /// </summary>
     private static float Target(GameManager game, float barX)
