@@ -1,7 +1,10 @@
+using System.Collections;
 using Korvalis.Core;
 using Korvalis.Data;
 using Korvalis.Engine;
 using Korvalis.Engine.Objects;
+using Korvalis.Engine.Routines;
+using Korvalis.Engine.Scenes;
 using Korvalis.Engine.Timing;
 using Korvalis.Replays;
 
@@ -21,6 +24,7 @@ public sealed partial class GameManager
     private string m_BarSprite = DefaultBarSprite;
     private bool m_Recording;
     private bool m_RunStarted;
+    private bool m_LeavingWatch;
     private GhostRun? m_Ghost;
 
     /// <summary>The ghost of the best run raced on this level, once the session made it.</summary>
@@ -70,7 +74,23 @@ public sealed partial class GameManager
         }
         if (m_Recording)
             m_Recorder.BeginFrame(Time.DeltaTime);
+        if (ReplayPlayback.Watching && ReplayPlayback.Finished && !m_LeavingWatch)
+        {
+            m_LeavingWatch = true;
+            StartCoroutine(LeaveWatch());
+        }
     }
+
+    /// <summary>A replay watched from the level list ended (or could not play): after a moment to see its end, back to the menu.</summary>
+    private IEnumerator LeaveWatch()
+    {
+        yield return new WaitForSeconds(WatchEndPause);
+        ReplayPlayback.Stop();
+        SceneManager.LoadScene(GameUI.MenuScene);
+    }
+
+    /// <summary>Seconds a watched replay's end stays on screen before the menu comes back.</summary>
+    public const float WatchEndPause = 2f;
 
     /// <summary>The replay's input of this frame: the launch, then the bar's move.</summary>
     private void PlayBackInput()

@@ -166,6 +166,9 @@ public sealed partial class GameManager : StateMachineBase
 
     protected override void OnDestroy()
     {
+        // Leaving a watched replay by the pause menu: the next level is played, not watched.
+        if (ReplayPlayback.Watching)
+            ReplayPlayback.Stop();
         if (!applicationIsQuitting && _instance == this)
             _instance = null;
     }

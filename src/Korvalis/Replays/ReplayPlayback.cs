@@ -29,6 +29,9 @@ public static class ReplayPlayback
     /// <summary>Why the replay could not be played, when it could not.</summary>
     public static string? Problem { get; private set; }
 
+    /// <summary>The player watches the replay from the level list: at its end the game goes back to the menu.</summary>
+    public static bool Watching { get; private set; }
+
     /// <summary>Whether the run ended or was refused.</summary>
     public static bool Finished => Replayed is not null || Problem is not null;
 
@@ -40,10 +43,8 @@ public static class ReplayPlayback
     {
         ArgumentNullException.ThrowIfNull(replay);
         Register();
+        Stop();
         Current = replay;
-        Replayed = null;
-        Problem = null;
-        s_Index = -1;
         s_Times = new float[replay.FrameCount];
         s_Moves = new float[replay.FrameCount];
         s_Launches = new bool[replay.FrameCount];
@@ -59,6 +60,25 @@ public static class ReplayPlayback
         if (frames.Next())
             return Refuse("The replay file is damaged: it holds more frames than it says.");
         return true;
+    }
+
+    /// <summary>Loads a replay the player chose to watch; the game goes back to the menu when it ends.</summary>
+    public static bool Watch(RunReplay replay)
+    {
+        bool loaded = Load(replay);
+        Watching = true;
+        return loaded;
+    }
+
+    /// <summary>Unloads the replay: the game is played again.</summary>
+    public static void Stop()
+    {
+        Current = null;
+        Replayed = null;
+        Problem = null;
+        FramesPlayed = 0;
+        Watching = false;
+        s_Index = -1;
     }
 
     /// <summary>Ends the playback with a reason; the host stops and reports it.</summary>
@@ -125,11 +145,7 @@ public static class ReplayPlayback
         s_ResetRegistered = true;
         StaticState.Register(static () =>
         {
-            Current = null;
-            Replayed = null;
-            Problem = null;
-            FramesPlayed = 0;
-            s_Index = -1;
+            Stop();
             s_ResetRegistered = false;
         });
     }

@@ -13,13 +13,15 @@ namespace Korvalis.Templates;
 /// <summary>
 /// The level tile "Prefabs/level_item": a 128 × 128 tile sprite with a button on its root,
 /// the number "num", the earned stars "stars/1" … "stars/3" over three empty slots, the lock
-/// "icons/lock" under the number of a locked level, and "current", the pulsing frame and
-/// "PLAY" tag of the level to play.
+/// "icons/lock" under the number of a locked level, "watch", the small replay button in the
+/// corner of a level whose best run is kept, and "current", the pulsing frame and "PLAY" tag
+/// of the level to play.
 /// </summary>
 public static class MenuTemplates
 {
     public const float TileSize = 128f;
     public const float StarSize = 30f;
+    public const float WatchSize = 44f;
 
     public static void Register() => Resources.RegisterTemplate(UILevel.LevelItemPath, LevelItem);
 
@@ -50,6 +52,11 @@ public static class MenuTemplates
 
         var icons = UIBuilder.Child(t, "icons");
         UIBuilder.Sprite(icons.Transform, "lock", "img_icon_lock", new Vector2(0f, -38f), new Vector2(38f, 38f), depth: 3);
+
+        var watch = UIBuilder.Button(t, "watch", "img_btn_small_blue", new Vector2((TileSize / 2f) - 22f, (TileSize / 2f) - 22f), new Vector2(WatchSize, WatchSize), depth: 7);
+        UIBuilder.Sprite(watch.Transform, "icon", "img_icon_replay", Vector2.Zero, new Vector2(WatchSize - 12f, WatchSize - 12f), depth: 8, color: UIPalette.Cream);
+        watch.GameObject.AddComponent<UIDragScrollView>();
+        watch.GameObject.SetActive(false);
 
         var current = UIBuilder.Child(t, "current");
         UIBuilder.Sprite(current.Transform, "frame", "img_daily_highlight", Vector2.Zero, new Vector2(TileSize + 14f, TileSize + 14f), depth: 4);

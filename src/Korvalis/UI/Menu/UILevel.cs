@@ -5,6 +5,7 @@ using Korvalis.Engine.Scenes;
 using Korvalis.Engine.UI;
 using Korvalis.Platform.Cloud;
 using Korvalis.Profile;
+using Korvalis.Replays;
 using Korvalis.Services;
 
 namespace Korvalis.UI.Menu;
@@ -65,6 +66,7 @@ public sealed class UILevel : Behaviour
             tile.Name = levelItem.Name;
             var made = tile;
             tile.GetComponent<UIButton>()!.onClick = () => OnClickLevelItem(made);
+            tile.Transform.Find("watch")!.GameObject.GetComponent<UIButton>()!.onClick = () => OnClickWatch(made);
         }
         tile.GetComponent<UILevelItem>()!.SetLevel(index);
         return tile;
@@ -96,6 +98,19 @@ public sealed class UILevel : Behaviour
                 return;
             }
         }
+        PlayGame();
+    }
+
+    /// <summary>Plays the tile's best run back in the Game scene; it pays nothing and leads back to the menu at its end.</summary>
+    public void OnClickWatch(GameObject item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        int level = item.GetComponent<UILevelItem>()!.GetLevel();
+        if (ReplayStore.Best(LevelType.Normal, level) is not { } best)
+            return;
+        SoundManager.Instance?.PlayBtnPositive();
+        ReplayPlayback.Watch(best);
+        m_SelectLevel = level;
         PlayGame();
     }
 

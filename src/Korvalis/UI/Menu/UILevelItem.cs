@@ -1,13 +1,15 @@
 using System.Globalization;
+using Korvalis.Core;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.UI;
 using Korvalis.Profile;
+using Korvalis.Replays;
 
 namespace Korvalis.UI.Menu;
 
 /// <summary>
 /// One tile of level selection: the level's number and its stars when it is open, its number
-/// and a lock when it is not, and a frame around the current level, the one to play. A recycled
+/// and a lock when it is not, a button to watch the best run of a level that has one kept, and a frame around the current level, the one to play. A recycled
 /// tile can change look, so each look sets every child it uses.
 /// </summary>
 public sealed class UILevelItem : Behaviour
@@ -28,6 +30,7 @@ public sealed class UILevelItem : Behaviour
         var stars = Child("stars");
         var locked = Child("icons/lock");
         Child("current").SetActive(m_Level == app.CurrentLevel);
+        Child("watch").SetActive(m_Level <= app.CurrentLevel && File.Exists(ReplayStore.BestPath(LevelType.Normal, m_Level)));
         if (m_Level > app.CurrentLevel)
         {
             stars.SetActive(false);

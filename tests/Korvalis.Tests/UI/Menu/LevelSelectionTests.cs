@@ -10,7 +10,7 @@ namespace Korvalis.Tests.UI.Menu;
 /// <summary>The level list: how many tiles, their stars and locks, the scroll to the current level, and what a tap starts.</summary>
 public sealed class LevelSelectionTests
 {
-    private static UILevel OpenLevels(MenuWorld world)
+    internal static UILevel OpenLevels(MenuWorld world)
     {
         world.Open();
         world.Tap("main_menu/buttons/levels");
@@ -22,7 +22,7 @@ public sealed class LevelSelectionTests
         return level;
     }
 
-    private static UILevelItem Tile(UILevel level, int number) =>
+    internal static UILevelItem Tile(UILevel level, int number) =>
         level.contents.reuseCellList.Select(c => c.GetComponent<UILevelItem>()!).Single(t => t.GetLevel() == number);
 
     private static bool Active(UILevelItem tile, string path) => tile.Transform.Find(path)!.GameObject.ActiveSelf;
