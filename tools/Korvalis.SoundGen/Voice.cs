@@ -2,15 +2,25 @@ namespace Korvalis.SoundGen;
 
 /// <summary>
 /// A sound buffer and the few instruments the effects are made of: tones built from a handful
-/// of harmonics under an attack and exponential decay, with an optional pitch glide.
+/// of harmonics under an attack and exponential decay, with an optional pitch glide. A looping
+/// buffer wraps what rings past its end round to its start, so the loop has no seam.
 /// </summary>
 public sealed class Voice
 {
     public const int SampleRate = 44100;
 
     private readonly double[] m_Samples;
+    private readonly bool m_Loop;
 
-    public Voice(double seconds) => m_Samples = new double[(int)Math.Round(seconds * SampleRate)];
+    public Voice(double seconds, int rate = SampleRate, bool loop = false)
+    {
+        Rate = rate;
+        m_Loop = loop;
+        m_Samples = new double[(int)Math.Round(seconds * rate)];
+    }
+
+    /// <summary>Samples a second.</summary>
+    public int Rate { get; }
 
     public int Length => m_Samples.Length;
 
@@ -30,16 +40,16 @@ public sealed class Voice
     public void Tone(double start, double freq, double length, double gain, double[] harmonics,
         double attack = 0.002, double decay = 0.1, double glide = 1.0, double vibrato = 0.0)
     {
-        int first = (int)Math.Round(start * SampleRate);
-        int count = (int)Math.Round(length * SampleRate);
+        int first = (int)Math.Round(start * Rate);
+        int count = (int)Math.Round(length * Rate);
         double phase = 0.0;
-        for (int n = 0; n < count && first + n < m_Samples.Length; n++)
+        for (int n = 0; n < count && (m_Loop || first + n < m_Samples.Length); n++)
         {
-            double t = n / (double)SampleRate;
+            double t = n / (double)Rate;
             double f = freq * (1.0 + ((glide - 1.0) * Math.Exp(-t / 0.03)));
             if (vibrato > 0)
                 f *= 1.0 + (vibrato * Math.Sin(2 * Math.PI * 6.0 * t));
-            phase += 2 * Math.PI * f / SampleRate;
+            phase += 2 * Math.PI * f / Rate;
             double env = Math.Min(1.0, t / attack) * Math.Exp(-t / decay) * Tail(t, length);
             double v = 0;
             for (int h = 0; h < harmonics.Length; h++)
@@ -47,7 +57,7 @@ public sealed class Voice
                 if (harmonics[h] != 0)
                     v += harmonics[h] * Math.Sin((h + 1) * phase);
             }
-            m_Samples[first + n] += gain * env * v;
+            m_Samples[(first + n) % m_Samples.Length] += gain * env * v;
         }
     }
 
@@ -64,7 +74,7 @@ public sealed class Voice
 
     public double LoudestWindowRms(double window)
     {
-        int w = Math.Min(m_Samples.Length, (int)(window * SampleRate));
+        int w = Math.Min(m_Samples.Length, (int)(window * Rate));
         double sum = 0, best = 0;
         for (int i = 0; i < m_Samples.Length; i++)
         {
@@ -78,6 +88,16 @@ public sealed class Voice
     }
 
     public double Peak() => m_Samples.Length == 0 ? 0 : m_Samples.Max(Math.Abs);
+
+    /// <summary>The RMS level of the whole buffer.</summary>
+    public double Rms() => m_Samples.Length == 0 ? 0 : Math.Sqrt(m_Samples.Sum(static x => x * x) / m_Samples.Length);
+
+    /// <summary>Scales the whole buffer by a factor.</summary>
+    public void Scale(double k)
+    {
+        for (int i = 0; i < m_Samples.Length; i++)
+            m_Samples[i] *= k;
+    }
 
     /// <summary>A 6 ms raised-cosine fade to zero at the end of a note, so no note ends in a click.</summary>
     private static double Tail(double t, double length)

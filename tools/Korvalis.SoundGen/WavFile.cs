@@ -15,8 +15,8 @@ public static class WavFile
         w.Write(16);
         w.Write((short)1);
         w.Write((short)1);
-        w.Write(Voice.SampleRate);
-        w.Write(Voice.SampleRate * 2);
+        w.Write(voice.Rate);
+        w.Write(voice.Rate * 2);
         w.Write((short)2);
         w.Write((short)16);
         w.Write("data"u8);

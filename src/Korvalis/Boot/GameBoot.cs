@@ -36,6 +36,7 @@ public static class GameBoot
             ReplayPlayback.Load(launch.Replay);
         if (launch.StepHashFile is not null)
             StepHashWriter.Create(launch.StepHashFile);
+        _ = MusicPlayer.Instance;
         LogoSceneBuilder.Register();
         GameScene.Register();
         MenuSceneBuilder.Register();

@@ -71,6 +71,8 @@ public sealed class Ball : Behaviour
     {
         m_IsRun = false;
         m_Trail?.Clear();
+        if (m_Trail is not null)
+            m_Trail.Enabled = ComfortOptions.Trails;
         SetSpin(false);
     }
 

@@ -9,6 +9,7 @@ using Korvalis.Engine.Physics;
 using Korvalis.Engine.Rendering;
 using Korvalis.Engine.Timing;
 using Korvalis.Game.Feel;
+using Korvalis.Profile;
 
 namespace Korvalis.Game;
 
@@ -49,6 +50,7 @@ public sealed class Brick : Behaviour
     private int m_Item;
     private BoxCollider2D m_Collider = null!;
     private float m_FxLeft;
+    private float m_FxAlpha = 1f;
     private Vector3 m_FxFrom;
     private float m_SquashLeft;
     private float m_PulseLeft;
@@ -162,6 +164,7 @@ public sealed class Brick : Behaviour
         SetHp(hit.GetHp());
         m_FxFrom = hit.Transform.LocalScale;
         Transform.LocalScale = m_FxFrom;
+        m_FxAlpha = ComfortOptions.ReducedFlashes ? ComfortOptions.ReducedFlashAlpha : 1f;
     }
 
     protected override void Awake()
@@ -187,7 +190,7 @@ public sealed class Brick : Behaviour
         m_FxLeft -= Time.DeltaTime;
         float t = m_FxLeft <= 0f ? 1f : 1f - (m_FxLeft / FxTime);
         Transform.LocalScale = Vector3.Lerp(m_FxFrom, new Vector3(FxScale), t);
-        m_ActiveSprite.Color = m_ActiveSprite.Color.WithAlpha(1f - t);
+        m_ActiveSprite.Color = m_ActiveSprite.Color.WithAlpha((1f - t) * m_FxAlpha);
         if (m_FxLeft > 0f)
             return;
         m_ActiveSprite.Color = m_ActiveSprite.Color.WithAlpha(1f);

@@ -3,6 +3,7 @@ using Korvalis.Engine;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.Rendering;
 using Korvalis.Engine.Tweens;
+using Korvalis.Profile;
 
 namespace Korvalis.Game;
 
@@ -89,7 +90,7 @@ public sealed class CameraExtension : Behaviour
     public static void Shake(float duration = 0.5f, float shakeAmplitude = 0.1f, int vibrato = 15)
     {
         var rig = _instance;
-        if (rig is null)
+        if (rig is null || !ComfortOptions.ScreenShake)
             return;
         if (Tweening.CountWithTag(ShakeTag) > 0)
             Tweening.Complete(ShakeTag);

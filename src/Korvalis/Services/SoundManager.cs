@@ -3,12 +3,13 @@ using Korvalis.Core;
 using Korvalis.Engine.Audio;
 using Korvalis.Engine.Content;
 using Korvalis.Engine.Routines;
+using Korvalis.Profile;
 
 namespace Korvalis.Services;
 
 /// <summary>
 /// Plays the game's seven sound effects through one audio source, honours the player's sound
-/// option and caps how many ball-on-brick sounds overlap. Each clip that starts is counted in
+/// option and effects volume (<see cref="ComfortOptions.EffectsVolume"/>) and caps how many ball-on-brick sounds overlap. Each clip that starts is counted in
 /// <see cref="playing"/> until its length has passed in game time, so a pause keeps it counted.
 /// </summary>
 /// <remarks>Main thread only. The counting routines run on the service's own object, which
@@ -87,7 +88,7 @@ public sealed class SoundManager : Singleton<SoundManager>
     private IEnumerator PlayAndCount(AudioSource source, AudioClip clip)
     {
         playing++;
-        source.PlayOneShot(clip, VolumeScale);
+        source.PlayOneShot(clip, VolumeScale * ComfortOptions.EffectsVolume / 100f);
         yield return new WaitForSeconds(clip.Length);
         playing--;
     }

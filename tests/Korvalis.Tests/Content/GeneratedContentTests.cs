@@ -36,13 +36,51 @@ public sealed class GeneratedContentTests : IDisposable
     public void The_shipped_sounds_are_up_to_date_with_the_sound_generator()
     {
         var made = SoundGenerator.Run(m_Temp);
-        Assert.Equal(7, made.Count);
+        Assert.Equal(9, made.Count);
         foreach (var (name, _, _) in made)
         {
             Assert.True(
                 File.ReadAllBytes(Path.Combine(RepositoryFiles.Content, "Sounds", name + ".wav")).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(m_Temp, name + ".wav"))),
                 name + ".wav is out of date; rebuild with: dotnet run --project tools/Korvalis.SoundGen -- src/Korvalis/Content/Sounds");
         }
+    }
+
+    /// <summary>
+    /// The shipped loops: under a minute, never clipping, quieter than the effects, and joined
+    /// without a click: the step from the last sample back to the first is no larger than the
+    /// steps the music itself makes (a loop cut off mid-note jumps far beyond them).
+    /// </summary>
+    [Theory]
+    [InlineData("music_menu")]
+    [InlineData("music_play")]
+    public void The_music_loops_are_short_quieter_than_the_effects_and_join_without_a_click(string name)
+    {
+        var (rate, music) = ReadWav(Path.Combine(RepositoryFiles.Content, "Sounds", name + ".wav"));
+        Assert.InRange(music.Length / (double)rate, 5.0, 60.0);
+        Assert.True(music.Max(Math.Abs) < 0.99, name + " clips");
+
+        double rms = Math.Sqrt(music.Average(x => x * x));
+        var (_, hit) = ReadWav(Path.Combine(RepositoryFiles.Content, "Sounds", "pong.wav"));
+        double hitRms = Math.Sqrt(hit.Average(x => x * x));
+        Assert.True(rms < hitRms / 2, $"{name} (RMS {rms:0.000}) is not well under a ball hit ({hitRms:0.000})");
+
+        var steps = new double[music.Length - 1];
+        for (int i = 1; i < music.Length; i++)
+            steps[i - 1] = Math.Abs(music[i] - music[i - 1]);
+        Array.Sort(steps);
+        double seam = Math.Abs(music[0] - music[^1]);
+        Assert.True(seam <= steps[(int)(steps.Length * 0.999)], $"{name} jumps by {seam:0.0000} at its seam");
+    }
+
+    /// <summary>The samples of a 16-bit mono PCM file, -1 to 1, and its sample rate.</summary>
+    private static (int Rate, double[] Samples) ReadWav(string path)
+    {
+        byte[] bytes = File.ReadAllBytes(path);
+        int rate = BitConverter.ToInt32(bytes, 24);
+        var samples = new double[(bytes.Length - 44) / 2];
+        for (int i = 0; i < samples.Length; i++)
+            samples[i] = BitConverter.ToInt16(bytes, 44 + (2 * i)) / 32768.0;
+        return (rate, samples);
     }
 
     /// <summary>

@@ -14,7 +14,7 @@ public sealed partial class MenuScene
 {
     /// <summary>Local y of the options panel when it is in and when it is out.</summary>
     public const float OptionsInY = 0f;
-    public const float OptionsOutY = -300f;
+    public const float OptionsOutY = -560f;
 
     /// <summary>Seconds the options panel takes to slide.</summary>
     public const float OptionsSlideTime = 0.5f;
@@ -80,8 +80,12 @@ public sealed partial class MenuScene
         app.SetOptionSound(on);
     }
 
-    /// <summary>Paints the sound switch from the stored option, without animation.</summary>
-    public void LoadOptionToggle() => Paint(options.Transform.Find("buttons/sound")!.GameObject, AppManager.Instance!.GetOptionSound() ? White : Grey);
+    /// <summary>Paints the sound switch and the comfort options from the stored options, without animation.</summary>
+    public void LoadOptionToggle()
+    {
+        Paint(options.Transform.Find("buttons/sound")!.GameObject, AppManager.Instance!.GetOptionSound() ? White : Grey);
+        LoadComfort();
+    }
 
     /// <summary>Opens the credits popup.</summary>
     public void OnClickCredit()
@@ -90,7 +94,7 @@ public sealed partial class MenuScene
         OpenPopup(CreditsPopup);
     }
 
-    private static void Paint(GameObject obj, Color color)
+    internal static void Paint(GameObject obj, Color color)
     {
         if (obj.GetComponent<UIWidget>() is { } sprite)
             sprite.Color = color;
