@@ -193,6 +193,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             m_FullScreenDue = false;
             m_Placement.SetFullScreen(true, keepWindowed: false);
         }
+        m_Placement.Settle();
         var pp = GraphicsDevice.PresentationParameters;
         m_Input.Read(runtime.InputState, pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
         WatchMinimize(runtime);

@@ -24,6 +24,10 @@ internal sealed class WindowPlacement
     private readonly GraphicsDeviceManager m_Graphics;
     private readonly GameWindow m_Window;
     private Rectangle m_Windowed;
+    private int m_SettleFrames;
+
+    /// <summary>Frames after leaving full screen in which the windowed size is put back if a late resize undid it.</summary>
+    public const int SettleFrames = 90;
 
     public WindowPlacement(GraphicsDeviceManager graphics, GameWindow window)
     {
@@ -85,6 +89,27 @@ internal sealed class WindowPlacement
             return;
         }
         m_Graphics.IsFullScreen = false;
+        ApplyWindowed();
+        m_SettleFrames = SettleFrames;
+    }
+
+    /// <summary>
+    /// Called once a frame. Leaving full screen, the system first gives back the size the window
+    /// was made with, and that resize can arrive after ours: for a short while the windowed
+    /// size is put back whenever it is not what the window shows.
+    /// </summary>
+    public void Settle()
+    {
+        if (m_SettleFrames <= 0 || IsFullScreen)
+            return;
+        m_SettleFrames--;
+        var client = m_Window.ClientBounds;
+        if (client.Width != m_Windowed.Width || client.Height != m_Windowed.Height)
+            SdlWindowSize.Set(m_Window.Handle, m_Windowed.Width, m_Windowed.Height);
+    }
+
+    private void ApplyWindowed()
+    {
         m_Graphics.PreferredBackBufferWidth = m_Windowed.Width;
         m_Graphics.PreferredBackBufferHeight = m_Windowed.Height;
         m_Graphics.ApplyChanges();

@@ -43,6 +43,7 @@ public static class GameHud
         // In play the keys move the bar; the pause button is reached by P, Escape or Start instead.
         Button(hud.Transform, "pause", "img_btn_pause", null, null, new Vector2(270f, (StripTop + StripBottom) / 2f), new Vector2(72f, 72f), 3, ui.OnClickPause, sliced: false).focusable = false;
 
+        BuildFirstPlayHint(hud.Transform);
         ui.pauseUI = BuildPause(ui, root.Transform);
         ui.resultUI = BuildResult(ui, root.Transform);
         ui.failedUI = BuildFailed(ui, root.Transform);
@@ -99,6 +100,16 @@ public static class GameHud
         Sprite(gem.Transform, "bg", "img_counter_bg", new Vector2(40f, 0f), new Vector2(110f, 40f), 2, sliced: true);
         Sprite(gem.Transform, "icon", "img_icon_gem", Vector2.Zero, new Vector2(40f, 40f), 3);
         ui.cashLabel = Label(gem.Transform, "count", "0", new Vector2(26f, 0f), 26f, UIPivot.Left, 3, Light);
+    }
+
+    /// <summary>The first level's hint, above the bar: a soft dark card with two lines.</summary>
+    private static void BuildFirstPlayHint(Transform hud)
+    {
+        var hint = Node(hud, "first_play_hint", Vector2.Zero).AddComponent<FirstPlayHint>();
+        hint.panel = Node(hint.Transform, "panel", new Vector2(0f, -250f));
+        var card = Sprite(hint.panel.Transform, "card", "img_white", Vector2.Zero, new Vector2(520f, 120f), 6);
+        card.Color = new Color(0.05f, 0.03f, 0.12f, 0.55f);
+        hint.label = Label(hint.panel.Transform, "text", FirstPlayHint.PointerText, Vector2.Zero, 30f, UIPivot.Center, 7, Light);
     }
 
     private static GameObject BuildPause(GameUI ui, Transform root)

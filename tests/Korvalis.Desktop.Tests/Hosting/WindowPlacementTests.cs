@@ -42,7 +42,8 @@ public sealed class WindowPlacementTests : IDisposable
             var display = Microsoft.Xna.Framework.Graphics.GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
             Assert.Equal((display.Width, display.Height), (game.GraphicsDevice.PresentationParameters.BackBufferWidth, game.GraphicsDevice.PresentationParameters.BackBufferHeight));
             game.ToggleFullScreen();
-            RunFrames(game, 5);
+            for (int i = 0; i < WindowPlacement.SettleFrames && game.Window.ClientBounds.Height != 880; i++)
+                RunFrames(game, 1);
             Assert.False(game.IsFullScreen);
             Assert.Equal((520, 880), (game.Window.ClientBounds.Width, game.Window.ClientBounds.Height));
         }
