@@ -16,7 +16,9 @@ namespace Korvalis.Engine.UI;
 /// its clip, which the list scrolls back into view when they get the focus. When the focused
 /// button goes away, the focus goes back to the last focused one still there, else to the
 /// screen's main action (<see cref="UIButton.mainAction"/>), else to the first in reading
-/// order. The ring around it is drawn while the last device used is a keyboard or a pad.
+/// order; a focus put there by default moves on to the main action when that comes up later
+/// (a screen still behind its mask), until the player moves it. The ring around it is drawn
+/// while the last device used is a keyboard or a pad.
 /// </summary>
 /// <remarks>Runs in the widgets' early update, after the pointer, so a press by key reaches
 /// the same handlers in the same place of the frame as a click. The back key is not handled
@@ -47,6 +49,11 @@ public sealed class UIFocus : IRuntimeSystem
     private Vector2 m_HeldDirection;
     private float m_RepeatIn;
     private bool m_RingWasShown;
+    private bool m_AutoPicked;
+    private int m_LookAgainIn;
+
+    /// <summary>Frames between looks for a main action while the focus sits where it was put by default.</summary>
+    private const int LookAgainFrames = 10;
 
     /// <summary>The system of the running runtime, added on first use.</summary>
     public static UIFocus Current
@@ -86,6 +93,7 @@ public sealed class UIFocus : IRuntimeSystem
         if (!CanTakeFocus(button))
             return false;
         SetFocus(button);
+        m_AutoPicked = false;
         return true;
     }
 
@@ -117,6 +125,8 @@ public sealed class UIFocus : IRuntimeSystem
         BuildDrawLists();
         if (Focused is null || !CanTakeFocus(Focused))
             Refocus();
+        else if (m_AutoPicked && !Focused.mainAction && --m_LookAgainIn <= 0)
+            TakeMainAction();
         if (Focused is null)
             return;
 
@@ -131,6 +141,8 @@ public sealed class UIFocus : IRuntimeSystem
             Cycle(Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift) ? -1 : 1);
         else if (step != Vector2.Zero)
             MoveFocus(step);
+        if (tab || step != Vector2.Zero)
+            m_AutoPicked = false;
         if (press && Focused is not null)
             UIInput.Current.SendClick(Focused.GameObject);
     }
@@ -227,6 +239,27 @@ public sealed class UIFocus : IRuntimeSystem
         var pick = Pick(inView: true) ?? Pick(inView: false);
         if (pick is not null)
             SetFocus(pick, scroll: false);
+        m_AutoPicked = true;
+        m_LookAgainIn = LookAgainFrames;
+    }
+
+    /// <summary>
+    /// A focus put by default may have been put before the screen was all there (a banner came
+    /// up while a scene mask still covered the menu): once the screen's main action can take the
+    /// focus, it gets it, unless the player has moved the focus since.
+    /// </summary>
+    private void TakeMainAction()
+    {
+        m_LookAgainIn = LookAgainFrames;
+        CollectCandidates();
+        foreach (var b in m_Candidates)
+        {
+            if (b.mainAction && InView(b))
+            {
+                SetFocus(b, scroll: false);
+                return;
+            }
+        }
     }
 
     private UIButton? Pick(bool inView)
