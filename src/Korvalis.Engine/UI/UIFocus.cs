@@ -14,11 +14,12 @@ namespace Korvalis.Engine.UI;
 /// would. Only buttons the pointer could press right now take the focus (a popup's blocker
 /// or a scene mask keeps the buttons under it out), plus buttons of a list scrolled out of
 /// its clip, which the list scrolls back into view when they get the focus. When the focused
-/// button goes away, the focus goes back to the last focused one still there, else to the
-/// screen's main action (<see cref="UIButton.mainAction"/>), else to the first in reading
-/// order; a focus put there by default moves on to the main action when that comes up later
-/// (a screen still behind its mask), until the player moves it. The ring around it is drawn
-/// while the last device used is a keyboard or a pad.
+/// button goes away, the focus goes to the buttons that have just come up (a popup, or the
+/// screen under a popup that closed): the last focused of them, else the screen's main action
+/// (<see cref="UIButton.mainAction"/>), else the first in reading order; a focus put on the
+/// first in reading order moves on to the main action when that comes up later (a screen still
+/// behind its mask), until the player moves it. The ring around it is drawn while the last
+/// device used is a keyboard or a pad.
 /// </summary>
 /// <remarks>Runs in the widgets' early update, after the pointer, so a press by key reaches
 /// the same handlers in the same place of the frame as a click. The back key is not handled
@@ -46,6 +47,8 @@ public sealed class UIFocus : IRuntimeSystem
     private readonly List<UIButton> m_Candidates = [];
     private readonly List<UIButton> m_History = [];
     private readonly Dictionary<UIScrollView, bool> m_OpenLists = [];
+    private readonly HashSet<UIButton> m_Known = [];
+    private readonly List<UIButton> m_Fresh = [];
     private Vector2 m_HeldDirection;
     private float m_RepeatIn;
     private bool m_RingWasShown;
@@ -228,53 +231,48 @@ public sealed class UIFocus : IRuntimeSystem
     }
 
     /// <summary>
-    /// Picks the focus for a screen that just came up: the last focused button still there,
-    /// else the main action, else the first in reading order, each taken among the buttons in
-    /// view first, so that coming up never scrolls a list away from where the screen put it.
+    /// Picks the focus for a screen that just came up. The buttons that were not there at the
+    /// last pick are the new screen (a popup, the menu under a popup that closed); among them
+    /// (or among all when none is new): the last focused button still there, else the main
+    /// action, else the first in reading order, each taken among the buttons in view first, so
+    /// that coming up never scrolls a list away from where the screen put it.
     /// </summary>
     private void Refocus()
     {
         Focused = null;
         CollectCandidates();
-        var pick = Pick(inView: true) ?? Pick(inView: false);
+        m_Fresh.Clear();
+        foreach (var b in m_Candidates)
+        {
+            if (!m_Known.Contains(b))
+                m_Fresh.Add(b);
+        }
+        var among = m_Fresh.Count > 0 ? m_Fresh : m_Candidates;
+        var pick = Pick(among, inView: true, out bool fallback) ?? Pick(among, inView: false, out fallback);
         if (pick is not null)
             SetFocus(pick, scroll: false);
-        m_AutoPicked = true;
+        m_AutoPicked = pick is not null && fallback;
         m_LookAgainIn = LookAgainFrames;
+        m_Known.Clear();
+        m_Known.UnionWith(m_Candidates);
     }
 
-    /// <summary>
-    /// A focus put by default may have been put before the screen was all there (a banner came
-    /// up while a scene mask still covered the menu): once the screen's main action can take the
-    /// focus, it gets it, unless the player has moved the focus since.
-    /// </summary>
-    private void TakeMainAction()
+    /// <param name="fallback">Set when the pick is only the first in reading order (neither remembered nor the main action).</param>
+    private UIButton? Pick(List<UIButton> among, bool inView, out bool fallback)
     {
-        m_LookAgainIn = LookAgainFrames;
-        CollectCandidates();
-        foreach (var b in m_Candidates)
-        {
-            if (b.mainAction && InView(b))
-            {
-                SetFocus(b, scroll: false);
-                return;
-            }
-        }
-    }
-
-    private UIButton? Pick(bool inView)
-    {
+        fallback = false;
         for (int i = m_History.Count - 1; i >= 0; i--)
         {
-            if (m_Candidates.Contains(m_History[i]) && (!inView || InView(m_History[i])))
+            if (among.Contains(m_History[i]) && (!inView || InView(m_History[i])))
                 return m_History[i];
         }
-        foreach (var b in m_Candidates)
+        foreach (var b in among)
         {
             if (b.mainAction && (!inView || InView(b)))
                 return b;
         }
-        foreach (var b in m_Candidates)
+        fallback = true;
+        foreach (var b in among)
         {
             if (!inView || InView(b))
                 return b;
@@ -286,6 +284,27 @@ public sealed class UIFocus : IRuntimeSystem
     {
         var widget = button.GameObject.GetComponent<UIWidget>();
         return widget is not null && (ClipOf(button.Transform) is not { } clip || clip.Contains(widget.WorldRect.Center));
+    }
+
+    /// <summary>
+    /// A focus put on the first button in reading order may have been put before the screen was
+    /// all there (a banner came up while a scene mask still covered the menu): once the screen's
+    /// main action can take the focus, it gets it, unless the player has moved the focus since.
+    /// </summary>
+    private void TakeMainAction()
+    {
+        m_LookAgainIn = LookAgainFrames;
+        CollectCandidates();
+        m_Known.UnionWith(m_Candidates);
+        foreach (var b in m_Candidates)
+        {
+            if (b.mainAction && InView(b))
+            {
+                SetFocus(b, scroll: false);
+                m_AutoPicked = false;
+                return;
+            }
+        }
     }
 
     private void SetFocus(UIButton button, bool scroll = true)
@@ -499,6 +518,8 @@ public sealed class UIFocus : IRuntimeSystem
         m_Candidates.Clear();
         m_History.Clear();
         m_OpenLists.Clear();
+        m_Known.Clear();
+        m_Fresh.Clear();
         Focused = null;
     }
 }

@@ -43,6 +43,34 @@ public sealed class MenuKeysTests
     }
 
     /// <summary>
+    /// A banner's button is up before the menu's mask opens, so it gets the focus first; once
+    /// Play can be pressed it takes the focus, and a popup closed later gives it back to the
+    /// button that opened it, not to Play.
+    /// </summary>
+    [Fact]
+    public void A_button_up_before_the_menu_does_not_keep_the_focus_from_Play_nor_does_Play_take_it_back_later()
+    {
+        using var world = new MenuWorld();
+        var banner = UIRoot.Create("banner", 0, 500);
+        GameObject.DontDestroyOnLoad(banner.GameObject);
+        UIBuilder.Button(banner.Transform, "strip", "img_white", new System.Numerics.Vector2(0f, -500f), new System.Numerics.Vector2(600f, 100f), 1);
+        world.Host.RunFrames(2);
+        var focus = UIFocus.Current;
+        Assert.Equal("strip", focus.Focused?.GameObject.Name);
+
+        world.Open();
+        world.Host.RunFrames(15);
+        Assert.Equal("play", focus.Focused?.GameObject.Name);
+
+        Press(world.Host, focus, "daily");
+        world.Host.RunSeconds(0.5f);
+        world.Host.PressKey(KeyCode.Escape);
+        world.Host.RunSeconds(0.5f);
+        world.Host.RunFrames(15);
+        Assert.Equal("daily", focus.Focused?.GameObject.Name);
+    }
+
+    /// <summary>
     /// Menu to level, level to result, next level, pause and home again, with nothing but the
     /// keys or nothing but the pad: confirm (Enter / A), launch (Space / A), pause (P / Start),
     /// move down (arrow / d-pad).
