@@ -2,6 +2,7 @@ using Korvalis.Engine.Controls;
 using Korvalis.Engine.Rendering;
 using Korvalis.Game;
 using Korvalis.Profile;
+using Korvalis.Services;
 
 namespace Korvalis.Tests.Game;
 
@@ -46,6 +47,22 @@ public sealed class ComfortTests
         }
 
         Assert.Equal(shake, moved > 1e-4f);
+    }
+
+    [Fact]
+    public void The_effects_volume_scales_every_effect_and_the_music_volume_leaves_them_alone()
+    {
+        using var world = new GameWorld().Brick(1, 9);
+        world.Stage(1, ["1"]);
+        ComfortOptions.EffectsVolume = 40;
+        ComfortOptions.MusicVolume = 0;
+        world.Start(1);
+        world.Host.Audio.Clear();
+
+        SoundManager.Instance!.PlayBar();
+        world.Host.RunFrame();
+
+        Assert.Equal(SoundManager.VolumeScale * 0.4f, world.Host.Audio.Played.Single().Volume, 4);
     }
 
     [Theory]

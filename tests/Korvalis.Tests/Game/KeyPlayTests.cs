@@ -73,6 +73,27 @@ public sealed class KeyPlayTests
             Assert.Equal(start, byKeys[^1]);
     }
 
+    /// <summary>The banner under the field is only for the pointer: with it up, the keys still move the bar.</summary>
+    [Fact]
+    public void With_the_banner_up_the_keys_still_move_the_bar()
+    {
+        using var world = NewWorld();
+        world.Economy();
+        var screens = Korvalis.Services.Ads.AdScreens.Install();
+        var main = Korvalis.Platform.Ads.AdNetworks.Main;
+        main.Initialize("app");
+        main.CreateBanner("unit", Korvalis.Platform.Ads.AdSize.Banner, Korvalis.Platform.Ads.AdPosition.Bottom).LoadAd();
+        var game = world.Start(1);
+        Assert.True(world.Host.RunUntil(() => screens.Banner is not null, 120));
+
+        float x = game.Player.Transform.Position.X;
+        world.Host.Input.SetKey(KeyCode.Right, true);
+        world.Host.RunFrames(10);
+        world.Host.Input.SetKey(KeyCode.Right, false);
+
+        Assert.True(game.Player.Transform.Position.X > x + 0.3f);
+    }
+
     [Theory]
     [InlineData("Space")]
     [InlineData("Enter")]

@@ -31,7 +31,9 @@ public sealed class AdBannerView : Engine.Objects.Behaviour
     {
         var strip = AdWidgets.Child(root.Transform, "Strip", StripCenter).Transform;
         m_Strip = AdWidgets.Sprite(strip, "Body", "img_white", Vector2.Zero, new Vector2(AdLayout.DesignWidth, AdLayout.BannerHeight), 0, UIPalette.Violet);
-        AdWidgets.Button(m_Strip, () => Banner?.Click(), steady: true);
+        // Only the pointer opens the banner: keys and pads never put the focus on it, which in
+        // play would take the keys from the bar.
+        AdWidgets.Button(m_Strip, () => Banner?.Click(), steady: true).focusable = false;
         AdWidgets.Sprite(strip, "Edge", "img_white", new Vector2(0f, 48f), new Vector2(AdLayout.DesignWidth, 4f), 1, UIPalette.Purple);
         AdWidgets.Sprite(strip, "Badge", "img_ad_badge", new Vector2(-276f, 0f), new Vector2(56f, 32f), 2);
         m_Title = AdWidgets.Label(strip, "Title", UIPalette.TitleFont, 30f, new Vector2(-70f, 16f), new Vector2(324f, 36f), 2, Color.White, UITextAlignment.Left);
