@@ -22,8 +22,8 @@ public sealed class ComfortTests
         world.Host.PressKey(KeyCode.Space);
         world.Host.RunFrames(20);
 
-        int meshes = world.Host.Render.LastFrame!.Passes.Sum(p => p.Commands.Count(c => c.Kind == DrawKind.Mesh));
-        Assert.Equal(trails, meshes > 0);
+        int strips = world.Host.Render.LastFrame!.Passes.Sum(p => p.Commands.Count(c => c.Kind == DrawKind.Strip));
+        Assert.Equal(trails, strips > 0);
     }
 
     [Theory]
