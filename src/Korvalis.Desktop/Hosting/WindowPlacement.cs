@@ -7,8 +7,10 @@ namespace Korvalis.Desktop.Hosting;
 /// <summary>
 /// The window's size, position and full-screen state, kept in the preference store between
 /// runs, and the switch to and from borderless full screen (the desktop's own resolution, no
-/// mode change). A size or position that no longer fits the display (a smaller monitor) is
-/// brought back onto it. While full screen, the last windowed bounds are what is kept.
+/// mode change). A place that is no longer on the display (a monitor since unplugged) goes back
+/// to the display's corner; the size is kept as it was (no smaller than 200 × 300), since the
+/// display's reported size is not always the one the window lives on. While full screen, the
+/// last windowed bounds are what is kept.
 /// </summary>
 internal sealed class WindowPlacement
 {
@@ -19,6 +21,9 @@ internal sealed class WindowPlacement
     public const string FullScreenKey = "window_full_screen";
 
     public const int MinWidth = 200;
+
+    /// <summary>How much of the window must lie on the display for a kept place to be used.</summary>
+    public const int OnDisplayMargin = 50;
     public const int MinHeight = 300;
 
     private readonly GraphicsDeviceManager m_Graphics;
@@ -52,13 +57,15 @@ internal sealed class WindowPlacement
         var bounds = m_Windowed;
         if (PlayerPrefs.HasKey(WidthKey) && PlayerPrefs.HasKey(HeightKey))
         {
-            bounds.Width = Math.Clamp(PlayerPrefs.GetInt(WidthKey), MinWidth, Math.Max(MinWidth, display.Width));
-            bounds.Height = Math.Clamp(PlayerPrefs.GetInt(HeightKey), MinHeight, Math.Max(MinHeight, display.Height));
+            bounds.Width = Math.Max(MinWidth, PlayerPrefs.GetInt(WidthKey));
+            bounds.Height = Math.Max(MinHeight, PlayerPrefs.GetInt(HeightKey));
         }
         if (PlayerPrefs.HasKey(XKey) && PlayerPrefs.HasKey(YKey))
         {
-            bounds.X = Math.Clamp(PlayerPrefs.GetInt(XKey), 0, Math.Max(0, display.Width - bounds.Width));
-            bounds.Y = Math.Clamp(PlayerPrefs.GetInt(YKey), 0, Math.Max(0, display.Height - bounds.Height));
+            // A place off the display (a monitor since unplugged) comes back to its corner.
+            int x = PlayerPrefs.GetInt(XKey), y = PlayerPrefs.GetInt(YKey);
+            bool onDisplay = x > -bounds.Width + OnDisplayMargin && x < display.Width - OnDisplayMargin && y >= 0 && y < display.Height - OnDisplayMargin;
+            bounds.Location = onDisplay ? new Point(x, y) : Point.Zero;
         }
         m_Windowed = bounds;
         if (PlayerPrefs.GetInt(FullScreenKey) != 0)
