@@ -2,7 +2,6 @@ using System.Globalization;
 using Korvalis.Core;
 using Korvalis.Engine.Mathematics;
 using Korvalis.Engine.Objects;
-using Korvalis.Engine.Storage;
 using Korvalis.Game.Feel;
 using Korvalis.Engine.Tweens;
 using Korvalis.Engine.UI;
@@ -142,7 +141,7 @@ public sealed partial class GameUI : Behaviour
         if (index < 0 || index >= starList.Length)
             return;
         var star = starList[index];
-        if (PlayerPrefs.GetInt(GameFeel.ShakeKey, 1) != 0)
+        if (ComfortOptions.ScreenShake)
             star.Transform.TweenShakePosition(0.45f, new System.Numerics.Vector3(9f, 9f, 0f), vibrato: 24).SetLink(star);
         Tweening.Sequence()
             .Append(star.Transform.TweenScale(2f, 0.15f))

@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvalis.Engine.Storage;
 using Korvalis.Game;
 using Korvalis.Game.Feel;
+using Korvalis.Profile;
 
 namespace Korvalis.Tests.Game;
 
@@ -112,15 +113,15 @@ public sealed class FeelTests
         world.Launch();
         Assert.True(world.Host.RunUntil(() => feel.Flashes.Live > 0, 600));
 
-        PlayerPrefs.SetInt(GameFeel.ReducedFlashesKey, 1);
+        PlayerPrefs.SetInt(ComfortOptions.ReducedFlashesKey, 1);
         try
         {
             world.Host.RunFrame();
-            Assert.Equal(GameFeel.FullFlashAlpha * GameFeel.ReducedFlashAlpha, feel.FlashStrength, 4);
+            Assert.Equal(GameFeel.FullFlashAlpha * ComfortOptions.ReducedFlashAlpha, feel.FlashStrength, 4);
         }
         finally
         {
-            PlayerPrefs.DeleteKey(GameFeel.ReducedFlashesKey);
+            PlayerPrefs.DeleteKey(ComfortOptions.ReducedFlashesKey);
         }
     }
 
@@ -185,7 +186,7 @@ public sealed class FeelTests
     {
         using var world = new GameWorld().Brick(1, 1).Stage(1, ["1"]);
         var game = world.Start(1);
-        PlayerPrefs.SetInt(GameFeel.ShakeKey, shake ? 1 : 0);
+        PlayerPrefs.SetInt(ComfortOptions.ShakeKey, shake ? 1 : 0);
         try
         {
             var star = game.UI.starList[2].Transform;
@@ -203,7 +204,7 @@ public sealed class FeelTests
         }
         finally
         {
-            PlayerPrefs.DeleteKey(GameFeel.ShakeKey);
+            PlayerPrefs.DeleteKey(ComfortOptions.ShakeKey);
         }
     }
 

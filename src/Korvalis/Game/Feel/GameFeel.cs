@@ -4,9 +4,9 @@ using Korvalis.Core;
 using Korvalis.Engine.Mathematics;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.Rendering;
-using Korvalis.Engine.Storage;
 using Korvalis.Engine.Timing;
 using Korvalis.Engine.UI;
+using Korvalis.Profile;
 using Korvalis.Templates;
 using Korvalis.UI;
 
@@ -33,15 +33,6 @@ public sealed class GameFeel : Behaviour
     public const float PulseTime = 0.6f;
     public const float TextTime = 0.9f;
     public const float FullFlashAlpha = 0.75f;
-
-    /// <summary>How much of its full strength a flash shows when the player asked for reduced flashes.</summary>
-    public const float ReducedFlashAlpha = 0.3f;
-
-    /// <summary>The preference that asks for reduced flashes (1) or full ones (0, the default).</summary>
-    public const string ReducedFlashesKey = "comfort_reduced_flashes";
-
-    /// <summary>The preference that allows shaking (1, the default) or turns it off (0).</summary>
-    public const string ShakeKey = "comfort_shake";
 
     private const float ShardSpeed = 2.6f;
     private const float TextRise = 70f;
@@ -127,7 +118,7 @@ public sealed class GameFeel : Behaviour
 
     protected override void Update()
     {
-        m_FlashAlpha = PlayerPrefs.GetInt(ReducedFlashesKey, 0) != 0 ? FullFlashAlpha * ReducedFlashAlpha : FullFlashAlpha;
+        m_FlashAlpha = ComfortOptions.ReducedFlashes ? FullFlashAlpha * ComfortOptions.ReducedFlashAlpha : FullFlashAlpha;
         float dt = Time.DeltaTime;
         m_Shards.Step(dt);
         m_Flashes.Step(dt);
