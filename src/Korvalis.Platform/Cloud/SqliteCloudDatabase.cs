@@ -24,7 +24,7 @@ public sealed class SqliteCloudDatabase : ICloudDatabase, IDisposable
     public Task<DataSnapshot> ReadAsync(string path)
     {
         string p = DatabasePath.Normalize(path);
-        return m_Worker.Run(connection => new DataSnapshot(p, ReadTree(connection, p)));
+        return m_Worker.Run(connection => new DataSnapshot(p, LeafRows.ReadTree(connection, "SELECT path, value FROM nodes", p)));
     }
 
     public Task WriteAsync(string path, object? value)
@@ -85,42 +85,10 @@ public sealed class SqliteCloudDatabase : ICloudDatabase, IDisposable
 
     public void Dispose() => m_Worker.Dispose();
 
-    private static object? ReadTree(SqliteConnection connection, string path)
-    {
-        using var command = connection.CreateCommand();
-        SelectSubtree(command, "SELECT path, value FROM nodes", path);
-        using var reader = command.ExecuteReader();
-        object? tree = null;
-        while (reader.Read())
-        {
-            string leafPath = reader.GetString(0);
-            object leaf = TreeValue.DecodeScalar(reader.GetString(1));
-            if (leafPath == path)
-                return leaf;
-            string relative = path.Length == 0 ? leafPath : leafPath[(path.Length + 1)..];
-            tree = TreeValue.Insert(tree, relative.Split('/'), 0, leaf);
-        }
-        return tree;
-    }
-
-    private static void SelectSubtree(SqliteCommand command, string head, string path)
-    {
-        if (path.Length == 0)
-        {
-            command.CommandText = head;
-            return;
-        }
-        // Every path below p starts with "p/", so it sorts from "p/" up to (not including) "p0".
-        command.CommandText = head + " WHERE path = $p OR (path >= $lo AND path < $hi)";
-        command.Parameters.AddWithValue("$p", path);
-        command.Parameters.AddWithValue("$lo", path + "/");
-        command.Parameters.AddWithValue("$hi", path + "0");
-    }
-
     private static void DeleteSubtree(SqliteConnection connection, string path)
     {
         using var command = connection.CreateCommand();
-        SelectSubtree(command, "DELETE FROM nodes", path);
+        LeafRows.SelectSubtree(command, "DELETE FROM nodes", path);
         command.ExecuteNonQuery();
     }
 
@@ -156,7 +124,7 @@ public sealed class SqliteCloudDatabase : ICloudDatabase, IDisposable
     {
         using (var below = connection.CreateCommand())
         {
-            SelectSubtree(below, "SELECT 1 FROM nodes", path);
+            LeafRows.SelectSubtree(below, "SELECT 1 FROM nodes", path);
             below.CommandText += " LIMIT 1";
             if (below.ExecuteScalar() is not null)
                 return true;

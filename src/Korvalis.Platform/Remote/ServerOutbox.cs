@@ -40,7 +40,7 @@ internal sealed class ServerOutbox : IDisposable
     public Task EnqueueTreeWriteAsync(string path, object? tree) => Run(connection =>
     {
         using var transaction = connection.BeginTransaction();
-        var start = TreeValue.ToJson(ViewOf(connection, path));
+        var start = TreeValue.ToJson(LeafRows.ReadTree(connection, "SELECT path, value FROM server_view", path));
         var value = TreeValue.ToJson(tree);
         ReplaceView(connection, path, tree);
         string body = "{\"value\":" + value + ",\"start\":" + start + "}";
@@ -148,29 +148,12 @@ internal sealed class ServerOutbox : IDisposable
         return tree;
     }
 
-    private static object? ViewOf(SqliteConnection connection, string path)
-    {
-        using var command = connection.CreateCommand();
-        Subtree(command, "SELECT path, value FROM server_view", path);
-        using var reader = command.ExecuteReader();
-        object? tree = null;
-        while (reader.Read())
-        {
-            string leaf = reader.GetString(0);
-            object value = TreeValue.DecodeScalar(reader.GetString(1));
-            if (leaf == path)
-                return value;
-            string relative = path.Length == 0 ? leaf : leaf[(path.Length + 1)..];
-            tree = TreeValue.Insert(tree, relative.Split('/'), 0, value);
-        }
-        return tree;
-    }
 
     private static void ReplaceView(SqliteConnection connection, string path, object? tree)
     {
         using (var delete = connection.CreateCommand())
         {
-            Subtree(delete, "DELETE FROM server_view", path);
+            LeafRows.SelectSubtree(delete, "DELETE FROM server_view", path);
             delete.ExecuteNonQuery();
         }
         var leaves = new List<KeyValuePair<string, string>>();
@@ -184,18 +167,5 @@ internal sealed class ServerOutbox : IDisposable
             insert.Parameters.AddWithValue("$v", json);
             insert.ExecuteNonQuery();
         }
-    }
-
-    private static void Subtree(SqliteCommand command, string head, string path)
-    {
-        if (path.Length == 0)
-        {
-            command.CommandText = head;
-            return;
-        }
-        command.CommandText = head + " WHERE path = $p OR (path >= $lo AND path < $hi)";
-        command.Parameters.AddWithValue("$p", path);
-        command.Parameters.AddWithValue("$lo", path + "/");
-        command.Parameters.AddWithValue("$hi", path + "0");
     }
 }
