@@ -9,6 +9,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["ui"] = UIBenchmark.Run,
     ["game"] = GameBenchmark.Run,
     ["window"] = WindowBenchmark.Run,
+    ["replay"] = ReplayBenchmark.Run,
 };
 
 // The levels benchmark takes options of its own and is run only when named.

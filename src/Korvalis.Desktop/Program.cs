@@ -51,13 +51,12 @@ else
     launch = new GameLaunch { Level = options.Level, Event = options.Event, PlayCode = options.PlayCode, Autoplay = options.Autoplay, RecordFolder = options.RecordDir is null ? null : Path.GetFullPath(options.RecordDir), StepHashFile = options.StepHashFile };
 }
 LevelVerifier.Current = ProgramVerifier.Create();
-var replayCheck = ProgramVerifier.CreateReplayCheck();
 void Install()
 {
     GameBoot.Start(options.Settings, launch);
-    // Event scores are proven by their replays, played by this program in a process of its own.
-    if (replayCheck is not null && options.ReplayFile is null)
-        EventScores.RequireReplays(replayCheck);
+    // Event scores are proven by their replays, played back in a headless game of their own.
+    if (options.ReplayFile is null)
+        EventScores.RequireReplays(new InProcessReplayCheck());
 }
 if (options.Headless)
     return HeadlessRun.Run(options, Install);

@@ -160,7 +160,8 @@ public sealed class Runtime : IDisposable
 
         try
         {
-            Draw();
+            if (Options.Draws)
+                Draw();
         }
         catch (Exception e)
         {

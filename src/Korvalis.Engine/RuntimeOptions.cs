@@ -19,6 +19,9 @@ public sealed class RuntimeOptions
 
     public IAudioDevice? AudioDevice { get; init; }
 
+    /// <summary>Whether frames are drawn; a run that only needs the game's outcome (a replay check) leaves it off.</summary>
+    public bool Draws { get; init; } = true;
+
     /// <summary>
     /// Physics steps one frame may run at most, 0 for no bound beyond the longest frame the
     /// clock accepts. Game time a slow frame holds beyond the bound is dropped, so play slows

@@ -1,16 +1,12 @@
 using Korvalis.Levels;
-using Korvalis.Replays;
 
 namespace Korvalis.Desktop.Hosting;
 
-/// <summary>The level verifier and the replay check of the desktop program: the program runs itself headless.</summary>
+/// <summary>The level verifier of the desktop program: the program runs itself headless.</summary>
 internal static class ProgramVerifier
 {
     /// <summary>A verifier over this very program: its executable, or the dotnet host with this assembly.</summary>
     public static ProcessVerifier? Create() => Self() is { } self ? new ProcessVerifier(self.Program, self.Leading) : null;
-
-    /// <summary>A replay check over this very program, as <see cref="Create"/> starts it.</summary>
-    public static ProcessReplayCheck? CreateReplayCheck() => Self() is { } self ? new ProcessReplayCheck(self.Program, self.Leading) : null;
 
     private static (string Program, string[] Leading)? Self()
     {

@@ -33,6 +33,7 @@ public sealed class HeadlessHost : IDisposable
             RenderDevice = Render,
             AudioDevice = Audio,
             MaxStepsPerFrame = options.MaxStepsPerFrame,
+            Draws = options.Draws,
         });
         Runtime.InputState.ScreenWidth = options.ScreenWidth;
         Runtime.InputState.ScreenHeight = options.ScreenHeight;

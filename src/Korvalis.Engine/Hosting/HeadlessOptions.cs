@@ -18,6 +18,9 @@ public sealed class HeadlessOptions
 
     public int ScreenHeight { get; init; } = 1136;
 
+    /// <summary>Whether frames are drawn (into the kept frame; see <see cref="RuntimeOptions.Draws"/>).</summary>
+    public bool Draws { get; init; } = true;
+
     /// <summary>Physics steps one frame may run at most; 0 for no bound (see <see cref="RuntimeOptions.MaxStepsPerFrame"/>).</summary>
     public int MaxStepsPerFrame { get; init; }
 }

@@ -7,7 +7,7 @@ namespace Korvalis.Replays;
 public static class EventScores
 {
     /// <summary>Makes the local games service check event scores by playing their replays with <paramref name="check"/>.</summary>
-    public static void RequireReplays(ProcessReplayCheck check)
+    public static void RequireReplays(InProcessReplayCheck check)
     {
         ArgumentNullException.ThrowIfNull(check);
         if (GamesServices.Current is not LocalGamesService local)

@@ -31,5 +31,5 @@ public sealed class ReplayScoreProof(Func<byte[], Task<ReplayCheck>> playBack) :
     private static string Text(long n) => n.ToString(CultureInfo.InvariantCulture);
 }
 
-/// <summary>What a replay played back to: whether it agreed with its recorded result, its time, or why it could not be played.</summary>
-public readonly record struct ReplayCheck(bool Agrees, long PlayTimeMs, string? Problem);
+/// <summary>What a replay played back to: whether it agreed with its recorded result (to the bit, in as many frames), its time and frames, or why it could not be played.</summary>
+public readonly record struct ReplayCheck(bool Agrees, long PlayTimeMs, int Frames, string? Problem);

@@ -27,13 +27,13 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Equal(replay["recorded"]!.ToString(), replay["replayed"]!.ToString());
         Assert.Equal(0, (int)JObject.Parse(File.ReadAllText(report))["levels_cleared"]!);
 
-        // The games service's check plays the file in a process of its own, to the same result.
-        var check = new Korvalis.Replays.ProcessReplayCheck("dotnet", Path.Combine(AppContext.BaseDirectory, "Korvalis.Desktop.dll"));
+        // The games service's check plays the file in this process, to the same time in the same frames as the program did.
+        var check = new Korvalis.Replays.InProcessReplayCheck();
         // Waited for, not awaited: the window tests after this one must stay on the thread MonoGame took as its own.
 #pragma warning disable xUnit1031
         var checkedRun = check.PlayBackAsync(File.ReadAllBytes(file)).GetAwaiter().GetResult();
 #pragma warning restore xUnit1031
-        Assert.Equal(new Korvalis.Replays.ReplayCheck(true, (long)replay["recorded"]!["play_time_ms"]!, null), checkedRun);
+        Assert.Equal(new Korvalis.Replays.ReplayCheck(true, (long)replay["replayed"]!["play_time_ms"]!, (int)replay["replayed"]!["frames"]!, null), checkedRun);
 
         byte[] bytes = File.ReadAllBytes(file);
         bytes[bytes.Length / 2] ^= 1;

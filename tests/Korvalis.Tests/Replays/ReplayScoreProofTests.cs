@@ -27,15 +27,15 @@ public sealed class ReplayScoreProofTests
         byte[] damaged = (byte[])run.Clone();
         damaged[10] ^= 4;
         byte[] normal = ReplayFile.Encode(ReplayFileTests.Sample(level: 7));
-        var agrees = new ReplayCheck(true, 61_250, null);
+        var agrees = new ReplayCheck(true, 61_250, 3_675, null);
         return new TheoryData<string, long, byte[], ReplayCheck, string?>
         {
             { "true", 61_250, run, agrees, null },
             { "forged time", 99_000, run, agrees, "the claimed time of 99000 ms is not the replay's 61250 ms." },
             { "damaged", 61_250, damaged, agrees, "The replay file is damaged: its checksum does not match." },
             { "normal level", 12_345, normal, agrees, "the replay is of level 7, not of the event level." },
-            { "plays differently", 61_250, run, new ReplayCheck(false, 20_000, null), "the replay played back to 20000 ms, not the claimed 61250 ms." },
-            { "cannot play", 61_250, run, new ReplayCheck(false, 0, "The replay is of the event level 1 as another build made it: the level's rows differ from this build's."), "The replay is of the event level 1 as another build made it: the level's rows differ from this build's." },
+            { "plays differently", 61_250, run, new ReplayCheck(false, 20_000, 1_200, null), "the replay played back to 20000 ms, not the claimed 61250 ms." },
+            { "cannot play", 61_250, run, new ReplayCheck(false, 0, 0, "The replay is of the event level 1 as another build made it: the level's rows differ from this build's."), "The replay is of the event level 1 as another build made it: the level's rows differ from this build's." },
         };
     }
 

@@ -1,0 +1,56 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+
+namespace Korvalis.Replays;
+
+/// <summary>
+/// Checks replays in this process: each playback runs in a <see cref="ReplaySandbox"/>, a
+/// headless game of its own with the real stage tables, physics and rules, on a thread of its
+/// own, away from the player's profile and from any game running beside it. At most
+/// <see cref="Parallel"/> playbacks run at once (a sandbox each, kept for the next one); a
+/// playback that runs past its time is given up, and so is one that waits that long for a turn.
+/// </summary>
+public sealed class InProcessReplayCheck(int parallel = 1, double seconds = InProcessReplayCheck.DefaultSeconds)
+{
+    /// <summary>Real seconds a playback may take before it is given up.</summary>
+    public const double DefaultSeconds = 30;
+
+    private readonly SemaphoreSlim m_Turns = new(Math.Max(1, parallel));
+    private readonly ConcurrentBag<ReplaySandbox> m_Idle = [];
+
+    /// <summary>Playbacks that may run at once.</summary>
+    public int Parallel { get; } = Math.Max(1, parallel);
+
+    public async Task<ReplayCheck> PlayBackAsync(byte[] replay)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        if (!await m_Turns.WaitAsync(TimeSpan.FromSeconds(seconds)).ConfigureAwait(false))
+            return new ReplayCheck(false, 0, 0, "the replay check is busy: no turn came within " + Text(seconds) + " s.");
+        try
+        {
+            return await Task.Factory.StartNew(() => Play(replay), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).ConfigureAwait(false);
+        }
+        finally
+        {
+            m_Turns.Release();
+        }
+    }
+
+    private ReplayCheck Play(byte[] replay)
+    {
+        var sandbox = m_Idle.TryTake(out var idle) ? idle : new ReplaySandbox();
+        try
+        {
+            var check = sandbox.Play(replay, seconds);
+            m_Idle.Add(sandbox);
+            return check;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A sandbox whose playback broke is dropped, so the next check starts afresh.
+            return new ReplayCheck(false, 0, 0, "the replay could not be played: " + e.Message);
+        }
+    }
+
+    private static string Text(double n) => n.ToString(CultureInfo.InvariantCulture);
+}

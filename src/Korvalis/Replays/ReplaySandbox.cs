@@ -1,0 +1,44 @@
+using System.Reflection;
+using System.Runtime.Loader;
+
+namespace Korvalis.Replays;
+
+/// <summary>
+/// A headless game of its own inside this process: the game's assemblies (engine, platform and
+/// game) loaded again into a load context of their own, so every static of theirs (the runtime,
+/// the clock, the services, the pools) is this sandbox's alone and nothing of the game running
+/// beside it is shared. Other libraries come from the process. One playback at a time.
+/// </summary>
+internal sealed class ReplaySandbox
+{
+    private static readonly string[] Isolated = ["Korvalis.Engine", "Korvalis.Platform", "Korvalis"];
+
+    private readonly Func<byte[], double, (bool, long, int, string?)> m_Play;
+
+    public ReplaySandbox()
+    {
+        string folder = Path.GetDirectoryName(typeof(ReplaySandbox).Assembly.Location) ?? throw new InvalidOperationException("the game's assemblies have no folder");
+        var context = new Context(folder);
+        var game = context.LoadFromAssemblyName(new AssemblyName("Korvalis"));
+        var type = game.GetType(typeof(ReplaySimulation).FullName!, throwOnError: true)!;
+        var method = type.GetMethod(nameof(ReplaySimulation.Play), BindingFlags.Public | BindingFlags.Static)!;
+        m_Play = method.CreateDelegate<Func<byte[], double, (bool, long, int, string?)>>();
+    }
+
+    /// <summary>Plays a replay file back for at most <paramref name="seconds"/> of real time.</summary>
+    public ReplayCheck Play(byte[] file, double seconds)
+    {
+        var (agrees, ms, frames, problem) = m_Play(file, seconds);
+        return new ReplayCheck(agrees, ms, frames, problem);
+    }
+
+    private sealed class Context(string folder) : AssemblyLoadContext("korvalis-replay-check")
+    {
+        protected override Assembly? Load(AssemblyName name)
+        {
+            if (name.Name is not { } simple || Array.IndexOf(Isolated, simple) < 0)
+                return null;
+            return LoadFromAssemblyPath(Path.Combine(folder, simple + ".dll"));
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using System.Globalization;
+using Korvalis.Boot;
+using Korvalis.Engine.Hosting;
+
+namespace Korvalis.Replays;
+
+/// <summary>
+/// Plays a replay file back in a headless game of its own, as <c>--headless --replay</c> does
+/// but without drawing its frames, and says what it reached. It uses the engine's process-wide state, so it runs only inside a
+/// <see cref="ReplaySandbox"/>, which gives it copies of the game's assemblies of its own.
+/// </summary>
+internal static class ReplaySimulation
+{
+    /// <summary>Frames between two looks at the clock.</summary>
+    private const int ClockEvery = 256;
+
+    /// <summary>Plays <paramref name="file"/> for at most <paramref name="seconds"/> of real time.</summary>
+    /// <returns>Whether the playback agreed with the recorded result, the time and frames it reached, and why it could not play.</returns>
+    public static (bool Agrees, long PlayTimeMs, int Frames, string? Problem) Play(byte[] file, double seconds)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        if (ReplayFile.Decode(file, out string? problem) is not { } replay)
+            return (false, 0, 0, problem);
+        var clock = Stopwatch.StartNew();
+        using var host = new HeadlessHost(new HeadlessOptions { ThrowOnException = false, Draws = false });
+        GameBoot.Start(launch: GameLaunch.PlayBack(replay));
+        // The level is built within the start-up's reads; past that and the overrun the playback has gone wrong.
+        int bound = replay.FrameCount + ReplayPlayback.OverrunFrames + (60 * 60);
+        for (int i = 0; i < bound && !ReplayPlayback.Finished; i++)
+        {
+            if (i % ClockEvery == 0 && clock.Elapsed.TotalSeconds > seconds)
+                return (false, 0, 0, "the replay did not play back within " + seconds.ToString(CultureInfo.InvariantCulture) + " s.");
+            host.RunFrame(ReplayPlayback.FrameTime(HeadlessHost.FrameTime));
+        }
+        if (ReplayPlayback.Problem is { } refused)
+            return (false, 0, 0, refused);
+        if (ReplayPlayback.Replayed is not { } result)
+            return (false, 0, 0, "the replay's level never began.");
+        return (ReplayPlayback.Agrees, result.PlayTimeMs, ReplayPlayback.FramesPlayed, null);
+    }
+}

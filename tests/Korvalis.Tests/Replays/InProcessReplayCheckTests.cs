@@ -1,0 +1,65 @@
+using Korvalis.Boot;
+using Korvalis.Engine.Hosting;
+using Korvalis.Game;
+using Korvalis.Replays;
+
+namespace Korvalis.Tests.Replays;
+
+/// <summary>A bot's run checked in this process, in a headless game of its own, while a game plays on beside it.</summary>
+public sealed class InProcessReplayCheckTests
+{
+    [Fact]
+    public async Task A_bot_run_plays_back_to_its_result_beside_a_running_game_and_changed_files_are_refused()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "korvalis-check-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new HeadlessHost();
+            GameBoot.Start(launch: new GameLaunch { Level = 1, Autoplay = true, RecordFolder = folder });
+            string file = Path.Combine(folder, "level-1-run-1.kvr");
+            Assert.True(host.RunUntil(() => File.Exists(file), 60 * 600));
+            byte[] run = await File.ReadAllBytesAsync(file);
+            var recorded = ReplayFile.Decode(run, out _)!;
+            var playing = GameManager.Instance;
+
+            var check = new InProcessReplayCheck(parallel: 2);
+            byte[] otherLevel = ReplayFile.Encode(Copy(recorded, level: 2, version: ReplayFile.SimulationVersion));
+            byte[] otherVersion = ReplayFile.Encode(Copy(recorded, level: 1, version: ReplayFile.SimulationVersion + 1));
+            byte[] damaged = (byte[])run.Clone();
+            damaged[damaged.Length / 2] ^= 1;
+            var checks = await Task.WhenAll(check.PlayBackAsync(run), check.PlayBackAsync(run), check.PlayBackAsync(otherLevel), check.PlayBackAsync(otherVersion), check.PlayBackAsync(damaged));
+
+            Assert.Equal(new ReplayCheck(true, recorded.Result.PlayTimeMs, recorded.FrameCount, null), checks[0]);
+            Assert.Equal(checks[0], checks[1]);
+            // Level 1's rows under level 2's name: level 2 is built and its rows are not the replay's.
+            Assert.Equal("The replay is of level 2 as another build made it: the level's rows differ from this build's.", checks[2].Problem);
+            Assert.StartsWith("The replay was made by simulation version " + (ReplayFile.SimulationVersion + 1), checks[3].Problem, StringComparison.Ordinal);
+            Assert.Equal("The replay file is damaged: its checksum does not match.", checks[4].Problem);
+            Assert.All(checks, c => Assert.Equal(c.Problem is null, c.Agrees));
+
+            // The game beside the checks played on untouched.
+            Assert.Same(playing, GameManager.Instance);
+            host.RunFrames(10);
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static RunReplay Copy(RunReplay run, int level, int version) => new()
+    {
+        SimulationVersion = version,
+        LevelType = run.LevelType,
+        Level = level,
+        NoItems = run.NoItems,
+        StageDigest = run.StageDigest,
+        BarSprite = run.BarSprite,
+        BallSkin = run.BallSkin,
+        StartAccumulator = run.StartAccumulator,
+        FrameCount = run.FrameCount,
+        Frames = run.Frames,
+        Result = run.Result,
+    };
+}
