@@ -39,6 +39,7 @@ public static class ServerApp
         builder.Services.AddSingleton<TreeStore>();
         builder.Services.AddSingleton<AccountStore>();
         builder.Services.AddSingleton<GamesStore>();
+        builder.Services.AddSingleton<Proof.ScoreProof>();
         builder.Services.AddRateLimiter(options =>
         {
             options.GlobalLimiter = Limits(settings);

@@ -30,6 +30,22 @@ public sealed class ServerSettings
     /// <summary>The largest request body accepted.</summary>
     public long MaxRequestBytes { get; set; } = 64 * 1024;
 
+    /// <summary>
+    /// The boards that take a score only with the replay of its run, which the server plays back
+    /// before it stores the score (proven) with its replay; the game's event board by default.
+    /// Scores on other boards are stored unproven, without a replay.
+    /// </summary>
+    public string[] ProvenBoards { get; set; } = ["korvalis.leaderboard.event_level_leaderboard"];
+
+    /// <summary>The largest replay a score may come with, in bytes (a twelve-minute event run takes about 18 KB).</summary>
+    public int MaxReplayBytes { get; set; } = 40 * 1024;
+
+    /// <summary>Replays one copy of the server plays back at once; more wait for a turn.</summary>
+    public int ReplayChecks { get; set; } = 2;
+
+    /// <summary>Real seconds a replay check may take, and may wait for its turn, before the score is answered "busy".</summary>
+    public double ReplayCheckSeconds { get; set; } = 15;
+
     /// <summary>Requests per second a signed-in player may make, on average, to one copy of the server.</summary>
     public int PlayerRequestsPerSecond { get; set; } = 20;
 

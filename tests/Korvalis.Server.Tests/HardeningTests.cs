@@ -65,6 +65,6 @@ public sealed class HardeningTests(ServerFixture fixture) : IClassFixture<Server
         var read = await elsewhere.GetFromJsonAsync<JsonObject>("v1/tree/" + player.Record + "/gold");
 
         Assert.Equal(42, (int)read!["value"]!);
-        Assert.Equal(1, await database.CountAsync("SELECT count(*) FROM schema_steps"));
+        Assert.Equal(Data.Migrations.StepCount, await database.CountAsync("SELECT count(*) FROM schema_steps"));
     }
 }

@@ -38,4 +38,7 @@ public interface IGamesService
 
     /// <summary>The local player's own scores on a board, best first (earlier first among equals), at most <paramref name="count"/>.</summary>
     Task<IReadOnlyList<ScoreRecord>> LoadPlayerScoresAsync(string leaderboardId, bool lowerIsBetter, int count);
+
+    /// <summary>The replay file of a listed score, or null when the service keeps none for it.</summary>
+    Task<byte[]?> LoadReplayAsync(string leaderboardId, ScoreRecord score) => Task.FromResult<byte[]?>(null);
 }

@@ -10,8 +10,10 @@ namespace Korvalis.Platform.Remote;
 /// <summary>
 /// The games service on the game server. The player is the device's account: authenticating
 /// gets the device a credential on first use (a new account, or the account of a link code)
-/// and succeeds offline once it has one. Unlocks and scores go through the offline queue;
-/// scores are stored unproven. The id token is a random value of this run that only the
+/// and succeeds offline once it has one. Unlocks and scores go through the offline queue; a
+/// score sent with its replay is stored proven only when the server's playback of the replay
+/// reaches it (a refused one is dropped from the queue with the server's reason in the log), and
+/// the replay of a listed score can be fetched again. The id token is a random value of this run that only the
 /// server backend's own sign-in accepts: the server itself is reached with the device's
 /// session. Callbacks arrive on the main thread.
 /// </summary>
@@ -81,6 +83,36 @@ public sealed class ServerGamesService : IGamesService
     {
         ArgumentException.ThrowIfNullOrEmpty(leaderboardId);
         Complete(m_Outbox.EnqueueAsync("POST", "v1/scores/" + Uri.EscapeDataString(leaderboardId), ServerConnection.Json(new JsonObject { ["score"] = score })), done);
+    }
+
+    public void ReportScore(long score, string leaderboardId, byte[] replay, Action<bool>? done = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(leaderboardId);
+        ArgumentNullException.ThrowIfNull(replay);
+        var body = new JsonObject { ["score"] = score, ["replay"] = Convert.ToBase64String(replay) };
+        Complete(m_Outbox.EnqueueAsync("POST", "v1/scores/" + Uri.EscapeDataString(leaderboardId), ServerConnection.Json(body)), done);
+    }
+
+    public async Task<byte[]?> LoadReplayAsync(string leaderboardId, ScoreRecord score)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(leaderboardId);
+        ArgumentNullException.ThrowIfNull(score);
+        string route = "v1/scores/" + Uri.EscapeDataString(leaderboardId) + "/replay?playerId=" + Uri.EscapeDataString(score.PlayerId) + "&score=" + score.Score.ToString(CultureInfo.InvariantCulture);
+        var answer = await m_Connection.SendAsync(HttpMethod.Get, route, null, null).ConfigureAwait(false);
+        if (answer.Status == 404)
+            return null;
+        if (!answer.IsSuccess)
+            throw new InvalidOperationException("The game server refused the replay of a score: " + answer.Error);
+        if (answer.Json()?["replay"] is not JsonValue text || !text.TryGetValue(out string? base64))
+            throw new InvalidDataException("The game server's answer holds no replay.");
+        try
+        {
+            return Convert.FromBase64String(base64);
+        }
+        catch (FormatException)
+        {
+            throw new InvalidDataException("The game server's replay is not Base64.");
+        }
     }
 
     public async Task<IReadOnlyList<AchievementRecord>> LoadAchievementsAsync()

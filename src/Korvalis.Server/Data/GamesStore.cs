@@ -4,7 +4,7 @@ namespace Korvalis.Server.Data;
 
 /// <summary>
 /// The games service's records: unlocked achievements, leaderboard scores and analytics events.
-/// Scores are stored unproven: nothing yet checks a score against a replay of the play.
+/// A score proven by its replay is stored proven, with the replay; others are stored unproven.
 /// </summary>
 internal sealed class GamesStore(Databases databases)
 {
@@ -29,18 +29,20 @@ internal sealed class GamesStore(Databases databases)
         return list;
     }
 
-    /// <summary>Stores a score; false when its write id had been applied before.</summary>
-    public async Task<bool> ReportScoreAsync(string accountId, string boardId, long score, string? writeId, CancellationToken cancellation)
+    /// <summary>Stores a score, proven when it comes with the replay that proved it; false when its write id had been applied before.</summary>
+    public async Task<bool> ReportScoreAsync(string accountId, string boardId, long score, byte[]? provenBy, string? writeId, CancellationToken cancellation)
     {
         await using var connection = await databases.Primary.OpenConnectionAsync(cancellation).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancellation).ConfigureAwait(false);
         if (writeId is not null && !await WriteLedger.ClaimAsync(connection, transaction, accountId, writeId, cancellation).ConfigureAwait(false))
             return false;
-        await using (var insert = new NpgsqlCommand("INSERT INTO scores (account_id, board_id, score, proven) VALUES ($1, $2, $3, false)", connection, transaction))
+        await using (var insert = new NpgsqlCommand("INSERT INTO scores (account_id, board_id, score, proven, replay) VALUES ($1, $2, $3, $4, $5)", connection, transaction))
         {
             insert.Parameters.AddWithValue(accountId);
             insert.Parameters.AddWithValue(boardId);
             insert.Parameters.AddWithValue(score);
+            insert.Parameters.AddWithValue(provenBy is not null);
+            insert.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Bytea, Value = (object?)provenBy ?? DBNull.Value });
             await insert.ExecuteNonQueryAsync(cancellation).ConfigureAwait(false);
         }
         await transaction.CommitAsync(cancellation).ConfigureAwait(false);
@@ -70,6 +72,17 @@ internal sealed class GamesStore(Databases databases)
         command.Parameters.AddWithValue(accountId);
         command.Parameters.AddWithValue(Math.Clamp(count, 0, MaxRows));
         return RowsAsync(command, cancellation);
+    }
+
+    /// <summary>The replay of a player's score on a board (the first one stored, when the player made it more than once), or null.</summary>
+    public async Task<byte[]?> ReplayAsync(string boardId, string accountId, long score, CancellationToken cancellation)
+    {
+        await using var command = databases.Replicas.CreateCommand(
+            "SELECT replay FROM scores WHERE board_id = $1 AND account_id = $2 AND score = $3 AND replay IS NOT NULL ORDER BY reported_at, id LIMIT 1");
+        command.Parameters.AddWithValue(boardId);
+        command.Parameters.AddWithValue(accountId);
+        command.Parameters.AddWithValue(score);
+        return await command.ExecuteScalarAsync(cancellation).ConfigureAwait(false) as byte[];
     }
 
     public async Task LogEventAsync(string accountId, string name, string? parameterName, int? parameterValue, CancellationToken cancellation)

@@ -26,7 +26,12 @@ internal static class Migrations
         CREATE INDEX scores_board ON scores (board_id, account_id, score);
         CREATE TABLE analytics (id bigserial PRIMARY KEY, account_id text NOT NULL, name text NOT NULL, parameter_name text, parameter_value integer, logged_at timestamptz NOT NULL DEFAULT now());
         """,
+        // A proven score keeps the replay that proved it, for anyone to watch.
+        "ALTER TABLE scores ADD COLUMN replay bytea;",
     ];
+
+    /// <summary>Number of steps of the schema as this build has it.</summary>
+    public static int StepCount => Steps.Length;
 
     public static async Task ApplyAsync(NpgsqlDataSource database, CancellationToken cancellation)
     {

@@ -1,4 +1,4 @@
 namespace Korvalis.Server.Data;
 
-/// <summary>One score on a board as the clients see it; <c>Proven</c> is false until scores are checked against replays.</summary>
+/// <summary>One score on a board as the clients see it; <c>Proven</c> when a replay played back to it (in a board's list, when every score of the player on the board was).</summary>
 internal sealed record ScoreRow(string PlayerId, string DisplayName, long Score, DateTime ReportedAt, bool Proven);

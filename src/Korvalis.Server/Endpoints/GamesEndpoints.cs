@@ -1,12 +1,16 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Korvalis.Server.Data;
+using Korvalis.Server.Proof;
 using Korvalis.Server.Security;
 
 namespace Korvalis.Server.Endpoints;
 
 /// <summary>
-/// The games service for players: their achievements, the leaderboards (scores are stored
-/// unproven and answered with "proven": false) and analytics events.
+/// The games service for players: their achievements, the leaderboards and analytics events.
+/// A score on a proven board comes with the replay of its run and is stored, proven and with
+/// its replay, only when the replay plays back to it; any player may then fetch that replay.
+/// Scores on other boards are stored unproven.
 /// </summary>
 internal static class GamesEndpoints
 {
@@ -18,6 +22,7 @@ internal static class GamesEndpoints
         player.MapPost("/scores/{board}", ReportAsync);
         player.MapGet("/scores/{board}", BoardAsync);
         player.MapGet("/scores/{board}/mine", MineAsync);
+        player.MapGet("/scores/{board}/replay", ReplayAsync);
         player.MapPost("/analytics", LogAsync);
     }
 
@@ -35,15 +40,41 @@ internal static class GamesEndpoints
         return Results.NoContent();
     }
 
-    private static async Task<IResult> ReportAsync(string board, HttpContext context, GamesStore games, CancellationToken cancellation)
+    private static async Task<IResult> ReportAsync(string board, HttpContext context, GamesStore games, ScoreProof proof, ServerSettings settings, CancellationToken cancellation)
     {
         if (!Input.IsId(board) || !Input.TryWriteId(context.Request, out string? writeId))
             return Errors.BadRequest("The board or write id is not valid.");
         var body = await Input.ObjectAsync(context.Request, cancellation).ConfigureAwait(false);
         if (body?["score"] is not JsonValue value || !value.TryGetValue(out long score) || score < 0)
             return Errors.BadRequest("Send {\"score\": a whole number of at least 0}.");
-        bool applied = await games.ReportScoreAsync(Caller.Of(context)!.AccountId, board, score, writeId, cancellation).ConfigureAwait(false);
-        return Results.Json(new Dictionary<string, bool> { ["applied"] = applied, ["proven"] = false });
+        string account = Caller.Of(context)!.AccountId;
+        if (!proof.Requires(board))
+        {
+            bool plain = await games.ReportScoreAsync(account, board, score, null, writeId, cancellation).ConfigureAwait(false);
+            return Results.Json(new Dictionary<string, bool> { ["applied"] = plain, ["proven"] = false });
+        }
+        if (Input.Text(body, "replay") is not { } text)
+            return Errors.Message(StatusCodes.Status422UnprocessableEntity, "A score on this board is taken only with its replay: send {\"score\", \"replay\": the replay file in Base64}.");
+        var replay = Input.Base64(text, settings.MaxReplayBytes, out bool tooLarge);
+        if (tooLarge)
+            return Errors.Message(StatusCodes.Status413PayloadTooLarge, "The replay is larger than " + settings.MaxReplayBytes.ToString(CultureInfo.InvariantCulture) + " bytes.");
+        if (replay is null)
+            return Errors.BadRequest("The replay is not Base64.");
+        var (outcome, problem) = await proof.CheckAsync(account, board, score, replay).ConfigureAwait(false);
+        if (outcome == ProofOutcome.Busy)
+            return Errors.Message(StatusCodes.Status503ServiceUnavailable, "The replay could not be checked now; send the score again later.");
+        if (outcome == ProofOutcome.Refused)
+            return Errors.Message(StatusCodes.Status422UnprocessableEntity, "The score was refused: " + problem);
+        bool applied = await games.ReportScoreAsync(account, board, score, replay, writeId, cancellation).ConfigureAwait(false);
+        return Results.Json(new Dictionary<string, bool> { ["applied"] = applied, ["proven"] = true });
+    }
+
+    private static async Task<IResult> ReplayAsync(string board, string? playerId, long? score, GamesStore games, CancellationToken cancellation)
+    {
+        if (!Input.IsId(board) || !Input.IsId(playerId) || score is null)
+            return Errors.BadRequest("Send the board, ?playerId= and &score= of a listed score.");
+        var replay = await games.ReplayAsync(board, playerId!, score.Value, cancellation).ConfigureAwait(false);
+        return replay is null ? Errors.NotFound() : Results.Json(new Dictionary<string, string> { ["replay"] = Convert.ToBase64String(replay) });
     }
 
     private static async Task<IResult> BoardAsync(string board, bool? lowerIsBetter, GamesStore games, CancellationToken cancellation)

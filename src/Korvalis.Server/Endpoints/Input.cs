@@ -70,5 +70,18 @@ internal static class Input
         return name.Length == 0 ? "Player" : name;
     }
 
+    /// <summary>The bytes of a Base64 text of at most <paramref name="maxBytes"/>; null when it is not Base64 or too long (then <paramref name="tooLarge"/>).</summary>
+    public static byte[]? Base64(string text, int maxBytes, out bool tooLarge)
+    {
+        tooLarge = (long)text.Length * 3 / 4 > maxBytes + 2;
+        if (tooLarge)
+            return null;
+        var bytes = new byte[(text.Length * 3 / 4) + 3];
+        if (!Convert.TryFromBase64String(text, bytes, out int length))
+            return null;
+        tooLarge = length > maxBytes;
+        return tooLarge ? null : bytes[..length];
+    }
+
     public static string? Text(JsonObject body, string key) => body[key] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
 }

@@ -25,7 +25,7 @@ public sealed class InProcessReplayCheck(int parallel = 1, double seconds = InPr
     {
         ArgumentNullException.ThrowIfNull(replay);
         if (!await m_Turns.WaitAsync(TimeSpan.FromSeconds(seconds)).ConfigureAwait(false))
-            return new ReplayCheck(false, 0, 0, "the replay check is busy: no turn came within " + Text(seconds) + " s.");
+            return new ReplayCheck(false, 0, 0, "the replay check is busy: no turn came within " + Text(seconds) + " s.") { GaveUp = true };
         try
         {
             return await Task.Factory.StartNew(() => Play(replay), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).ConfigureAwait(false);

@@ -13,7 +13,7 @@ internal sealed class ReplaySandbox
 {
     private static readonly string[] Isolated = ["Korvalis.Engine", "Korvalis.Platform", "Korvalis"];
 
-    private readonly Func<byte[], double, (bool, long, int, string?)> m_Play;
+    private readonly Func<byte[], double, (bool, long, int, string?, bool)> m_Play;
 
     public ReplaySandbox()
     {
@@ -22,14 +22,14 @@ internal sealed class ReplaySandbox
         var game = context.LoadFromAssemblyName(new AssemblyName("Korvalis"));
         var type = game.GetType(typeof(ReplaySimulation).FullName!, throwOnError: true)!;
         var method = type.GetMethod(nameof(ReplaySimulation.Play), BindingFlags.Public | BindingFlags.Static)!;
-        m_Play = method.CreateDelegate<Func<byte[], double, (bool, long, int, string?)>>();
+        m_Play = method.CreateDelegate<Func<byte[], double, (bool, long, int, string?, bool)>>();
     }
 
     /// <summary>Plays a replay file back for at most <paramref name="seconds"/> of real time.</summary>
     public ReplayCheck Play(byte[] file, double seconds)
     {
-        var (agrees, ms, frames, problem) = m_Play(file, seconds);
-        return new ReplayCheck(agrees, ms, frames, problem);
+        var (agrees, ms, frames, problem, gaveUp) = m_Play(file, seconds);
+        return new ReplayCheck(agrees, ms, frames, problem) { GaveUp = gaveUp };
     }
 
     private sealed class Context(string folder) : AssemblyLoadContext("korvalis-replay-check")

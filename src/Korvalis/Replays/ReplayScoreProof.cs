@@ -32,4 +32,8 @@ public sealed class ReplayScoreProof(Func<byte[], Task<ReplayCheck>> playBack) :
 }
 
 /// <summary>What a replay played back to: whether it agreed with its recorded result (to the bit, in as many frames), its time and frames, or why it could not be played.</summary>
-public readonly record struct ReplayCheck(bool Agrees, long PlayTimeMs, int Frames, string? Problem);
+public readonly record struct ReplayCheck(bool Agrees, long PlayTimeMs, int Frames, string? Problem)
+{
+    /// <summary>The check gave up (no turn or no end in time), which says nothing of the replay: it may be tried again.</summary>
+    public bool GaveUp { get; init; }
+}

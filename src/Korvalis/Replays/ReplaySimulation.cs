@@ -16,12 +16,12 @@ internal static class ReplaySimulation
     private const int ClockEvery = 256;
 
     /// <summary>Plays <paramref name="file"/> for at most <paramref name="seconds"/> of real time.</summary>
-    /// <returns>Whether the playback agreed with the recorded result, the time and frames it reached, and why it could not play.</returns>
-    public static (bool Agrees, long PlayTimeMs, int Frames, string? Problem) Play(byte[] file, double seconds)
+    /// <returns>Whether the playback agreed with the recorded result, the time and frames it reached, why it could not play, and whether it ran out of time.</returns>
+    public static (bool Agrees, long PlayTimeMs, int Frames, string? Problem, bool GaveUp) Play(byte[] file, double seconds)
     {
         ArgumentNullException.ThrowIfNull(file);
         if (ReplayFile.Decode(file, out string? problem) is not { } replay)
-            return (false, 0, 0, problem);
+            return (false, 0, 0, problem, false);
         var clock = Stopwatch.StartNew();
         using var host = new HeadlessHost(new HeadlessOptions { ThrowOnException = false, Draws = false });
         GameBoot.Start(launch: GameLaunch.PlayBack(replay));
@@ -30,13 +30,13 @@ internal static class ReplaySimulation
         for (int i = 0; i < bound && !ReplayPlayback.Finished; i++)
         {
             if (i % ClockEvery == 0 && clock.Elapsed.TotalSeconds > seconds)
-                return (false, 0, 0, "the replay did not play back within " + seconds.ToString(CultureInfo.InvariantCulture) + " s.");
+                return (false, 0, 0, "the replay did not play back within " + seconds.ToString(CultureInfo.InvariantCulture) + " s.", true);
             host.RunFrame(ReplayPlayback.FrameTime(HeadlessHost.FrameTime));
         }
         if (ReplayPlayback.Problem is { } refused)
-            return (false, 0, 0, refused);
+            return (false, 0, 0, refused, false);
         if (ReplayPlayback.Replayed is not { } result)
-            return (false, 0, 0, "the replay's level never began.");
-        return (ReplayPlayback.Agrees, result.PlayTimeMs, ReplayPlayback.FramesPlayed, null);
+            return (false, 0, 0, "the replay's level never began.", false);
+        return (ReplayPlayback.Agrees, result.PlayTimeMs, ReplayPlayback.FramesPlayed, null, false);
     }
 }

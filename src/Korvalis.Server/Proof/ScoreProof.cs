@@ -1,0 +1,44 @@
+using Korvalis.Replays;
+
+namespace Korvalis.Server.Proof;
+
+/// <summary>
+/// Proves the scores of the boards in <see cref="ServerSettings.ProvenBoards"/> by their replays:
+/// the file must read, be of the event level, claim the score as its own result, and play back
+/// to it in a headless game of its own inside this process (<see cref="InProcessReplayCheck"/>),
+/// off the request threads: at most <see cref="ServerSettings.ReplayChecks"/> at once, each
+/// for at most <see cref="ServerSettings.ReplayCheckSeconds"/>, waiting for a turn as long.
+/// </summary>
+internal sealed class ScoreProof(ServerSettings settings, ILogger<ScoreProof> log)
+{
+    private readonly InProcessReplayCheck m_Check = new(settings.ReplayChecks, settings.ReplayCheckSeconds);
+
+    /// <summary>Whether scores on <paramref name="board"/> are taken only with their replay.</summary>
+    public bool Requires(string board) => Array.IndexOf(settings.ProvenBoards, board) >= 0;
+
+    /// <summary>Plays the replay; what became of the claim, with the reason when it is not proven.</summary>
+    public async Task<(ProofOutcome Outcome, string? Problem)> CheckAsync(string accountId, string board, long score, byte[] replay)
+    {
+        ReplayCheck played = default;
+        var proof = new ReplayScoreProof(async file => played = await m_Check.PlayBackAsync(file).ConfigureAwait(false));
+        string? problem = await proof.CheckAsync(board, score, replay).ConfigureAwait(false);
+        if (problem is null)
+            return (ProofOutcome.Proven, null);
+        if (played.GaveUp)
+        {
+            log.LogWarning("The replay of a score of {Score} on {Board} could not be checked now: {Problem}", score, board, problem);
+            return (ProofOutcome.Busy, problem);
+        }
+        log.LogWarning("The server refused a score of {Score} on {Board} from account {Account}: {Problem}", score, board, accountId, problem);
+        return (ProofOutcome.Refused, problem);
+    }
+}
+
+/// <summary>What a replay check made of a score.</summary>
+internal enum ProofOutcome
+{
+    Proven,
+    Refused,
+    /// <summary>The check gave up (no turn, or no end, in time); the score may be sent again.</summary>
+    Busy,
+}
