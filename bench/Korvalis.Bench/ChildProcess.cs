@@ -15,7 +15,11 @@ internal static class ChildProcess
         string host = Environment.ProcessPath ?? throw new InvalidOperationException("The program's path is not known.");
         var start = new ProcessStartInfo(host) { UseShellExecute = false };
         string program = typeof(ChildProcess).Assembly.Location;
-        if (!string.Equals(Path.GetFileNameWithoutExtension(host), Path.GetFileNameWithoutExtension(program), StringComparison.Ordinal))
+        // The program's own launcher is named as its file without ".dll" (with ".exe" on Windows);
+        // the name itself has a dot in it, so the launcher's name is compared whole.
+        string launcher = Path.GetFileNameWithoutExtension(program);
+        string hostName = Path.GetFileName(host);
+        if (hostName != launcher && hostName != launcher + ".exe")
             start.ArgumentList.Add(program);
         foreach (string arg in args)
             start.ArgumentList.Add(arg);

@@ -15,7 +15,7 @@ internal static class LevelsBenchmark
 {
     public const string WorkerFlag = "--worker";
 
-    private const string Usage = "usage: Korvalis.Bench levels [--runs N] [--jobs N] [--limit SECONDS] [--only 1-120,E1-E3]";
+    private const string Usage = "usage: Korvalis.Bench levels [--runs N] [--jobs N] [--limit SECONDS] [--only 1-120,E1-E3] [--write levels/measured.txt]";
 
     public static int Run(IReadOnlyList<string> args)
     {
@@ -38,6 +38,11 @@ internal static class LevelsBenchmark
         var clock = Stopwatch.StartNew();
         var results = RunAll(runs, options);
         LevelReport.Print(results, times, Console.Out);
+        if (options.Write is not null)
+        {
+            MeasuredFile.Write(options.Write, results);
+            Console.WriteLine("  measured clear times written to " + options.Write);
+        }
         Console.WriteLine($"  {runs.Count} plays in {clock.Elapsed.TotalSeconds:0} s");
         return 0;
     }

@@ -12,6 +12,9 @@ internal sealed class LevelsOptions
     /// <summary>Seconds of play after which a play that has not cleared the level is given up.</summary>
     public float Limit { get; private set; } = 900f;
 
+    /// <summary>The file the measured clear times are written to, or null to print them only.</summary>
+    public string? Write { get; private set; }
+
     /// <summary>The levels to play: normal levels, then event levels (Event true).</summary>
     public List<(bool Event, int Level)> Levels { get; private set; } = [.. Enumerable.Range(1, 120).Select(n => (false, n)), (true, 1), (true, 2), (true, 3)];
 
@@ -34,6 +37,7 @@ internal sealed class LevelsOptions
                 "--jobs" => TryPositive(value, v => parsed.Jobs = v),
                 "--limit" => TryPositive(value, v => parsed.Limit = v),
                 "--only" => TryLevels(value, parsed),
+                "--write" => TryFile(value, parsed),
                 _ => false,
             };
             if (!ok)
@@ -43,6 +47,12 @@ internal sealed class LevelsOptions
             }
         }
         return true;
+    }
+
+    private static bool TryFile(string path, LevelsOptions options)
+    {
+        options.Write = path;
+        return path.Length > 0 && !path.StartsWith('-');
     }
 
     private static bool TryPositive(string text, Action<int> set)

@@ -1,12 +1,12 @@
-namespace Korvalis.Bench.Levels;
+namespace Korvalis.Data;
 
 /// <summary>
-/// How a level's star times follow from the bot's measured clear times (levels/README.md
-/// explains the choice): three stars within 0.7 of the bot's median, rounded to 5 s, which a
-/// player a third faster than the bot meets and the bot does not; two stars up to 1.25 of the
-/// median, rounded up to 5 s, which the bot meets in most plays.
+/// How a level's star times follow from the bot's measured clear times, as the levels benchmark
+/// measures them and the level sources' README explains: three stars within 0.7 of the bot's
+/// median, rounded to 5 s, which a player a third faster than the bot meets and the bot does not;
+/// two stars up to 1.25 of the median, rounded up to 5 s, which the bot meets in most plays.
 /// </summary>
-internal static class StarRule
+public static class StarRule
 {
     public const float ThreeStarShare = 0.7f;
     public const float TwoStarShare = 1.25f;
