@@ -55,6 +55,20 @@ public sealed class ProvenScoreTests(ServerFixture fixture) : IClassFixture<Serv
         Assert.Null(await device.Backend.Games.LoadReplayAsync(Board, listed with { Score = ms + 1 }));
     }
 
+    [Fact]
+    public async Task A_check_that_runs_out_of_time_stores_nothing_and_asks_for_the_score_again()
+    {
+        byte[] run = EventRun.File;
+        long ms = ReplayFile.Decode(run, out _)!.Result.PlayTimeMs;
+        await using var hurried = await RunningServer.StartAsync(fixture.Database, settings: "--Korvalis:ReplayCheckSeconds=0.0001");
+        using var player = await Player.CreateAsync(hurried);
+
+        var answer = await player.Http.PostAsJsonAsync("v1/scores/" + Board, new { score = ms, replay = Convert.ToBase64String(run) });
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, answer.StatusCode);
+        Assert.Equal(0, await fixture.Database.CountAsync("SELECT count(*) FROM scores WHERE account_id = $1", player.AccountId));
+    }
+
     public static TheoryData<string, HttpStatusCode, string> Refusals() => new()
     {
         { "forged time", HttpStatusCode.UnprocessableEntity, "The score was refused: the claimed time of" },

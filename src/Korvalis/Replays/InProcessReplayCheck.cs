@@ -8,7 +8,8 @@ namespace Korvalis.Replays;
 /// headless game of its own with the real stage tables, physics and rules, on a thread of its
 /// own, away from the player's profile and from any game running beside it. At most
 /// <see cref="Parallel"/> playbacks run at once (a sandbox each, kept for the next one); a
-/// playback that runs past its time is given up, and so is one that waits that long for a turn.
+/// playback that runs past its time is given up, and so is one that waits that long for a turn
+/// (<see cref="ReplayCheck.GaveUp"/>: the replay may be checked again later).
 /// </summary>
 public sealed class InProcessReplayCheck(int parallel = 1, double seconds = InProcessReplayCheck.DefaultSeconds)
 {
@@ -47,8 +48,10 @@ public sealed class InProcessReplayCheck(int parallel = 1, double seconds = InPr
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // A sandbox whose playback broke is dropped, so the next check starts afresh.
-            return new ReplayCheck(false, 0, 0, "the replay could not be played: " + e.Message);
+            // The game's own code cannot throw this far (the runtime keeps what behaviours throw), so
+            // this is the sandbox failing, which says nothing of the replay. It is dropped, so the
+            // next check starts afresh.
+            return new ReplayCheck(false, 0, 0, "the replay could not be played: " + e.Message) { GaveUp = true };
         }
     }
 

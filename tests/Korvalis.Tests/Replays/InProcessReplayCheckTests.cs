@@ -48,6 +48,16 @@ public sealed class InProcessReplayCheckTests
         }
     }
 
+    [Fact]
+    public async Task A_playback_past_its_time_is_given_up_and_may_be_tried_again()
+    {
+        var check = new InProcessReplayCheck(seconds: 1e-4);
+
+        var played = await check.PlayBackAsync(ReplayFile.Encode(ReplayFileTests.Sample(level: 1)));
+
+        Assert.Equal(new ReplayCheck(false, 0, 0, "the replay did not play back within 0.0001 s.") { GaveUp = true }, played);
+    }
+
     private static RunReplay Copy(RunReplay run, int level, int version) => new()
     {
         SimulationVersion = version,
