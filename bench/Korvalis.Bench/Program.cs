@@ -10,6 +10,7 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["game"] = GameBenchmark.Run,
     ["window"] = WindowBenchmark.Run,
     ["replay"] = ReplayBenchmark.Run,
+    ["bot"] = BotBenchmark.Run,
 };
 
 // The levels benchmark takes options of its own and is run only when named.

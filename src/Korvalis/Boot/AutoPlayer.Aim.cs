@@ -1,135 +1,216 @@
+using System.Diagnostics;
 using System.Numerics;
-using Korvalis.Engine.Physics;
 using Korvalis.Game;
-using Korvalis.Scenes;
-using Korvalis.Templates;
 
 namespace Korvalis.Boot;
 
 /// <summary>
-/// The bot's aim: of the bounces it can give a ball, the one whose predicted path (straight,
-/// off the walls, or through a gap in the steel) first meets the lowest breakable brick, so
-/// that it does not keep sending the ball into steel that stands in front of its target.
+/// The bot's aim. Once per bounce of the ball it follows (not every frame), it predicts where
+/// the ball comes down to the bar, then, for each place of the bar under it, the path the bar's
+/// rule sends the ball on: straight, off the walls, off steel and through gaps in it. It takes
+/// the shot that meets breakable bricks at the highest rate per length of path among those whose
+/// neighbours hit too (so a small miss of the bar's place still hits); with none, a shot after
+/// whose next return some shot hits; with none of those either, a safe shot that changes from
+/// bounce to bounce so the ball comes down somewhere new.
 /// </summary>
 public sealed partial class AutoPlayer
 {
-    /// <summary>The widest offset of the bar from the ball's landing point; further out the bar may miss the ball.</summary>
-    private const float MaxAimOffset = 0.3f;
-
-    /// <summary>Steps between the offsets tried: fine enough to find a gap little wider than the ball.</summary>
+    /// <summary>Steps between the bar places tried: fine enough to find a gap little wider than the ball.</summary>
     private const float AimStep = 0.02f;
 
-    /// <summary>Wall bounces a predicted path follows before it is given up.</summary>
-    private const int MaxBounces = 3;
+    /// <summary>How far inside the bar's ends the ball is made to meet it, so it meets the top face for certain.</summary>
+    private const float EdgeMargin = 0.06f;
+
+    /// <summary>Bar places tried on a second return, when no shot of the first reaches a brick.</summary>
+    private const int SecondTries = 9;
+
+    /// <summary>Neighbours on each side whose hits make a shot safe against a small miss of the bar's place.</summary>
+    private const int SafeRun = 2;
+
+    /// <summary>The farthest the bar's centre gets from the middle is this less half its width.</summary>
+    private const float SideLimit = 3.02f;
+
+    private readonly ShotPath m_Path = new();
+    private ShotEnd[] m_Shots = new ShotEnd[64];
+    private Ball? m_PlanBall;
+    private Vector2 m_PlanVelocity;
+    private int m_PlanBricks = -1;
+    private float m_PlanBarWidth;
+    private float m_PlanTarget;
+    private int m_Wander;
+    private readonly Stopwatch m_PlanClock = new();
+
+    /// <summary>Shots planned so far: one per bounce of a followed ball, not one per frame.</summary>
+    public int Plans { get; private set; }
+
+    /// <summary>Time spent planning, over all <see cref="Plans"/>.</summary>
+    public TimeSpan PlanTime => m_PlanClock.Elapsed;
+
+    /// <summary>The longest time one plan took.</summary>
+    public TimeSpan LongestPlan { get; private set; }
 
     /// <summary>
-    /// Height of the point the bar sends a ball away from, below the ball where it meets the
-    /// bar: the bar's pivot depth plus the ball's height above the bar's centre.
+    /// Where the bar should be: under the lowest falling ball, placed so the bar's rule sends it on
+    /// the planned shot. With no ball falling it goes for the first item.
     /// </summary>
-    private const float AimDepth = Reflection.BarPivotDepth + 0.24f;
-
-    /// <summary>
-    /// The bar's offset from the landing point <paramref name="landX"/> that sends the ball
-    /// into the lowest breakable brick it can reach first, the one closest to
-    /// <paramref name="preferred"/> among equals. When no bounce reaches a breakable brick, the
-    /// one whose path runs longest before it meets steel or comes back, so the ball goes off the
-    /// walls and comes down somewhere new, from where an opening may be in reach.
-    /// </summary>
-    private static float AimOffset(GameManager game, float landX, float barY, float preferred)
+    private float Target(GameManager game, float barX)
     {
-        var from = new Vector2(landX, barY + 0.24f);
-        float best = float.NaN;
-        float bestY = float.MaxValue;
-        float around = float.NaN;
-        float aroundLength = -1f;
-        for (float offset = -MaxAimOffset; offset <= MaxAimOffset + 0.001f; offset += AimStep)
+        Ball? lowest = null;
+        var balls = game.BallList;
+        for (int i = 0; i < balls.Count; i++)
         {
-            var hit = FirstBrickHit(game, from, new Vector2(offset, AimDepth), out float length);
-            if (hit is null || !hit.breakable)
-            {
-                if (length > aroundLength + 0.01f || (MathF.Abs(length - aroundLength) <= 0.01f && MathF.Abs(offset) > MathF.Abs(around)))
-                {
-                    around = offset;
-                    aroundLength = length;
-                }
+            var b = balls[i];
+            if (b.Velocity.Y < 0f && (lowest is null || b.Transform.Position.Y < lowest.Transform.Position.Y))
+                lowest = b;
+        }
+        if (lowest is null)
+        {
+            var items = game.ItemList;
+            return items.Count > 0 ? items[0].Transform.Position.X : barX;
+        }
+        float width = game.Player.bounds.Size.X;
+        if (lowest != m_PlanBall || lowest.Velocity != m_PlanVelocity || game.BrickList.Count != m_PlanBricks || width != m_PlanBarWidth)
+        {
+            m_PlanBall = lowest;
+            m_PlanVelocity = lowest.Velocity;
+            m_PlanBricks = game.BrickList.Count;
+            m_PlanBarWidth = width;
+            var before = m_PlanClock.Elapsed;
+            m_PlanClock.Start();
+            m_PlanTarget = Plan(game, lowest);
+            m_PlanClock.Stop();
+            var took = m_PlanClock.Elapsed - before;
+            if (took > LongestPlan)
+                LongestPlan = took;
+            Plans++;
+        }
+        return m_PlanTarget;
+    }
+
+    /// <summary>The bar's x for the shot chosen for <paramref name="ball"/>.</summary>
+    private float Plan(GameManager game, Ball ball)
+    {
+        m_Path.Read(game);
+        var p = ball.Transform.Position;
+        var land = m_Path.Trace(new Vector2(p.X, p.Y), ball.GetDirection());
+        if (!land.Landed)
+            return Fold(p.X + (ball.Velocity.X * (p.Y - m_Path.ContactY) / -ball.Velocity.Y));
+        float landX = land.At.X;
+        var bar = game.Player.Transform.Position;
+        float half = m_PlanBarWidth / 2f;
+        int count = TraceShots(landX, bar.Y, half);
+        if (count == 0)
+            return landX;
+        int best = SafestHit(count);
+        if (best < 0)
+            best = SecondReturnHit(count, bar.Y, half);
+        if (best < 0)
+            best = Wander(count, half);
+        return landX - m_Shots[best].Offset;
+    }
+
+    /// <summary>Traces the shot of every bar place under <paramref name="landX"/> that the bar can take; returns how many.</summary>
+    private int TraceShots(float landX, float barY, float half)
+    {
+        float reach = half - EdgeMargin;
+        int slots = (int)(2f * reach / AimStep) + 1;
+        if (m_Shots.Length < slots)
+            m_Shots = new ShotEnd[slots];
+        float lowest = -SideLimit + half;
+        float highest = SideLimit - half;
+        int count = 0;
+        var from = new Vector2(landX, m_Path.ContactY);
+        for (int k = 0; k < slots; k++)
+        {
+            float offset = -reach + (k * AimStep);
+            float barX = landX - offset;
+            if (barX < lowest || barX > highest)
                 continue;
-            }
-            float y = hit.Transform.Position.Y;
-            if (y < bestY - 0.01f || (MathF.Abs(y - bestY) <= 0.01f && MathF.Abs(offset - preferred) < MathF.Abs(best - preferred)))
+            var dir = Reflection.FromBar(new Vector2(barX, barY), from);
+            m_Shots[count++] = m_Path.Trace(from, dir) with { Offset = offset };
+        }
+        return count;
+    }
+
+    /// <summary>The shot that breaks bricks fastest among those with the most hitting neighbours, or -1 when none hits.</summary>
+    private int SafestHit(int count)
+    {
+        int best = -1;
+        int bestRun = -1;
+        for (int k = 0; k < count; k++)
+        {
+            if (!m_Shots[k].Hit)
+                continue;
+            int run = Math.Min(Run(k, -1, count), Run(k, 1, count));
+            if (run > bestRun || (run == bestRun && m_Shots[k].Rate > m_Shots[best].Rate))
             {
-                best = offset;
-                bestY = y;
+                best = k;
+                bestRun = run;
             }
         }
-        return float.IsNaN(best) ? around : best;
+        return best;
+    }
+
+    /// <summary>How many of the next shots from <paramref name="k"/> in direction <paramref name="step"/> hit too, up to <see cref="SafeRun"/>.</summary>
+    private int Run(int k, int step, int count)
+    {
+        int run = 0;
+        for (int j = k + step; j >= 0 && j < count && run < SafeRun && m_Shots[j].Hit; j += step)
+            run++;
+        return run;
     }
 
     /// <summary>
-    /// The first brick that a ball leaving <paramref name="from"/> in direction <paramref name="dir"/>
-    /// touches, following it off the walls by the wall rule for up to <see cref="MaxBounces"/>
-    /// bounces; null when it comes back down to the bar first. The bricks are met by the physics
-    /// step's own circle test, so a gap the ball fits through is found as the step would let it pass.
+    /// Of the shots that miss, the one after whose return most of a few tried bar places hit a
+    /// breakable brick (the ball first goes off the steel and the walls to a better place); -1 when none does.
     /// </summary>
-    /// <param name="length">How far the path runs until it ends.</param>
-    private static Brick? FirstBrickHit(GameManager game, Vector2 from, Vector2 dir, out float length)
+    private int SecondReturnHit(int count, float barY, float half)
     {
-        length = 0f;
-        float r = PlayTemplates.BallRadius;
-        float barY = game.Player.Transform.Position.Y;
-        var bricks = game.BrickList;
-        for (int bounce = 0; bounce <= MaxBounces; bounce++)
+        int best = -1;
+        int bestHits = 0;
+        float reach = half - EdgeMargin;
+        for (int k = 0; k < count; k += 2)
         {
-            var (wallT, wall) = WallAhead(from, dir, r);
-            var delta = dir * wallT;
-            Brick? first = null;
-            float nearest = float.MaxValue;
-            for (int i = 0; i < bricks.Count; i++)
+            var shot = m_Shots[k];
+            if (!shot.Landed)
+                continue;
+            int hits = 0;
+            var from = new Vector2(shot.At.X, m_Path.ContactY);
+            for (int s = 0; s < SecondTries; s++)
             {
-                var box = bricks[i].bounds;
-                var center = new Vector2(box.Center.X, box.Center.Y);
-                var half = new Vector2(box.Size.X / 2f, box.Size.Y / 2f);
-                if (Physics2D.CircleCastBox(from, delta, r, center, half, out float t, out _) && t < nearest)
-                {
-                    nearest = t;
-                    first = bricks[i];
-                }
+                float offset = -reach + (2f * reach * s / (SecondTries - 1));
+                float barX = Math.Clamp(from.X - offset, -SideLimit + half, SideLimit - half);
+                if (MathF.Abs(from.X - barX) > reach)
+                    continue;
+                if (m_Path.Trace(from, Reflection.FromBar(new Vector2(barX, barY), from)).Hit)
+                    hits++;
             }
-            if (first is not null)
+            if (hits > 0 && (hits > bestHits || (hits == bestHits && MathF.Abs(shot.Offset) < MathF.Abs(m_Shots[best].Offset))))
             {
-                length += delta.Length() * nearest;
-                return first;
+                best = k;
+                bestHits = hits;
             }
-            length += delta.Length();
-            from += delta;
-            if (wall == GameManager.WALL.None || from.Y < barY)
-                return null;
-            dir = Reflection.FromWall(wall, dir);
         }
-        return null;
+        return best;
     }
 
-    /// <summary>How far along <paramref name="dir"/> the ball's edge meets a wall, and which; a path that leaves downwards ends at the bar's height.</summary>
-    private static (float Distance, GameManager.WALL Wall) WallAhead(Vector2 from, Vector2 dir, float r)
+    /// <summary>A shot in the inner half of the bar that moves on by a fixed stride each time, so a loop of misses is broken.</summary>
+    private int Wander(int count, float half)
     {
-        float best = float.MaxValue;
-        var wall = GameManager.WALL.None;
-        if (dir.X < -1e-6f)
-            Take((-GameScene.SideFace + r - from.X) / dir.X, GameManager.WALL.Left);
-        else if (dir.X > 1e-6f)
-            Take((GameScene.SideFace - r - from.X) / dir.X, GameManager.WALL.Right);
-        if (dir.Y > 1e-6f)
-            Take((GameScene.TopFace - r - from.Y) / dir.Y, GameManager.WALL.Top);
-        else if (dir.Y < -1e-6f)
-            Take((GameScene.BarY - from.Y) / dir.Y, GameManager.WALL.None);
-        return (MathF.Max(best, 0f), wall);
-
-        void Take(float t, GameManager.WALL w)
+        int inner = 0;
+        for (int k = 0; k < count; k++)
         {
-            if (t < best)
-            {
-                best = t;
-                wall = w;
-            }
+            if (MathF.Abs(m_Shots[k].Offset) <= half / 2f)
+                inner++;
         }
+        if (inner == 0)
+            return count / 2;
+        int pick = (m_Wander++ * 7) % inner;
+        for (int k = 0; k < count; k++)
+        {
+            if (MathF.Abs(m_Shots[k].Offset) <= half / 2f && pick-- == 0)
+                return k;
+        }
+        return count / 2;
     }
 }

@@ -138,64 +138,6 @@ public sealed partial class AutoPlayer : Behaviour
         input.PointerPosition = WorldToScreen(new Vector3(m_FingerX, bar.Y, 0f));
     }
 
-    /// <summary>
-    /// Where the bar should be: under the point where the lowest falling ball will cross the
-    /// bar's height (folded at the side walls), offset so that the bar's rule sends it back
-    /// up towards the lowest breakable brick that a predicted path reaches. With no ball
-    /// falling it goes for the first item.
-    /// </summary>
-    private static float Target(GameManager game, float barX)
-    {
-        Ball? lowest = null;
-        var balls = game.BallList;
-        for (int i = 0; i < balls.Count; i++)
-        {
-            var b = balls[i];
-            if (b.Velocity.Y < 0f && (lowest is null || b.Transform.Position.Y < lowest.Transform.Position.Y))
-                lowest = b;
-        }
-        if (lowest is null)
-        {
-            var items = game.ItemList;
-            return items.Count > 0 ? items[0].Transform.Position.X : barX;
-        }
-        float barY = game.Player.Transform.Position.Y;
-        var p = lowest.Transform.Position;
-        var v = lowest.Velocity;
-        float landX = Fold(p.X + (v.X * (p.Y - barY - 0.24f) / -v.Y));
-        var brick = LowestBrick(game, landX);
-        if (brick is null)
-            return landX;
-        // The bar sends a ball away from a point half a unit below its centre: aim the ball
-        // at the brick by where it meets the bar.
-        var at = brick.Transform.Position;
-        float rise = MathF.Max(1f, at.Y - barY);
-        float offset = Math.Clamp(AimDepth * (at.X - landX) / rise, -MaxAimOffset, MaxAimOffset);
-        return landX - AimOffset(game, landX, barY, offset);
-    }
-
-    private static Brick? LowestBrick(GameManager game, float nearX)
-    {
-        Brick? best = null;
-        var bricks = game.BrickList;
-        for (int i = 0; i < bricks.Count; i++)
-        {
-            var b = bricks[i];
-            if (!b.breakable)
-                continue;
-            if (best is null)
-            {
-                best = b;
-                continue;
-            }
-            var p = b.Transform.Position;
-            var q = best.Transform.Position;
-            if (p.Y < q.Y - 0.01f || (MathF.Abs(p.Y - q.Y) <= 0.01f && MathF.Abs(p.X - nearX) < MathF.Abs(q.X - nearX)))
-                best = b;
-        }
-        return best;
-    }
-
     /// <summary>An x folded back between the side walls, as the wall rule bounces a ball.</summary>
     private static float Fold(float x)
     {
