@@ -3,6 +3,7 @@ using Korvalis.Core;
 using Korvalis.Data;
 using Korvalis.Game;
 using Korvalis.Profile;
+using Korvalis.Replays;
 using Korvalis.Scenes;
 using Korvalis.Templates;
 
@@ -42,6 +43,38 @@ internal static class BenchLevel
         app.SelectLevel(1);
         PopupTemplates.Register();
         GameScene.Register();
+    }
+
+    /// <summary>
+    /// Keeps a cleared best run of the normal level, <paramref name="frames"/> frames of 1/60 s
+    /// with the bar swaying and its first ball circling the field, so the level is raced
+    /// against its ghost.
+    /// </summary>
+    public static void KeepBestRun(int frames)
+    {
+        var input = new ReplayRecorder();
+        var firstBall = new BallPathRecorder();
+        for (int i = 0; i < frames; i++)
+        {
+            input.BeginFrame(1f / 60f);
+            input.Moved(MathF.Sin(i * 0.05f) * 0.02f);
+            firstBall.Add(new Vector2(MathF.Cos(i * 0.02f) * 2.5f, MathF.Sin(i * 0.02f) * 3f));
+        }
+        var run = new RunReplay
+        {
+            SimulationVersion = ReplayFile.SimulationVersion,
+            LevelType = LevelType.Normal,
+            Level = 1,
+            NoItems = false,
+            StageDigest = new byte[16],
+            BarSprite = "img_icon_ingame_bar",
+            BallSkin = 1,
+            StartAccumulator = 0,
+            FrameCount = frames,
+            Frames = input.Finish(),
+            Result = new ReplayResult(true, frames / 60f, 3),
+        };
+        ReplayStore.Keep(run, firstBall);
     }
 
     /// <summary>Widens the bar over the field and adds running balls in random directions up to <paramref name="count"/>.</summary>

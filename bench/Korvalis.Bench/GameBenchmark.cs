@@ -17,7 +17,8 @@ namespace Korvalis.Bench;
 /// The Game scene in play with 100, 500 and 2000 running balls among 200 bricks: the median
 /// cost of a frame that holds one physics step (the per-step rules, world step, contacts,
 /// per-frame rules, trails and the collected drawing) and the bytes it allocates, beside the
-/// bare Aether step over the same bodies, measured in the same run.
+/// bare Aether step over the same bodies, measured in the same run; the normal level once more
+/// with the ghost of a kept best run (its bar and first ball) drawn beside the player's.
 /// </summary>
 /// <remarks>The bricks cannot be broken in a run and the bar spans the field, so the count of
 /// balls holds steady; the event level and a normal level are measured alike.</remarks>
@@ -30,19 +31,21 @@ internal static class GameBenchmark
     public static void Run()
     {
         Console.WriteLine($"game: the Game scene with running balls (speed {Speed}) among 200 bricks, {MeasuredFrames} frames of 1/60 s");
-        Measure(LevelType.Event, 100, print: false);
+        Measure(LevelType.Event, 100, print: false, ghost: false);
         Console.WriteLine("  level  | balls | frame ms (p95) | Aether step ms | frame bytes | Aether bytes/step | HUD bytes | game bytes | balls at end");
         foreach (var level in new[] { LevelType.Event, LevelType.Normal })
         {
             foreach (int balls in new[] { 100, 500, 2000 })
-                Measure(level, balls, print: true);
+                Measure(level, balls, print: true, ghost: false);
         }
+        foreach (int balls in new[] { 100, 2000 })
+            Measure(LevelType.Normal, balls, print: true, ghost: true);
     }
 
-    private static void Measure(LevelType level, int count, bool print)
+    private static void Measure(LevelType level, int count, bool print, bool ghost)
     {
         using var host = new HeadlessHost(new HeadlessOptions { ThrowOnException = true });
-        var game = StartScene(host, level, count);
+        var game = StartScene(host, level, count, ghost);
         for (int i = 0; i < WarmupFrames; i++)
             host.RunFrame();
         var frames = new Samples(MeasuredFrames);
@@ -68,15 +71,19 @@ internal static class GameBenchmark
         var bare = BareStep(game, bodies);
         if (!print)
             return;
+        if (ghost && !game.Ghost!.BallShown)
+            throw new InvalidOperationException("The ghost's ball was not shown through the measured frames.");
         long ours = withoutPhysics - hud;
         Console.WriteLine(
-            $"  {level,-6} | {count,5} | {Samples.Ms(frames.MedianMilliseconds),6} ({Samples.Ms(frames.P95Milliseconds)}) | {Samples.Ms(bare.MedianMilliseconds),14} | {frames.MedianBytes,11:0} | {bare.MedianBytes,17:0} | {hud,9} | {ours,10} | {balls,12}");
+            $"  {(ghost ? "ghost" : level.ToString()),-6} | {count,5} | {Samples.Ms(frames.MedianMilliseconds),6} ({Samples.Ms(frames.P95Milliseconds)}) | {Samples.Ms(bare.MedianMilliseconds),14} | {frames.MedianBytes,11:0} | {bare.MedianBytes,17:0} | {hud,9} | {ours,10} | {balls,12}");
     }
 
     /// <summary>The level of 200 bricks, launched, with <paramref name="count"/> balls running in random directions.</summary>
-    private static GameManager StartScene(HeadlessHost host, LevelType level, int count)
+    private static GameManager StartScene(HeadlessHost host, LevelType level, int count, bool ghost)
     {
         BenchLevel.Install(level);
+        if (ghost)
+            BenchLevel.KeepBestRun(MeasuredFrames * 10);
         host.LoadScene(GameScene.Name);
         // Presses on a widget stay with the interface, so the tap waits for the scene mask to open.
         host.RunSeconds(1.5f);

@@ -43,6 +43,9 @@ public sealed class Ball : Behaviour
     /// <summary>The world box of the ball's sprite.</summary>
     public Bounds bounds => m_ActiveSprite.Bounds;
 
+    /// <summary>The renderer of the ball's look (its skin).</summary>
+    public SpriteRenderer Look => m_ActiveSprite;
+
     public bool IsRun => m_IsRun;
 
     public float Speed => m_Speed;

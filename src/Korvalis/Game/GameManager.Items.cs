@@ -158,7 +158,10 @@ public sealed partial class GameManager
             }
         }
         for (int b = 0; b < m_BallList.Count; b++)
+        {
+            BallGone(m_BallList[b]);
             SimplePool.Despawn(m_BallList[b].GameObject);
+        }
         (m_BallList, m_SplitList) = (m_SplitList, m_BallList);
         m_SplitList.Clear();
     }

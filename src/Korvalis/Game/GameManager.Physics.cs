@@ -38,6 +38,7 @@ public sealed partial class GameManager
     {
         ArgumentNullException.ThrowIfNull(ball);
         m_BallList.Remove(ball);
+        BallGone(ball);
         SimplePool.Despawn(ball.GameObject);
     }
 

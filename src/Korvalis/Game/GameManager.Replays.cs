@@ -19,6 +19,8 @@ namespace Korvalis.Game;
 public sealed partial class GameManager
 {
     private readonly ReplayRecorder m_Recorder = new();
+    private readonly BallPathRecorder m_FirstBallPath = new();
+    private Ball? m_FirstBall;
     private byte[] m_RunDigest = [];
     private double m_RunAccumulator;
     private string m_BarSprite = DefaultBarSprite;
@@ -29,6 +31,9 @@ public sealed partial class GameManager
 
     /// <summary>The ghost of the best run raced on this level, once the session made it.</summary>
     public GhostRun? Ghost => m_Ghost;
+
+    /// <summary>The ball the run began with, while it is on the field.</summary>
+    internal Ball? FirstBall => m_FirstBall;
 
     /// <summary>The file of the run that ended last in this session, or null while none has.</summary>
     public byte[]? LastRunFile { get; private set; }
@@ -47,6 +52,8 @@ public sealed partial class GameManager
         // A level of the player's own changes as it is edited, so its runs are not kept.
         m_Recording = !PlayingBack && levelType is LevelType.Normal or LevelType.Event;
         m_RunStarted = false;
+        m_FirstBallPath.Clear();
+        m_FirstBall = m_BallList.Count > 0 ? m_BallList[0] : null;
         StartGhost();
         if (ReplayPlayback.Current is not { } replay)
             return true;
@@ -79,6 +86,23 @@ public sealed partial class GameManager
             m_LeavingWatch = true;
             StartCoroutine(LeaveWatch());
         }
+    }
+
+    /// <summary>At the end of a recorded frame of a normal level, where the run's first ball stands, while it is on the field: the ghost of this run draws it.</summary>
+    protected override void LateUpdate()
+    {
+        if (m_Recording && m_RunStarted && levelType == LevelType.Normal && m_FirstBall is { } ball)
+        {
+            var p = ball.Transform.Position;
+            m_FirstBallPath.Add(new System.Numerics.Vector2(p.X, p.Y));
+        }
+    }
+
+    /// <summary>The ball leaves the field (lost, or replaced by a split): once it is the run's first ball, its path ends.</summary>
+    private void BallGone(Ball ball)
+    {
+        if (ReferenceEquals(ball, m_FirstBall))
+            m_FirstBall = null;
     }
 
     /// <summary>A replay watched from the level list ended (or could not play): after a moment to see its end, back to the menu.</summary>
@@ -138,7 +162,7 @@ public sealed partial class GameManager
             Result = result,
         };
         LastRunFile = ReplayFile.Encode(run);
-        ReplayStore.Keep(run);
+        ReplayStore.Keep(run, levelType == LevelType.Normal ? m_FirstBallPath : null);
     }
 
     /// <summary>A continued run carries on from bricks a replay of it would not have, so it is not recorded.</summary>
@@ -154,10 +178,12 @@ public sealed partial class GameManager
         if (m_Ghost is null)
         {
             var bar = new GameObject("ghost_bar");
-            m_Ghost = new GhostRun(bar.AddComponent<Engine.Rendering.SpriteRenderer>(), m_UI.ghostLabel);
+            var ball = new GameObject("ghost_ball");
+            m_Ghost = new GhostRun(bar.AddComponent<Engine.Rendering.SpriteRenderer>(), ball.AddComponent<Engine.Rendering.SpriteRenderer>(), m_UI.ghostLabel);
         }
-        if (m_Recording && levelType == LevelType.Normal && Profile.GhostOption.On && ReplayStore.Best(LevelType.Normal, runStage) is { } best)
-            m_Ghost.Start(best, m_Player.Sprite, m_Player.Sprite.Transform.Position, m_Player.Transform.LocalScale);
+        if (m_Recording && levelType == LevelType.Normal && Profile.GhostOption.On && m_FirstBall is { } first
+            && ReplayStore.BestToRace(LevelType.Normal, runStage) is ({ } best, var firstBall))
+            m_Ghost.Start(best, m_Player.Sprite, m_Player.Sprite.Transform.Position, m_Player.Transform.LocalScale, firstBall, first.Look);
         else
             m_Ghost.Stop();
     }

@@ -10,8 +10,9 @@ namespace Korvalis.Game;
 
 /// <summary>
 /// The player's best run of a cleared level, raced while the level is played again: a
-/// translucent bar follows the bar of the best run, frame for frame by game time, and the HUD
-/// says how far ahead or behind the player is once the best run has cleared, or once the
+/// translucent bar follows the bar of the best run, frame for frame by game time, with a
+/// translucent ball where the best run's first ball stood until that ball was lost, and the
+/// HUD says how far ahead or behind the player is once the best run has cleared, or once the
 /// player clears first.
 /// </summary>
 public sealed class GhostRun
@@ -20,19 +21,22 @@ public sealed class GhostRun
     public const float Alpha = 0.35f;
 
     private readonly SpriteRenderer m_Bar;
+    private readonly SpriteRenderer m_Ball;
     private readonly UILabel m_Label;
     private readonly char[] m_Text = new char[48];
     private float[] m_Times = [];
     private float[] m_Moves = [];
+    private Vector2[] m_BallPath = [];
     private int m_Index;
     private float m_GhostTime;
     private float m_Elapsed;
     private float m_BestTime;
     private bool m_Racing;
 
-    public GhostRun(SpriteRenderer bar, UILabel label)
+    public GhostRun(SpriteRenderer bar, SpriteRenderer ball, UILabel label)
     {
         m_Bar = bar ?? throw new ArgumentNullException(nameof(bar));
+        m_Ball = ball ?? throw new ArgumentNullException(nameof(ball));
         m_Label = label ?? throw new ArgumentNullException(nameof(label));
         Stop();
     }
@@ -43,11 +47,22 @@ public sealed class GhostRun
     /// <summary>Where the ghost bar stands.</summary>
     public Vector3 Position => m_Bar.Transform.Position;
 
-    /// <summary>Starts racing <paramref name="best"/>, its bar where the player's stands, drawn like <paramref name="look"/>.</summary>
-    public void Start(RunReplay best, SpriteRenderer look, Vector3 barAt, Vector3 barScale)
+    /// <summary>Whether the ghost's ball is shown: the best run's first ball was still on the field at this moment.</summary>
+    public bool BallShown => m_Ball.GameObject.ActiveSelf;
+
+    /// <summary>Where the ghost's ball stands.</summary>
+    public Vector3 BallPosition => m_Ball.Transform.Position;
+
+    /// <summary>
+    /// Starts racing <paramref name="best"/>, its bar where the player's stands, drawn like
+    /// <paramref name="look"/>, and, when the path of its first ball was kept, that ball drawn like
+    /// <paramref name="ballLook"/> along <paramref name="firstBall"/>.
+    /// </summary>
+    public void Start(RunReplay best, SpriteRenderer look, Vector3 barAt, Vector3 barScale, Vector2[]? firstBall, SpriteRenderer ballLook)
     {
         ArgumentNullException.ThrowIfNull(best);
         ArgumentNullException.ThrowIfNull(look);
+        ArgumentNullException.ThrowIfNull(ballLook);
         m_Times = new float[best.FrameCount];
         m_Moves = new float[best.FrameCount];
         var frames = new ReplayFrames(best.Frames);
@@ -62,6 +77,12 @@ public sealed class GhostRun
         m_Bar.Transform.Position = barAt;
         m_Bar.Transform.LocalScale = barScale;
         m_Bar.GameObject.SetActive(true);
+        m_BallPath = firstBall ?? [];
+        m_Ball.Sprite = ballLook.Sprite;
+        m_Ball.Color = ballLook.Color.WithAlpha(Alpha);
+        m_Ball.SortingOrder = ballLook.SortingOrder - 1;
+        m_Ball.Transform.LocalScale = ballLook.Transform.LossyScale;
+        m_Ball.GameObject.SetActive(false);
         m_Label.GameObject.SetActive(false);
         m_BestTime = best.Result.PlayTime;
         m_Index = 0;
@@ -75,6 +96,7 @@ public sealed class GhostRun
     {
         m_Racing = false;
         m_Bar.GameObject.SetActive(false);
+        m_Ball.GameObject.SetActive(false);
         m_Label.GameObject.SetActive(false);
     }
 
@@ -98,6 +120,7 @@ public sealed class GhostRun
         }
         if (dx != 0f)
             m_Bar.Transform.Position += new Vector3(dx, 0f, 0f);
+        FollowBall();
         if (playTime > m_BestTime)
             Show("BEHIND ", playTime - m_BestTime);
     }
@@ -108,8 +131,23 @@ public sealed class GhostRun
         if (!m_Racing)
             return;
         m_Racing = false;
+        m_Ball.GameObject.SetActive(false);
         if (cleared && playTime <= m_BestTime)
             Show("AHEAD ", m_BestTime - playTime);
+    }
+
+    /// <summary>The ghost's ball stands where the best run's first ball stood at the end of the frame the ghost is at, while there was one.</summary>
+    private void FollowBall()
+    {
+        int frame = m_Index - 1;
+        bool shown = frame >= 0 && frame < m_BallPath.Length;
+        if (shown)
+        {
+            var at = m_BallPath[frame];
+            m_Ball.Transform.Position = new Vector3(at.X, at.Y, 0f);
+        }
+        if (m_Ball.GameObject.ActiveSelf != shown)
+            m_Ball.GameObject.SetActive(shown);
     }
 
     private void Show(string prefix, float seconds)

@@ -146,14 +146,18 @@ public static class ReplayFile
         return replay;
     }
 
-    /// <summary>Writes a replay through a temporary file, so a failed write leaves any older file whole; false when it could not be written.</summary>
-    public static bool Save(RunReplay replay, string path)
+    /// <summary>Writes a replay through a temporary file; false when it could not be written.</summary>
+    public static bool Save(RunReplay replay, string path) => Write(Encode(replay), path);
+
+    /// <summary>Writes a file of the replays folder through a temporary file, so a failed write leaves any older file whole; false when it could not be written.</summary>
+    public static bool Write(byte[] contents, string path)
     {
+        ArgumentNullException.ThrowIfNull(contents);
         string temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            File.WriteAllBytes(temp, Encode(replay));
+            File.WriteAllBytes(temp, contents);
             File.Move(temp, path, overwrite: true);
             return true;
         }

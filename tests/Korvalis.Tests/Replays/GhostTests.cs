@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvalis.Boot;
 using Korvalis.Engine.Hosting;
 using Korvalis.Engine.Objects;
@@ -13,12 +14,16 @@ public sealed class GhostTests : IDisposable
 {
     private readonly string m_Data = Path.Combine(Path.GetTempPath(), "korvalis-ghost-" + Guid.NewGuid().ToString("N"));
 
-    /// <summary>The player's and the ghost's bar x after each frame of level 1, from the frame it was built.</summary>
+    /// <summary>The player's and the ghost's bar x and first ball after each frame of level 1, from the frame it was built.</summary>
     private sealed class Bars : Behaviour
     {
         public List<float> Player { get; } = [];
 
         public List<float?> Ghost { get; } = [];
+
+        public List<Vector3?> FirstBall { get; } = [];
+
+        public List<Vector3?> GhostBall { get; } = [];
 
         protected override void LateUpdate()
         {
@@ -26,47 +31,60 @@ public sealed class GhostTests : IDisposable
                 return;
             Player.Add(game.Player.Transform.Position.X);
             Ghost.Add(game.Ghost is { Active: true } ghost ? ghost.Position.X : null);
+            FirstBall.Add(game.FirstBall?.Transform.Position);
+            GhostBall.Add(game.Ghost is { BallShown: true } shown ? shown.BallPosition : null);
         }
     }
 
-    private (Bars Bars, string Label) PlayLevelOne()
+    private (Bars Bars, string Label, StepStates Steps) PlayLevelOne()
     {
         using var host = new HeadlessHost(new HeadlessOptions { DataDir = m_Data });
         GameBoot.Start(launch: new GameLaunch { Level = 1, Autoplay = true });
         var bars = new GameObject("bars").AddComponent<Bars>();
         GameObject.DontDestroyOnLoad(bars.GameObject);
+        var steps = StepStates.Watch(1);
         Assert.True(host.RunUntil(() => GameManager.Instance?.CurrentState is GameManager.States.GameEndState, 60 * 600));
-        return (bars, GameManager.Instance!.UI.ghostLabel.GameObject.ActiveSelf ? GameManager.Instance.UI.ghostLabel.Text : "");
+        return (bars, GameManager.Instance!.UI.ghostLabel.GameObject.ActiveSelf ? GameManager.Instance.UI.ghostLabel.Text : "", steps);
     }
 
     [Fact]
-    public void The_ghost_bar_follows_the_best_run_and_the_hud_says_how_far_ahead_the_clear_came()
+    public void The_ghost_bar_and_ball_follow_the_best_run_and_the_hud_says_how_far_ahead_the_clear_came()
     {
-        var (first, firstLabel) = PlayLevelOne();
+        var (first, firstLabel, _) = PlayLevelOne();
         Assert.All(first.Ghost, x => Assert.Null(x));
+        Assert.All(first.GhostBall, x => Assert.Null(x));
         Assert.Equal("", firstLabel);
         Assert.True(File.Exists(Path.Combine(m_Data, ReplayStore.FolderName, "level-1-best.kvr")));
+        Assert.True(File.Exists(Path.Combine(m_Data, ReplayStore.FolderName, "level-1-best.kvb")));
 
-        // Played again, the ghost bar stands where the first run's bar stood, frame for frame from the level's start.
-        var (second, secondLabel) = PlayLevelOne();
+        // Played again, the ghost bar stands where the first run's bar stood, and the ghost's ball
+        // where its first ball stood (none once it was gone), frame for frame from the level's start.
+        var (second, secondLabel, _) = PlayLevelOne();
         int frames = Math.Min(first.Player.Count, second.Ghost.Count);
         Assert.True(frames > 1000, frames + " frames");
         Assert.Equal(first.Player.Take(frames).Select(x => (float?)x), second.Ghost.Take(frames));
         Assert.Contains(first.Player, x => x != first.Player[0]);
+        Assert.Equal(first.FirstBall.Take(frames), second.GhostBall.Take(frames));
+        Assert.True(first.FirstBall.Take(frames).Distinct().Count() > 100, "the first ball hardly moved");
         Assert.Matches(@"^(AHEAD|BEHIND) [0-9]+\.[0-9] s$", secondLabel);
     }
 
     [Fact]
-    public void The_ghost_stays_away_when_the_player_turned_it_off()
+    public void The_ghost_stays_away_when_the_player_turned_it_off_and_changes_nothing_of_the_run()
     {
         PlayLevelOne();
+        var (on, _, onSteps) = PlayLevelOne();
+        Assert.Contains(on.GhostBall, x => x is not null);
         using (var host = new HeadlessHost(new HeadlessOptions { DataDir = m_Data }))
         {
             GhostOption.On = false;
             PlayerPrefs.Save();
         }
-        var (off, _) = PlayLevelOne();
+        var (off, _, offSteps) = PlayLevelOne();
         Assert.All(off.Ghost, x => Assert.Null(x));
+        Assert.All(off.GhostBall, x => Assert.Null(x));
+        Assert.True(onSteps.States.Count > 1000, onSteps.States.Count + " steps");
+        Assert.Equal(onSteps.States, offSteps.States);
     }
 
     public void Dispose()
