@@ -9,8 +9,9 @@ namespace Korvalis.Platform.GamesService;
 
 /// <summary>
 /// The games service of this machine: one local player, id tokens signed with a secret of
-/// the installation, achievements and scores kept in the platform database. The work runs
-/// on a worker thread; callbacks are posted to the main thread.
+/// the installation, achievements and scores kept in the platform database, each score with
+/// the replay it was reported with, if any. The work runs on a worker thread; callbacks are
+/// posted to the main thread.
 /// </summary>
 public sealed class LocalGamesService : IGamesService, IDisposable
 {
@@ -137,7 +138,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         ArgumentNullException.ThrowIfNull(replay);
         if (!ProvenBoards.Contains(leaderboardId))
         {
-            Complete(InsertScore(score, leaderboardId), done);
+            Complete(InsertScore(score, leaderboardId, replay), done);
             return;
         }
         var proof = Proof;
@@ -150,21 +151,55 @@ public sealed class LocalGamesService : IGamesService, IDisposable
                 return false;
             }
             Log.Info("The games service checked a score of " + score.ToString(CultureInfo.InvariantCulture) + " on " + leaderboardId + " against its replay.");
-            return await InsertScore(score, leaderboardId).ConfigureAwait(false);
+            return await InsertScore(score, leaderboardId, replay).ConfigureAwait(false);
         }), done);
     }
 
-    private Task<bool> InsertScore(long score, string leaderboardId) =>
+    /// <summary>
+    /// The replay kept with a listed score: that of the report made at the listed time, or else
+    /// of the earliest report of the same score by the same player on the board (a best-per-player
+    /// listing gives the earliest time of the player's scores); null when none was kept.
+    /// </summary>
+    public Task<byte[]?> LoadReplayAsync(string leaderboardId, ScoreRecord score)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(leaderboardId);
+        ArgumentNullException.ThrowIfNull(score);
+        string at = score.ReportedAtUtc.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
+        return m_Worker.Run(connection =>
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT r.replay FROM scores s JOIN score_replays r ON r.score_id = s.id "
+                + "WHERE s.board_id = $b AND s.player_id = $p AND s.score = $s ORDER BY s.reported_at = $t DESC, s.reported_at ASC, s.id ASC LIMIT 1";
+            command.Parameters.AddWithValue("$b", leaderboardId);
+            command.Parameters.AddWithValue("$p", score.PlayerId);
+            command.Parameters.AddWithValue("$s", score.Score);
+            command.Parameters.AddWithValue("$t", at);
+            return command.ExecuteScalar() as byte[];
+        });
+    }
+
+    private Task<bool> InsertScore(long score, string leaderboardId, byte[]? replay = null) =>
         m_Worker.Run(connection =>
         {
             var player = LoadOrCreatePlayer(connection);
+            using var transaction = connection.BeginTransaction();
             using var command = connection.CreateCommand();
+            command.Transaction = transaction;
             command.CommandText = "INSERT INTO scores (player_id, board_id, score, reported_at) VALUES ($p, $b, $s, $t)";
             command.Parameters.AddWithValue("$p", player.PlayerId);
             command.Parameters.AddWithValue("$b", leaderboardId);
             command.Parameters.AddWithValue("$s", score);
             command.Parameters.AddWithValue("$t", Now());
             command.ExecuteNonQuery();
+            if (replay is not null)
+            {
+                using var keep = connection.CreateCommand();
+                keep.Transaction = transaction;
+                keep.CommandText = "INSERT INTO score_replays (score_id, replay) VALUES (last_insert_rowid(), $r)";
+                keep.Parameters.AddWithValue("$r", replay);
+                keep.ExecuteNonQuery();
+            }
+            transaction.Commit();
             return true;
         });
 

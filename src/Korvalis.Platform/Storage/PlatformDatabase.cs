@@ -4,7 +4,7 @@ namespace Korvalis.Platform.Storage;
 
 /// <summary>
 /// The SQLite file in the data folder that the embedded services share: the realtime
-/// database tree, the accounts, and the games service's achievements and scores. Opened in
+/// database tree, the accounts, and the games service's achievements, scores and their replays. Opened in
 /// WAL mode so that several connections (the database worker, the games service, the admin
 /// tool) can use it at once.
 /// </summary>
@@ -66,11 +66,11 @@ public static class PlatformDatabase
     private static bool HasSchema(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name IN ('nodes', 'seeded', 'service_keys', 'accounts', 'games_player', 'achievements', 'scores')";
+        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name IN ('nodes', 'seeded', 'service_keys', 'accounts', 'games_player', 'achievements', 'scores', 'score_replays')";
         return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == TableCount;
     }
 
-    private const int TableCount = 7;
+    private const int TableCount = 8;
 
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS nodes (path TEXT PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;
@@ -80,5 +80,6 @@ public static class PlatformDatabase
         CREATE TABLE IF NOT EXISTS games_player (slot INTEGER PRIMARY KEY, player_id TEXT NOT NULL, display_name TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS achievements (player_id TEXT NOT NULL, achievement_id TEXT NOT NULL, unlocked_at TEXT NOT NULL, PRIMARY KEY (player_id, achievement_id)) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS scores (id INTEGER PRIMARY KEY, player_id TEXT NOT NULL, board_id TEXT NOT NULL, score INTEGER NOT NULL, reported_at TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS score_replays (score_id INTEGER PRIMARY KEY REFERENCES scores (id), replay BLOB NOT NULL);
         """;
 }

@@ -86,6 +86,27 @@ public sealed class LocalGamesServiceTests : IDisposable
         Assert.Empty(await games.LoadPlayerScoresAsync("no board", lowerIsBetter: false, count: 10));
     }
 
+    [Fact]
+    public async Task The_replay_a_score_came_with_is_kept_with_it_and_given_back_for_its_listing()
+    {
+        var games = GamesServices.Current;
+        var done = new List<bool>();
+        games.ReportScore(700, "board", [7, 0, 0], done.Add);
+        games.ReportScore(500, "board", done.Add);
+        games.ReportScore(700, "other board", [7, 7], done.Add);
+        Assert.True(m_Host.RunUntil(() => { Thread.Sleep(1); return done.Count == 3; }, 5000));
+        Assert.All(done, Assert.True);
+
+        var listed = await games.LoadPlayerScoresAsync("board", lowerIsBetter: false, count: 10);
+        Assert.Equal([7, 0, 0], await games.LoadReplayAsync("board", listed[0]));
+        Assert.Null(await games.LoadReplayAsync("board", listed[1]));
+        Assert.Equal([7, 7], await games.LoadReplayAsync("other board", (await games.LoadPlayerScoresAsync("other board", false, 1))[0]));
+        // The best of each player lists the earliest time of the player's scores; the replay of an equal score still comes.
+        Assert.Equal([7, 0, 0], await games.LoadReplayAsync("board", (await games.LoadScoresAsync("board", lowerIsBetter: false))[0]));
+        Assert.Null(await games.LoadReplayAsync("board", listed[0] with { PlayerId = "someone else" }));
+        Assert.Null(await games.LoadReplayAsync("no board", listed[0]));
+    }
+
     /// <summary>A proof that accepts one replay's bytes for one score.</summary>
     private sealed class OneRun(long score, byte[] replay) : IScoreProof
     {

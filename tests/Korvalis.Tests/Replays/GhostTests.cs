@@ -36,7 +36,7 @@ public sealed class GhostTests : IDisposable
         }
     }
 
-    private (Bars Bars, string Label, StepStates Steps) PlayLevelOne()
+    private (Bars Bars, string Label, StepStates Steps, byte[] Run) PlayLevelOne()
     {
         using var host = new HeadlessHost(new HeadlessOptions { DataDir = m_Data });
         GameBoot.Start(launch: new GameLaunch { Level = 1, Autoplay = true });
@@ -44,13 +44,14 @@ public sealed class GhostTests : IDisposable
         GameObject.DontDestroyOnLoad(bars.GameObject);
         var steps = StepStates.Watch(1);
         Assert.True(host.RunUntil(() => GameManager.Instance?.CurrentState is GameManager.States.GameEndState, 60 * 600));
-        return (bars, GameManager.Instance!.UI.ghostLabel.GameObject.ActiveSelf ? GameManager.Instance.UI.ghostLabel.Text : "", steps);
+        var game = GameManager.Instance!;
+        return (bars, game.UI.ghostLabel.GameObject.ActiveSelf ? game.UI.ghostLabel.Text : "", steps, game.LastRunFile!);
     }
 
     [Fact]
     public void The_ghost_bar_and_ball_follow_the_best_run_and_the_hud_says_how_far_ahead_the_clear_came()
     {
-        var (first, firstLabel, _) = PlayLevelOne();
+        var (first, firstLabel, _, _) = PlayLevelOne();
         Assert.All(first.Ghost, x => Assert.Null(x));
         Assert.All(first.GhostBall, x => Assert.Null(x));
         Assert.Equal("", firstLabel);
@@ -59,7 +60,7 @@ public sealed class GhostTests : IDisposable
 
         // Played again, the ghost bar stands where the first run's bar stood, and the ghost's ball
         // where its first ball stood (none once it was gone), frame for frame from the level's start.
-        var (second, secondLabel, _) = PlayLevelOne();
+        var (second, secondLabel, _, _) = PlayLevelOne();
         int frames = Math.Min(first.Player.Count, second.Ghost.Count);
         Assert.True(frames > 1000, frames + " frames");
         Assert.Equal(first.Player.Take(frames).Select(x => (float?)x), second.Ghost.Take(frames));
@@ -70,21 +71,32 @@ public sealed class GhostTests : IDisposable
     }
 
     [Fact]
-    public void The_ghost_stays_away_when_the_player_turned_it_off_and_changes_nothing_of_the_run()
+    public void The_ghost_changes_nothing_of_the_run_it_is_raced_in_and_stays_away_when_turned_off()
     {
         PlayLevelOne();
-        var (on, _, onSteps) = PlayLevelOne();
+        var (on, _, onSteps, onRun) = PlayLevelOne();
         Assert.Contains(on.GhostBall, x => x is not null);
+        Assert.True(onSteps.States.Count > 1000, onSteps.States.Count + " steps");
+
+        // The raced run played back, where no ghost is drawn, goes through the very same states at every step.
+        using (var host = new HeadlessHost(new HeadlessOptions { DataDir = m_Data }))
+        {
+            GameBoot.Start(launch: GameLaunch.PlayBack(ReplayFile.Decode(onRun, out _)!));
+            var replayed = StepStates.Watch(1);
+            Assert.True(host.RunUntil(() => ReplayPlayback.Finished, 60 * 600));
+            Assert.True(ReplayPlayback.Agrees);
+            Assert.False(GameManager.Instance!.Ghost?.Active ?? false);
+            Assert.Equal(onSteps.States, replayed.States);
+        }
+
         using (var host = new HeadlessHost(new HeadlessOptions { DataDir = m_Data }))
         {
             GhostOption.On = false;
             PlayerPrefs.Save();
         }
-        var (off, _, offSteps) = PlayLevelOne();
+        var (off, _, _, _) = PlayLevelOne();
         Assert.All(off.Ghost, x => Assert.Null(x));
         Assert.All(off.GhostBall, x => Assert.Null(x));
-        Assert.True(onSteps.States.Count > 1000, onSteps.States.Count + " steps");
-        Assert.Equal(onSteps.States, offSteps.States);
     }
 
     public void Dispose()

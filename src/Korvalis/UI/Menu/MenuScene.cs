@@ -88,6 +88,9 @@ public sealed partial class MenuScene : Behaviour
         while (app.TakeProfileNotice() is { } notice)
             UIPopupBase.SimpleNotice(notice, "NOTICE");
         ShowCustomReturn();
+        // Back from watching a run listed on the leaderboard: the leaderboard again.
+        if (UI.Social.UIPopupLeaderboard.TakeReopen())
+            PlatformManager.Instance?.ShowLeaderboardUI();
     }
 
     /// <summary>Back from a level of the player's or the editor: the My levels tab; a share code that could not be played: why.</summary>

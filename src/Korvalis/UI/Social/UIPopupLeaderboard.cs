@@ -1,9 +1,15 @@
 using System.Globalization;
 using System.Numerics;
+using Korvalis.Core;
+using Korvalis.Data;
+using Korvalis.Engine;
 using Korvalis.Engine.Objects;
+using Korvalis.Engine.Scenes;
 using Korvalis.Engine.UI;
 using Korvalis.Platform.GamesService;
 using Korvalis.Profile;
+using Korvalis.Replays;
+using Korvalis.Services;
 using Korvalis.UI;
 
 namespace Korvalis.UI.Social;
@@ -12,7 +18,9 @@ namespace Korvalis.UI.Social;
 /// The event leaderboard screen: the local player's best times on the event level, longest
 /// first (the event level lasts until the last ball is lost, so a longer time is a better
 /// run), each with its rank and the day it was played. Read from the games service when the
-/// popup starts.
+/// popup starts; then the replay of each listed run is asked for, and a run whose replay came
+/// gets a play button that watches it in the Game scene (no advert, nothing paid), after which
+/// the menu comes back with this screen open again.
 /// </summary>
 public sealed class UIPopupLeaderboard : UIPopupBase
 {
@@ -33,13 +41,36 @@ public sealed class UIPopupLeaderboard : UIPopupBase
     /// <summary>Where the first row's centre goes in <see cref="listRoot"/>.</summary>
     public Vector2 firstRow = new(0, 262);
 
+    /// <summary>The title of the notice that says why a listed run cannot be watched.</summary>
+    public const string CannotPlayTitle = "CANNOT PLAY";
+
+    private static bool s_ReopenAfterWatch;
+    private static bool s_ResetRegistered;
+
     private readonly List<ScoreRecord> m_Scores = [];
+    private readonly Task<byte[]?>?[] m_ReplayLoads = new Task<byte[]?>?[MaxRows];
+    private readonly byte[]?[] m_Replays = new byte[]?[MaxRows];
+    private readonly UIButton?[] m_PlayButtons = new UIButton?[MaxRows];
     private Task<IReadOnlyList<ScoreRecord>>? m_Load;
 
     /// <summary>The listed scores, best first; empty until loaded.</summary>
     public IReadOnlyList<ScoreRecord> Scores => m_Scores;
 
     public bool IsLoaded { get; private set; }
+
+    /// <summary>Whether the replay of the listed run at <paramref name="index"/> has come and can be played.</summary>
+    public bool HasReplay(int index) => index >= 0 && index < MaxRows && m_Replays[index] is not null;
+
+    /// <summary>
+    /// Whether a listed run was being watched and the menu should open this screen again; asking
+    /// forgets it, so the screen opens once.
+    /// </summary>
+    public static bool TakeReopen()
+    {
+        bool reopen = s_ReopenAfterWatch;
+        s_ReopenAfterWatch = false;
+        return reopen;
+    }
 
     /// <summary>A time in milliseconds as the game shows play times: seconds with three decimals and an s.</summary>
     public static string FormatTime(long milliseconds) =>
@@ -58,6 +89,14 @@ public sealed class UIPopupLeaderboard : UIPopupBase
         base.Update();
         if (ServiceRead.TryTake(ref m_Load, "leaderboard", playerLabel, out var scores))
             Fill(scores);
+        for (int i = 0; i < m_ReplayLoads.Length; i++)
+        {
+            if (ServiceRead.TryTake(ref m_ReplayLoads[i], "replay of a listed run", playerLabel, out var replay) && replay is not null)
+            {
+                m_Replays[i] = replay;
+                m_PlayButtons[i]?.GameObject.SetActive(true);
+            }
+        }
     }
 
     private void Fill(IReadOnlyList<ScoreRecord> scores)
@@ -71,12 +110,66 @@ public sealed class UIPopupLeaderboard : UIPopupBase
         if (listRoot is not null)
         {
             for (int i = 0; i < m_Scores.Count; i++)
-                AddRow(listRoot, i, m_Scores[i], firstRow - new Vector2(0, i * RowStep));
+            {
+                var row = AddRow(listRoot, i, m_Scores[i], firstRow - new Vector2(0, i * RowStep));
+                m_PlayButtons[i] = AddPlayButton(row, i);
+            }
         }
+        var service = GamesServices.Current;
+        for (int i = 0; i < m_Scores.Count; i++)
+            m_ReplayLoads[i] = service.LoadReplayAsync(GPGSIds.leaderboard_event_level_leaderboard, m_Scores[i]);
         IsLoaded = true;
     }
 
-    private static void AddRow(Transform parent, int index, ScoreRecord score, Vector2 position)
+    /// <summary>
+    /// Plays the listed run at <paramref name="index"/> in the Game scene as "watch your best"
+    /// does; a run whose replay does not read, or is of an event level this build does not have as
+    /// it was, gets a notice that says why, and nothing else happens.
+    /// </summary>
+    public void OnClickPlay(int index)
+    {
+        if (!HasReplay(index))
+            return;
+        SoundManager.Instance?.PlayBtnPositive();
+        var run = ListedRun.Open(m_Replays[index]!, DataManager.Instance!, out string? problem);
+        if (run is null || !ReplayPlayback.Watch(run))
+        {
+            problem ??= ReplayPlayback.Problem;
+            ReplayPlayback.Stop();
+            SimpleNotice(problem ?? "The replay cannot be played.", CannotPlayTitle);
+            return;
+        }
+        var app = AppManager.Instance!;
+        app.SelectLevelType = LevelType.Event;
+        app.SelectLevel(run.Level);
+        RegisterReset();
+        s_ReopenAfterWatch = true;
+        SceneManager.LoadScene(UI.Menu.MenuScene.GameSceneName);
+    }
+
+    private static void RegisterReset()
+    {
+        if (s_ResetRegistered)
+            return;
+        s_ResetRegistered = true;
+        StaticState.Register(static () =>
+        {
+            s_ReopenAfterWatch = false;
+            s_ResetRegistered = false;
+        });
+    }
+
+    /// <summary>The row's play button, shown once the run's replay has come.</summary>
+    private UIButton AddPlayButton(Transform row, int index)
+    {
+        var play = UIBuilder.Button(row, "play", "img_btn_small_blue", new Vector2(222, 0), new Vector2(44, 44), depth: 2);
+        UIBuilder.Sprite(play.Transform, "icon", "img_icon_replay", Vector2.Zero, new Vector2(32, 32), depth: 3, color: UIPalette.Cream);
+        play.onClick = () => OnClickPlay(index);
+        play.GameObject.SetActive(false);
+        return play;
+    }
+
+    private static Transform AddRow(Transform parent, int index, ScoreRecord score, Vector2 position)
     {
         bool first = index == 0;
         var card = UIBuilder.Sprite(parent, "row_" + index.ToString(CultureInfo.InvariantCulture), "img_card", position, new Vector2(500, 56), depth: 0,
@@ -89,7 +182,8 @@ public sealed class UIPopupLeaderboard : UIPopupBase
         time.Font = UIPalette.TitleFont;
         time.Alignment = UITextAlignment.Left;
         var date = UIBuilder.Label(t, "date", score.ReportedAtUtc.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
-            new Vector2(160, 0), new Vector2(150, 32), 22f, depth: 1, color: UIPalette.Steel);
+            new Vector2(120, 0), new Vector2(150, 32), 22f, depth: 1, color: UIPalette.Steel);
         date.Alignment = UITextAlignment.Right;
+        return t;
     }
 }
