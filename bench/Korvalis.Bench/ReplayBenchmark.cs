@@ -11,7 +11,8 @@ namespace Korvalis.Bench;
 /// Checking event runs by their replays: a five-minute and a long event run recorded by the bot
 /// in this process (it lets go of the bar at five minutes, and at fifteen unless it lost before),
 /// each checked several times by <see cref="InProcessReplayCheck"/>: the first check of a new
-/// checker (which loads and compiles the game's code in its sandbox), then the median of later ones.
+/// checker (which loads and compiles the game's code in its sandbox), the first check of a checker
+/// warmed up ahead, then the median of later ones.
 /// </summary>
 internal static class ReplayBenchmark
 {
@@ -21,7 +22,7 @@ internal static class ReplayBenchmark
     {
         var runs = new[] { ("five minutes", Record(300f)), ("long", Record(900f)) };
         Console.WriteLine("replay: checking event runs recorded by the bot; first check of a new checker, then the median of " + Runs);
-        Console.WriteLine("  run          | play s | frames | file B | first ms | check ms | game s per s | MB per check | play B per frame | agrees");
+        Console.WriteLine("  run          | play s | frames | file B | first ms | warmed first ms | check ms | game s per s | MB per check | play B per frame | agrees");
         foreach (var (name, file) in runs)
         {
             var replay = ReplayFile.Decode(file, out _)!;
@@ -30,6 +31,12 @@ internal static class ReplayBenchmark
             var clock = Stopwatch.StartNew();
             var first = Check(check, file);
             double firstMs = clock.Elapsed.TotalMilliseconds;
+            // A checker warmed up ahead (InProcessReplayCheck.WarmUpAsync, as the server does at start).
+            var warmed = new InProcessReplayCheck();
+            warmed.WarmUpAsync().GetAwaiter().GetResult();
+            clock.Restart();
+            Check(warmed, file);
+            double warmedMs = clock.Elapsed.TotalMilliseconds;
             var full = Measure(check, file);
             // The same run under rows another build made is refused once its level is built: the start-up alone.
             var startUp = Measure(check, ReplayFile.Encode(WithOtherRows(replay)));
@@ -37,7 +44,7 @@ internal static class ReplayBenchmark
             double ms = full.MedianMilliseconds;
             double playBytes = (full.MedianBytes - startUp.MedianBytes) / replay.FrameCount;
             string agrees = first.Agrees && first.PlayTimeMs == replay.Result.PlayTimeMs && first.Frames == replay.FrameCount ? "yes" : "NO: " + first;
-            Console.WriteLine($"  {name,-12} | {seconds,6:F1} | {replay.FrameCount,6} | {file.Length,6} | {firstMs,8:F0} | {ms,8:F0} | {seconds / (ms / 1000.0),12:F0} | {full.MedianBytes / 1e6,12:F1} | {playBytes,16:F0} | {agrees}");
+            Console.WriteLine($"  {name,-12} | {seconds,6:F1} | {replay.FrameCount,6} | {file.Length,6} | {firstMs,8:F0} | {warmedMs,15:F0} | {ms,8:F0} | {seconds / (ms / 1000.0),12:F0} | {full.MedianBytes / 1e6,12:F1} | {playBytes,16:F0} | {agrees}");
             if (name == runs[^1].Item1)
                 Console.WriteLine($"  start-up alone (the run refused once its level is built): {startUp.MedianMilliseconds:F0} ms, {startUp.MedianBytes / 1e6:F1} MB");
         }

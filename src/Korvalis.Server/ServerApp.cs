@@ -1,6 +1,7 @@
 using System.Threading.RateLimiting;
 using Korvalis.Server.Data;
 using Korvalis.Server.Endpoints;
+using Korvalis.Server.Proof;
 using Korvalis.Server.Security;
 using Microsoft.AspNetCore.Diagnostics;
 using Npgsql;
@@ -39,7 +40,7 @@ public static class ServerApp
         builder.Services.AddSingleton<TreeStore>();
         builder.Services.AddSingleton<AccountStore>();
         builder.Services.AddSingleton<GamesStore>();
-        builder.Services.AddSingleton<Proof.ScoreProof>();
+        builder.Services.AddSingleton<ScoreProof>();
         builder.Services.AddRateLimiter(options =>
         {
             options.GlobalLimiter = Limits(settings);
@@ -62,6 +63,8 @@ public static class ServerApp
         OperatorEndpoints.Map(app);
 
         await Migrations.ApplyAsync(dataSource, CancellationToken.None).ConfigureAwait(false);
+        if (settings.WarmReplayChecks)
+            _ = app.Services.GetRequiredService<ScoreProof>().WarmUpAsync();
         return app;
     }
 

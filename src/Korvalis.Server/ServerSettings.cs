@@ -46,6 +46,9 @@ public sealed class ServerSettings
     /// <summary>Real seconds a replay check may take, and may wait for its turn, before the score is answered "busy".</summary>
     public double ReplayCheckSeconds { get; set; } = 15;
 
+    /// <summary>Whether the replay checks are made and warmed up (about a minute of the game played in each) as the server starts, so the first scores are checked at full speed.</summary>
+    public bool WarmReplayChecks { get; set; } = true;
+
     /// <summary>Requests per second a signed-in player may make, on average, to one copy of the server.</summary>
     public int PlayerRequestsPerSecond { get; set; } = 20;
 

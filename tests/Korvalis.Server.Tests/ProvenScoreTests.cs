@@ -60,7 +60,8 @@ public sealed class ProvenScoreTests(ServerFixture fixture) : IClassFixture<Serv
     {
         byte[] run = EventRun.File;
         long ms = ReplayFile.Decode(run, out _)!.Result.PlayTimeMs;
-        await using var hurried = await RunningServer.StartAsync(fixture.Database, settings: "--Korvalis:ReplayCheckSeconds=0.0001");
+        // Its checks are being warmed up as it starts, so the score finds no turn in time.
+        await using var hurried = await RunningServer.StartAsync(fixture.Database, settings: ["--Korvalis:ReplayCheckSeconds=0.0001", "--Korvalis:WarmReplayChecks=true"]);
         using var player = await Player.CreateAsync(hurried);
 
         var answer = await player.Http.PostAsJsonAsync("v1/scores/" + Board, new { score = ms, replay = Convert.ToBase64String(run) });

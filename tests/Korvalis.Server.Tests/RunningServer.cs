@@ -33,6 +33,8 @@ public sealed class RunningServer : IAsyncDisposable
             "--Korvalis:ConnectionString=" + database.ConnectionString,
             "--Korvalis:OperatorKey=" + OperatorKey,
             "--Korvalis:SessionKey=" + SessionKey,
+            // Many servers start in a test run; each makes its replay checks when it first needs them.
+            "--Korvalis:WarmReplayChecks=false",
             .. settings,
         ];
         var app = await ServerApp.CreateAsync(args, clock);

@@ -16,6 +16,20 @@ internal sealed class ScoreProof(ServerSettings settings, ILogger<ScoreProof> lo
     /// <summary>Whether scores on <paramref name="board"/> are taken only with their replay.</summary>
     public bool Requires(string board) => Array.IndexOf(settings.ProvenBoards, board) >= 0;
 
+    /// <summary>Makes and warms up the checks in the background; a failure is logged, and the checks are made again when needed.</summary>
+    public async Task WarmUpAsync()
+    {
+        try
+        {
+            await m_Check.WarmUpAsync().ConfigureAwait(false);
+            log.LogInformation("The replay checks are ready.");
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or BadImageFormatException)
+        {
+            log.LogWarning("The replay checks could not be warmed up: {Reason}", e.Message);
+        }
+    }
+
     /// <summary>Plays the replay; what became of the claim, with the reason when it is not proven.</summary>
     public async Task<(ProofOutcome Outcome, string? Problem)> CheckAsync(string accountId, string board, long score, byte[] replay)
     {

@@ -37,6 +37,31 @@ public sealed class InProcessReplayCheck(int parallel = 1, double seconds = InPr
         }
     }
 
+    /// <summary>
+    /// Makes every sandbox ahead of the first checks and plays a few seconds of the event level in
+    /// each, so the first checks find the game's code loaded and compiled (a new sandbox otherwise
+    /// spends about a second on that in its first check). Checks that come meanwhile wait their turn.
+    /// </summary>
+    public Task WarmUpAsync() => Task.WhenAll(Enumerable.Range(0, Parallel).Select(_ => WarmOneAsync()));
+
+    private async Task WarmOneAsync()
+    {
+        await m_Turns.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            await Task.Factory.StartNew(() =>
+            {
+                var sandbox = new ReplaySandbox();
+                sandbox.WarmUp();
+                m_Idle.Add(sandbox);
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).ConfigureAwait(false);
+        }
+        finally
+        {
+            m_Turns.Release();
+        }
+    }
+
     private ReplayCheck Play(byte[] replay)
     {
         var sandbox = m_Idle.TryTake(out var idle) ? idle : new ReplaySandbox();

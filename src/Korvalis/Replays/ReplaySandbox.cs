@@ -14,6 +14,7 @@ internal sealed class ReplaySandbox
     private static readonly string[] Isolated = ["Korvalis.Engine", "Korvalis.Platform", "Korvalis"];
 
     private readonly Func<byte[], double, (bool, long, int, string?, bool)> m_Play;
+    private readonly Action m_WarmUp;
 
     public ReplaySandbox()
     {
@@ -23,7 +24,11 @@ internal sealed class ReplaySandbox
         var type = game.GetType(typeof(ReplaySimulation).FullName!, throwOnError: true)!;
         var method = type.GetMethod(nameof(ReplaySimulation.Play), BindingFlags.Public | BindingFlags.Static)!;
         m_Play = method.CreateDelegate<Func<byte[], double, (bool, long, int, string?, bool)>>();
+        m_WarmUp = type.GetMethod(nameof(ReplaySimulation.WarmUp), BindingFlags.Public | BindingFlags.Static)!.CreateDelegate<Action>();
     }
+
+    /// <summary>Plays a few seconds of the event level, so the first playback finds the game's code compiled.</summary>
+    public void WarmUp() => m_WarmUp();
 
     /// <summary>Plays a replay file back for at most <paramref name="seconds"/> of real time.</summary>
     public ReplayCheck Play(byte[] file, double seconds)

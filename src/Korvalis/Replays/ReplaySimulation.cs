@@ -15,6 +15,17 @@ internal static class ReplaySimulation
     /// <summary>Frames between two looks at the clock.</summary>
     private const int ClockEvery = 256;
 
+    /// <summary>Frames of the bot's play on the event level that a warm-up runs: the start-up and about a minute of play.</summary>
+    private const int WarmUpFrames = 60 * 60;
+
+    /// <summary>Lets the bot play the event level for a few seconds, so that the game's code is compiled before the first check.</summary>
+    public static void WarmUp()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { ThrowOnException = false, Draws = false });
+        GameBoot.Start(launch: new GameLaunch { Event = true, Autoplay = true });
+        host.RunFrames(WarmUpFrames);
+    }
+
     /// <summary>Plays <paramref name="file"/> for at most <paramref name="seconds"/> of real time.</summary>
     /// <returns>Whether the playback agreed with the recorded result, the time and frames it reached, why it could not play, and whether it ran out of time.</returns>
     public static (bool Agrees, long PlayTimeMs, int Frames, string? Problem, bool GaveUp) Play(byte[] file, double seconds)

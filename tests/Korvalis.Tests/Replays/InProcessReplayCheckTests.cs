@@ -5,7 +5,7 @@ using Korvalis.Replays;
 
 namespace Korvalis.Tests.Replays;
 
-/// <summary>A bot's run checked in this process, in a headless game of its own, while a game plays on beside it.</summary>
+/// <summary>A bot's run checked in this process, in warmed-up headless games of their own, while a game plays on beside them.</summary>
 public sealed class InProcessReplayCheckTests
 {
     [Fact]
@@ -23,6 +23,7 @@ public sealed class InProcessReplayCheckTests
             var playing = GameManager.Instance;
 
             var check = new InProcessReplayCheck(parallel: 2);
+            await check.WarmUpAsync();
             byte[] otherLevel = ReplayFile.Encode(Copy(recorded, level: 2, version: ReplayFile.SimulationVersion));
             byte[] otherVersion = ReplayFile.Encode(Copy(recorded, level: 1, version: ReplayFile.SimulationVersion + 1));
             byte[] damaged = (byte[])run.Clone();
