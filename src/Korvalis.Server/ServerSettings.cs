@@ -37,8 +37,16 @@ public sealed class ServerSettings
     /// </summary>
     public string[] ProvenBoards { get; set; } = ["korvalis.leaderboard.event_level_leaderboard"];
 
-    /// <summary>The largest replay a score may come with, in bytes (a twelve-minute event run takes about 18 KB).</summary>
-    public int MaxReplayBytes { get; set; } = 40 * 1024;
+    /// <summary>
+    /// The largest replay a score may come with, in bytes. A frame whose bar move and frame time
+    /// both changed takes about 11 bytes, so 1 MiB holds some 26 minutes of a bar moved in every
+    /// frame (the bot's eleven-minute event runs take about 41 KB). A score's request may be as
+    /// large as this in Base64, beyond <see cref="MaxRequestBytes"/>, on the proven boards only.
+    /// </summary>
+    public int MaxReplayBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>The largest request body a score on a proven board may have: its replay in Base64 and a little more.</summary>
+    internal long MaxScoreRequestBytes => Math.Max(MaxRequestBytes, ((MaxReplayBytes + 2L) / 3 * 4) + 1024);
 
     /// <summary>Replays one copy of the server plays back at once; more wait for a turn.</summary>
     public int ReplayChecks { get; set; } = 2;

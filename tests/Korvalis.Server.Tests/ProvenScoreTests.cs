@@ -15,6 +15,8 @@ public sealed class ProvenScoreTests(ServerFixture fixture) : IClassFixture<Serv
 {
     private const string Board = "korvalis.leaderboard.event_level_leaderboard";
 
+    private static readonly int MaxReplayBytes = new ServerSettings().MaxReplayBytes;
+
     [Fact]
     public async Task A_true_score_is_stored_proven_and_its_replay_is_served_to_any_player()
     {
@@ -77,7 +79,7 @@ public sealed class ProvenScoreTests(ServerFixture fixture) : IClassFixture<Serv
         { "damaged", HttpStatusCode.UnprocessableEntity, "The score was refused: The replay file is damaged: its checksum does not match." },
         { "plays differently", HttpStatusCode.UnprocessableEntity, "The score was refused: the replay played back to" },
         { "missing", HttpStatusCode.UnprocessableEntity, "A score on this board is taken only with its replay" },
-        { "oversize", HttpStatusCode.RequestEntityTooLarge, "The replay is larger than 40960 bytes." },
+        { "oversize", HttpStatusCode.RequestEntityTooLarge, "The replay is larger than " + MaxReplayBytes + " bytes." },
         { "not Base64", HttpStatusCode.BadRequest, "The replay is not Base64." },
     };
 
@@ -97,7 +99,7 @@ public sealed class ProvenScoreTests(ServerFixture fixture) : IClassFixture<Serv
             // The file claims a longer run than its frames make: only playing it back shows that.
             "plays differently" => new { score = ms + 5000, replay = Convert.ToBase64String(ReplayFile.Encode(Copy(recorded, LevelType.Event, recorded.Result with { PlayTime = recorded.Result.PlayTime + 5f }))) },
             "missing" => new { score = ms },
-            "oversize" => new { score = ms, replay = Convert.ToBase64String(new byte[40 * 1024 + 1]) },
+            "oversize" => new { score = ms, replay = Convert.ToBase64String(new byte[MaxReplayBytes + 1]) },
             _ => new { score = ms, replay = "not base64!" },
         };
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Korvalis.Server.Data;
+using Microsoft.AspNetCore.Http.Features;
 using Korvalis.Server.Proof;
 using Korvalis.Server.Security;
 
@@ -44,6 +45,9 @@ internal static class GamesEndpoints
     {
         if (!Input.IsId(board) || !Input.TryWriteId(context.Request, out string? writeId))
             return Errors.BadRequest("The board or write id is not valid.");
+        // A score on a proven board carries its replay, which may be larger than other requests.
+        if (proof.Requires(board) && context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
+            limit.MaxRequestBodySize = settings.MaxScoreRequestBytes;
         var body = await Input.ObjectAsync(context.Request, cancellation).ConfigureAwait(false);
         if (body?["score"] is not JsonValue value || !value.TryGetValue(out long score) || score < 0)
             return Errors.BadRequest("Send {\"score\": a whole number of at least 0}.");
