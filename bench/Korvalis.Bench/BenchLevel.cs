@@ -52,6 +52,7 @@ internal static class BenchLevel
     /// </summary>
     public static void KeepBestRun(int frames)
     {
+        var data = DataManager.Instance!;
         var input = new ReplayRecorder();
         var firstBall = new BallPathRecorder();
         for (int i = 0; i < frames; i++)
@@ -66,7 +67,7 @@ internal static class BenchLevel
             LevelType = LevelType.Normal,
             Level = 1,
             NoItems = false,
-            StageDigest = new byte[16],
+            StageDigest = StageDigest.Of(data.GetStageInfo(1)!, data.GetStageData(1), data.GetDropItem),
             BarSprite = "img_icon_ingame_bar",
             BallSkin = 1,
             StartAccumulator = 0,

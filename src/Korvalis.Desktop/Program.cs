@@ -44,6 +44,12 @@ if (options.ReplayFile is not null)
         Console.Error.WriteLine("Korvalis: " + replayProblem);
         return 1;
     }
+    if (replay.LevelType == LevelType.Custom)
+    {
+        // Such a run is kept for the ghost on the saved level; the file does not hold the level.
+        Console.Error.WriteLine("Korvalis: " + options.ReplayFile + ": the replay is of a level of the player's, which it does not hold, so it cannot be played on its own.");
+        return 1;
+    }
     launch = GameLaunch.PlayBack(replay, options.StepHashFile);
 }
 else

@@ -49,8 +49,8 @@ public sealed partial class GameManager
         m_RunDigest = StageDigest.Of(info, rows, data.GetDropItem);
         m_Recorder.Clear();
         LastRunFile = null;
-        // A level of the player's own changes as it is edited, so its runs are not kept.
-        m_Recording = !PlayingBack && levelType is LevelType.Normal or LevelType.Event;
+        // A level of the player's is kept once saved, under its ID; an edit since shows in the digest of its rows.
+        m_Recording = !PlayingBack && (levelType is LevelType.Normal or LevelType.Event || (levelType == LevelType.Custom && Levels.CustomPlay.MyLevelId is not null));
         m_RunStarted = false;
         m_FirstBallPath.Clear();
         m_FirstBall = m_BallList.Count > 0 ? m_BallList[0] : null;
@@ -88,10 +88,10 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>At the end of a recorded frame of a normal level, where the run's first ball stands, while it is on the field: the ghost of this run draws it.</summary>
+    /// <summary>At the end of a recorded frame of a normal level or one of the player's, where the run's first ball stands, while it is on the field: the ghost of this run draws it.</summary>
     protected override void LateUpdate()
     {
-        if (m_Recording && m_RunStarted && levelType == LevelType.Normal && m_FirstBall is { } ball)
+        if (m_Recording && m_RunStarted && levelType is LevelType.Normal or LevelType.Custom && m_FirstBall is { } ball)
         {
             var p = ball.Transform.Position;
             m_FirstBallPath.Add(new System.Numerics.Vector2(p.X, p.Y));
@@ -162,7 +162,7 @@ public sealed partial class GameManager
             Result = result,
         };
         LastRunFile = ReplayFile.Encode(run);
-        ReplayStore.Keep(run, levelType == LevelType.Normal ? m_FirstBallPath : null);
+        ReplayStore.Keep(run, levelType is LevelType.Normal or LevelType.Custom ? m_FirstBallPath : null, Levels.CustomPlay.MyLevelId);
     }
 
     /// <summary>A continued run carries on from bricks a replay of it would not have, so it is not recorded.</summary>
@@ -172,7 +172,11 @@ public sealed partial class GameManager
         m_Ghost?.Stop();
     }
 
-    /// <summary>On a normal level cleared before, the best run's bar is raced, unless the player turned the ghost off.</summary>
+    /// <summary>
+    /// On a normal level or a saved level of the player's cleared before, the best run's bar and
+    /// first ball are raced, unless the player turned the ghost off or the best run was of other
+    /// rows than these (the level was edited, or another build changed it).
+    /// </summary>
     private void StartGhost()
     {
         if (m_Ghost is null)
@@ -181,8 +185,9 @@ public sealed partial class GameManager
             var ball = new GameObject("ghost_ball");
             m_Ghost = new GhostRun(bar.AddComponent<Engine.Rendering.SpriteRenderer>(), ball.AddComponent<Engine.Rendering.SpriteRenderer>(), m_UI.ghostLabel);
         }
-        if (m_Recording && levelType == LevelType.Normal && Profile.GhostOption.On && m_FirstBall is { } first
-            && ReplayStore.BestToRace(LevelType.Normal, runStage) is ({ } best, var firstBall))
+        if (m_Recording && levelType is LevelType.Normal or LevelType.Custom && Profile.GhostOption.On && m_FirstBall is { } first
+            && ReplayStore.BestToRace(levelType, runStage, Levels.CustomPlay.MyLevelId) is ({ } best, var firstBall)
+            && best.StageDigest.AsSpan().SequenceEqual(m_RunDigest))
             m_Ghost.Start(best, m_Player.Sprite, m_Player.Sprite.Transform.Position, m_Player.Transform.LocalScale, firstBall, first.Look);
         else
             m_Ghost.Stop();

@@ -80,6 +80,7 @@ public static class MyLevels
         try
         {
             File.Delete(PathOf(id));
+            Replays.ReplayStore.ForgetMine(id);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

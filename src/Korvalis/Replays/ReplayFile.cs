@@ -102,7 +102,9 @@ public static class ReplayFile
             var result = new ReplayResult(r.ReadBoolean(), r.ReadSingle(), r.ReadByte());
             int frames = r.ReadInt32();
             byte[] data = r.ReadBytes(r.ReadInt32());
-            if (type is not (LevelType.Normal or LevelType.Event) || level < 1 || frames < 0 || r.BaseStream.Position != r.BaseStream.Length)
+            // A level of the player's has no number: its runs are kept under the saved level's ID.
+            bool levelKnown = type == LevelType.Custom ? level == 0 : type is LevelType.Normal or LevelType.Event && level >= 1;
+            if (!levelKnown || frames < 0 || r.BaseStream.Position != r.BaseStream.Length)
                 throw new EndOfStreamException();
             problem = null;
             return new RunReplay

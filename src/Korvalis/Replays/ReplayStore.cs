@@ -9,8 +9,12 @@ namespace Korvalis.Replays;
 /// <summary>
 /// The replays kept in the data folder's "replays" folder: per normal level the best clear
 /// ("level-N-best.kvr": fewest seconds, then most stars) and the last run ("level-N-last.kvr"),
-/// and the best event run ("event-best.kvr", the longest). With <see cref="RecordFolder"/> set
-/// (<c>--record DIR</c>), every run is also written there under a number of its own.
+/// the best event run ("event-best.kvr", the longest), and per saved level of the player's the
+/// best clear ("mine-ID-best.kvr", ID being the saved level's own, which a rename keeps). Beside
+/// a best clear lies the path of its first ball (".kvb"). A kept best of other rows than the
+/// run's (a level edited, or changed by another build) gives way to any clear of the rows now
+/// played. With <see cref="RecordFolder"/> set (<c>--record DIR</c>), every normal and event run
+/// is also written there under a number of its own.
 /// </summary>
 public static class ReplayStore
 {
@@ -23,25 +27,31 @@ public static class ReplayStore
 
     public static string BestPath(LevelType type, int level) => Path.Combine(Folder, Name(type, level) + "-best" + ReplayFile.Extension);
 
-    public static string LastPath(int level) => Path.Combine(Folder, Name(LevelType.Normal, level) + "-last" + ReplayFile.Extension);
-
-    /// <summary>Where the path of the first ball of a level's best run is kept, beside the run.</summary>
-    public static string BestBallPath(LevelType type, int level) => Path.ChangeExtension(BestPath(type, level), BallPathFile.Extension);
-
-    /// <summary>The best run kept for a level, or null when there is none that reads.</summary>
-    public static RunReplay? Best(LevelType type, int level)
+    /// <summary>Where the best clear of the saved level of the player's <paramref name="myLevelId"/> is kept.</summary>
+    public static string MineBestPath(string myLevelId)
     {
-        string path = BestPath(type, level);
-        return File.Exists(path) ? ReplayFile.Load(path, out _) : null;
+        ArgumentException.ThrowIfNullOrEmpty(myLevelId);
+        if (!myLevelId.All(char.IsAsciiLetterOrDigit))
+            throw new ArgumentException("A saved level's ID is letters and digits.", nameof(myLevelId));
+        return Path.Combine(Folder, "mine-" + myLevelId + "-best" + ReplayFile.Extension);
     }
 
+    public static string LastPath(int level) => Path.Combine(Folder, Name(LevelType.Normal, level) + "-last" + ReplayFile.Extension);
+
+    /// <summary>Where the path of the first ball of a best run kept at <paramref name="bestPath"/> lies.</summary>
+    public static string BallPathOf(string bestPath) => Path.ChangeExtension(bestPath, BallPathFile.Extension);
+
+    /// <summary>The best run kept for a level, or null when there is none that reads.</summary>
+    public static RunReplay? Best(LevelType type, int level) => Read(BestPath(type, level));
+
     /// <summary>
-    /// The best run kept for a level with the path its first ball took, for racing it; the path
-    /// is null when none was kept with this very run, or it does not read.
+    /// The best run kept for a level (or, with <paramref name="myLevelId"/>, for that saved level
+    /// of the player's) with the path its first ball took, for racing it; the path is null when
+    /// none was kept with this very run, or it does not read.
     /// </summary>
-    public static (RunReplay? Best, Vector2[]? FirstBall) BestToRace(LevelType type, int level)
+    public static (RunReplay? Best, Vector2[]? FirstBall) BestToRace(LevelType type, int level, string? myLevelId = null)
     {
-        string runPath = BestPath(type, level);
+        string runPath = type == LevelType.Custom && myLevelId is not null ? MineBestPath(myLevelId) : BestPath(type, level);
         if (!File.Exists(runPath))
             return (null, null);
         byte[] run;
@@ -49,7 +59,7 @@ public static class ReplayStore
         try
         {
             run = File.ReadAllBytes(runPath);
-            string ballPath = BestBallPath(type, level);
+            string ballPath = BallPathOf(runPath);
             if (File.Exists(ballPath))
                 ball = File.ReadAllBytes(ballPath);
         }
@@ -63,25 +73,44 @@ public static class ReplayStore
 
     /// <summary>
     /// Keeps a finished run: as the last run of a normal level, as the best when it beats the
-    /// kept one (with the path its first ball took, from <paramref name="firstBall"/>), and in the record folder.
+    /// kept one (with the path its first ball took, from <paramref name="firstBall"/>), and in the
+    /// record folder. A run of a level of the player's is kept only as the best clear of the saved
+    /// level <paramref name="myLevelId"/>.
     /// </summary>
-    public static void Keep(RunReplay run, BallPathRecorder? firstBall = null)
+    public static void Keep(RunReplay run, BallPathRecorder? firstBall = null, string? myLevelId = null)
     {
         ArgumentNullException.ThrowIfNull(run);
+        if (run.LevelType == LevelType.Custom)
+        {
+            if (myLevelId is not null && run.Result.Cleared)
+                KeepIfBest(run, firstBall, MineBestPath(myLevelId));
+            return;
+        }
         if (run.LevelType == LevelType.Normal)
             ReplayFile.Save(run, LastPath(run.Level));
-        bool counts = run.LevelType == LevelType.Event || run.Result.Cleared;
-        if (counts && (Best(run.LevelType, run.Level) is not { } best || run.Beats(best)))
-            KeepBest(run, firstBall);
+        if (run.LevelType == LevelType.Event || run.Result.Cleared)
+            KeepIfBest(run, firstBall, BestPath(run.LevelType, run.Level));
         if (RecordFolder is { } folder)
             ReplayFile.Save(run, NextFree(folder, Name(run.LevelType, run.Level)));
     }
 
-    private static void KeepBest(RunReplay run, BallPathRecorder? firstBall)
+    /// <summary>Forgets what is kept for the saved level of the player's <paramref name="myLevelId"/>, as deleting it does.</summary>
+    public static void ForgetMine(string myLevelId)
     {
+        string path = MineBestPath(myLevelId);
+        DeleteStale(path);
+        DeleteStale(BallPathOf(path));
+    }
+
+    private static RunReplay? Read(string path) => File.Exists(path) ? ReplayFile.Load(path, out _) : null;
+
+    private static void KeepIfBest(RunReplay run, BallPathRecorder? firstBall, string bestPath)
+    {
+        if (Read(bestPath) is { } best && best.StageDigest.AsSpan().SequenceEqual(run.StageDigest) && !run.Beats(best))
+            return;
         byte[] file = ReplayFile.Encode(run);
-        string ballPath = BestBallPath(run.LevelType, run.Level);
-        if (!ReplayFile.Write(file, BestPath(run.LevelType, run.Level)))
+        string ballPath = BallPathOf(bestPath);
+        if (!ReplayFile.Write(file, bestPath))
             return;
         if (firstBall is { Count: > 0 })
             ReplayFile.Write(BallPathFile.Encode(file, firstBall.Count, firstBall.ToArray()), ballPath);
@@ -89,7 +118,7 @@ public static class ReplayStore
             DeleteStale(ballPath);
     }
 
-    /// <summary>A path kept with an older best run would not be read with the new one (it names its run), but is not left about either.</summary>
+    /// <summary>A file kept with an older best run (or a deleted level) is not read again, and is not left about either.</summary>
     private static void DeleteStale(string path)
     {
         try
@@ -98,7 +127,7 @@ public static class ReplayStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Engine.Logging.Log.Warning("The old ball path " + path + " could not be deleted: " + e.Message);
+            Engine.Logging.Log.Warning("The old replay file " + path + " could not be deleted: " + e.Message);
         }
     }
 
