@@ -21,8 +21,10 @@ internal static class LevelReport
             string played = clears.Count > 0 ? $"{Median(clears),6:0} ({clears[0]:0}-{clears[^1]:0})" : "     -";
             string key = (level.Key.Event ? "E" : "") + level.Key.Level.ToString(CultureInfo.InvariantCulture);
             output.WriteLine(
-                $"  {key,5} | {star3,5} {star2,5} | {clears.Count,3}/{level.Count(),-3} | {played,-23} | {Median(level.Select(r => (float)r.BallsLost)),17:0} ({level.Max(r => r.BallsLost)}) | {Median(level.Select(r => (float)r.Failures)),15:0} ({level.Max(r => r.Failures)}) | {StarCounts(level.Select(r => r.Stars))} | {rule}");
+                $"  {key,5} | {star3,5} {star2,5} | {clears.Count,3}/{level.Count(),-3} | {played,-23} | {Median(level.Select(r => (float)r.BallsLost)),17:0} ({level.Max(r => r.BallsLost)}) | {Median(level.Select(r => (float)r.Failures)),15:0} ({level.Max(r => r.Failures)}) | {(level.Key.Event ? "      -" : StarCounts(level.Select(r => r.Stars)))} | {rule}");
         }
+        if (levels.Any(l => l.Key.Event))
+            output.WriteLine("  (an event run, which goes on until its last ball is lost, counts as cleared when it ends; its stars are always three)");
 
         var normal = results.Where(r => !r.Run.Event).ToList();
         if (normal.Count == 0)

@@ -15,12 +15,12 @@ internal static class LevelsBenchmark
 {
     public const string WorkerFlag = "--worker";
 
-    private const string Usage = "usage: Korvalis.Bench levels [--runs N] [--jobs N] [--limit SECONDS] [--only 1-120,E1-E3] [--write levels/measured.txt]";
+    private const string Usage = "usage: Korvalis.Bench levels [--runs N] [--jobs N] [--limit SECONDS] [--event-limit SECONDS] [--only 1-120,E1-E3] [--write levels/measured.txt]";
 
     public static int Run(IReadOnlyList<string> args)
     {
-        if (args.Count == 2 && args[0] == WorkerFlag)
-            return Worker(float.Parse(args[1], CultureInfo.InvariantCulture));
+        if (args.Count == 3 && args[0] == WorkerFlag)
+            return Worker(float.Parse(args[1], CultureInfo.InvariantCulture), float.Parse(args[2], CultureInfo.InvariantCulture));
         if (!LevelsOptions.TryParse(args, out var options, out string? error))
         {
             Console.Error.WriteLine("levels: " + error);
@@ -34,7 +34,7 @@ internal static class LevelsBenchmark
                 runs.Add(new LevelRun(isEvent, level, Offset(i, options.Runs)));
         }
         var times = StarTimes(options.Levels);
-        Console.WriteLine($"levels: the bot plays {options.Levels.Count} levels {options.Runs} times each (bar starting {Offset(0, options.Runs):0.0} to {Offset(options.Runs - 1, options.Runs):0.0} off centre), at most {options.Limit:0} s of play, {options.Jobs} processes");
+        Console.WriteLine($"levels: the bot plays {options.Levels.Count} levels {options.Runs} times each (bar starting {Offset(0, options.Runs):0.0} to {Offset(options.Runs - 1, options.Runs):0.0} off centre), at most {options.Limit:0} s of play ({options.EventLimit:0} s for an event run, which ends when its last ball is lost), {options.Jobs} processes");
         var clock = Stopwatch.StartNew();
         var results = RunAll(runs, options);
         LevelReport.Print(results, times, Console.Out);
@@ -73,7 +73,7 @@ internal static class LevelsBenchmark
         var gate = new object();
         var workers = Enumerable.Range(0, Math.Min(options.Jobs, runs.Count)).Select(_ => Task.Run(() =>
         {
-            var start = ChildProcess.Of("levels", WorkerFlag, options.Limit.ToString("R", CultureInfo.InvariantCulture));
+            var start = ChildProcess.Of("levels", WorkerFlag, options.Limit.ToString("R", CultureInfo.InvariantCulture), options.EventLimit.ToString("R", CultureInfo.InvariantCulture));
             start.RedirectStandardInput = true;
             start.RedirectStandardOutput = true;
             using var process = Process.Start(start)!;
@@ -104,14 +104,14 @@ internal static class LevelsBenchmark
     }
 
     /// <summary>A worker: reads plays from standard input, one per line, and answers each with its result.</summary>
-    private static int Worker(float limit)
+    private static int Worker(float limit, float eventLimit)
     {
         var output = Console.Out;
         Console.SetOut(TextWriter.Null);
         while (Console.In.ReadLine() is { } line)
         {
             var run = LevelRun.Parse(line.Split('\t'));
-            output.WriteLine(run.Play(limit).ToLine());
+            output.WriteLine(run.Play(run.Event ? eventLimit : limit).ToLine());
             output.Flush();
         }
         return 0;

@@ -12,6 +12,13 @@ internal sealed class LevelsOptions
     /// <summary>Seconds of play after which a play that has not cleared the level is given up.</summary>
     public float Limit { get; private set; } = 900f;
 
+    /// <summary>
+    /// The same for an event level, whose run goes on after the last brick until the last ball
+    /// is lost, the ball speeding up all the while: the limit only stops a run whose ball never
+    /// comes down, so it lies well beyond the time a run takes to end.
+    /// </summary>
+    public float EventLimit { get; private set; } = 2400f;
+
     /// <summary>The file the measured clear times are written to, or null to print them only.</summary>
     public string? Write { get; private set; }
 
@@ -36,6 +43,7 @@ internal sealed class LevelsOptions
                 "--runs" => TryPositive(value, v => parsed.Runs = v),
                 "--jobs" => TryPositive(value, v => parsed.Jobs = v),
                 "--limit" => TryPositive(value, v => parsed.Limit = v),
+                "--event-limit" => TryPositive(value, v => parsed.EventLimit = v),
                 "--only" => TryLevels(value, parsed),
                 "--write" => TryFile(value, parsed),
                 _ => false,
