@@ -110,6 +110,44 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("normal level 2 is missing", errors, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Stars_sets_each_levels_star_times_by_the_rule_from_its_measured_time_and_leaves_the_rest_of_the_file()
+    {
+        m_Src.Write("stages/001.txt", SourceFixture.Level.Replace("Star2       20", "Star2       20    # two stars within this many more\nStar1       80", StringComparison.Ordinal));
+        m_Src.Write("measured.txt", "# from the levels benchmark\nlevel plays clears median\n1 5 5 99.2\n2 5 5 40.0\nE1 5 5 700.0\n");
+
+        var (code, output, errors) = m_Src.Run("stars", m_Src.Root);
+
+        Assert.True(code == 0, errors);
+        Assert.Contains("set the star times of 2 normal levels from measured.txt (2 changed)", output, StringComparison.Ordinal);
+        // 0.7 x 99.2 = 69.4 rounds to 70; 1.25 x 99.2 = 124 rounds up to 125; Star1 = 70 + 2 x 55.
+        string first = File.ReadAllText(Path.Combine(m_Src.Root, "stages", "001.txt"));
+        Assert.Equal(SourceFixture.Level.Replace("Star3       40", "Star3       70", StringComparison.Ordinal)
+            .Replace("Star2       20", "Star2       55    # two stars within this many more\nStar1       180", StringComparison.Ordinal), first);
+        // 0.7 x 40 = 28 rounds to 30; 1.25 x 40 = 50, less 30.
+        Assert.Contains("Star3       30\nStar2       20\n", File.ReadAllText(Path.Combine(m_Src.Root, "stages", "002.txt")), StringComparison.Ordinal);
+        Assert.Equal(0, m_Src.Run("check", m_Src.Root).Code);
+        Assert.Contains("(0 changed)", m_Src.Run("stars", m_Src.Root).Output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("level plays clears median\n1 5 5 99.2\n2 5 4 40.0\n", "measured.txt:3: level 2 was cleared in 4 of 5 plays")]
+    [InlineData("level plays clears median\n1 5 5 99.2\n2 5 0 -\n", "measured.txt:3: level 2 was cleared in 0 of 5 plays")]
+    [InlineData("level plays clears median\n1 5 5 99.2\n", "measured.txt: level 2 has no row")]
+    [InlineData("level plays clears median\n1 5 5 99.2\n2 5 5 forty\n", "measured.txt:3: not a row of level, plays, clears and median seconds")]
+    [InlineData("level plays median\n1 5 99.2\n", "measured.txt:1: the first line must name the columns")]
+    public void Stars_refuses_a_level_whose_time_is_not_measured_and_changes_no_file(string measured, string expected)
+    {
+        m_Src.Write("measured.txt", measured);
+
+        var (code, _, errors) = m_Src.Run("stars", m_Src.Root);
+
+        Assert.Equal(1, code);
+        Assert.Contains(expected, errors, StringComparison.Ordinal);
+        Assert.Contains("no star time was changed", errors, StringComparison.Ordinal);
+        Assert.Equal(SourceFixture.Level, File.ReadAllText(Path.Combine(m_Src.Root, "stages", "001.txt")));
+    }
+
     public static TheoryData<string, string[]> SetProblems => new()
     {
         { "events/001.txt", ["events: there is no event level; the game's event play needs one"] },

@@ -6,7 +6,8 @@ namespace Korvalis.StageTool;
 
 /// <summary>
 /// The stage data tool: exports the level sources to the game's scrambled table files, dumps a
-/// table file as JSON, and checks the sources without writing anything.
+/// table file as JSON, checks the sources without writing anything, and sets the star times
+/// from the measured clear times.
 /// </summary>
 internal static class Program
 {
@@ -15,6 +16,7 @@ internal static class Program
           Korvalis.StageTool export SRC OUT   write the six table files made from the sources in SRC to OUT
           Korvalis.StageTool dump FILE        print the rows of a table file as JSON
           Korvalis.StageTool check SRC        report every mistake in the sources in SRC; write nothing
+          Korvalis.StageTool stars SRC        set the star times of the normal levels in SRC from SRC/measured.txt
         """;
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
@@ -40,6 +42,8 @@ internal static class Program
                 return Export(src, outDir, output, errors);
             case ["check", var src]:
                 return Check(src, output, errors) is null ? 1 : 0;
+            case ["stars", var src]:
+                return MeasuredStars.Apply(src, output, errors);
             case ["dump", var file]:
                 return Dump(file, output, errors);
             default:
