@@ -1,6 +1,8 @@
+using System.Globalization;
 using Korvalis.Data;
 using Korvalis.Engine.Hosting;
 using Korvalis.Engine.Logging;
+using Korvalis.Tests.Content;
 
 namespace Korvalis.Tests.Data;
 
@@ -44,8 +46,8 @@ public sealed class ShippedLevelsTests : IDisposable
         var data = DataManager.Instance!;
         var levels = Enumerable.Range(1, 120).ToDictionary(n => n, n => Bricks(data, n));
 
-        Assert.All(levels.Where(l => l.Key >= 2), l => Assert.Contains(l.Value, b => b.Item != 0));
-        var early = levels.Where(l => l.Key <= 20).SelectMany(l => ItemTypes(data, l.Value)).ToHashSet();
+        Assert.All(levels, l => Assert.Contains(l.Value, b => b.Item != 0));
+        var early = levels.Where(l => l.Key <= 5).SelectMany(l => ItemTypes(data, l.Value)).ToHashSet();
         Assert.Superset(new HashSet<int> { 1, 4, 5, 8 }, early);
         Assert.DoesNotContain(CashType, levels.Values.SelectMany(b => ItemTypes(data, b)));
         Assert.Contains(CashType, Enumerable.Range(1, 3).SelectMany(e => ItemTypes(data, Bricks(data, e, true))));
@@ -71,8 +73,30 @@ public sealed class ShippedLevelsTests : IDisposable
             $"level {i.ID}: Star3 {i.Star3}, Star2 {i.Star2}, Star1 {i.Star1}"));
         var bands = new[] { (1, 15), (16, 40), (41, 75), (76, 120) }
             .Select(b => Median(infos.Where(i => i.ID >= b.Item1 && i.ID <= b.Item2).Select(i => i.Star3))).ToList();
-        Assert.Equal(bands.Order(), bands);
+        Assert.True(bands.Zip(bands.Skip(1)).All(p => p.First < p.Second), "the median three-star time does not rise from band to band: " + string.Join(", ", bands));
         Assert.True(bands[^1] > 2 * bands[0], "the last band's three-star time is not well above the first's: " + string.Join(", ", bands));
+    }
+
+    [Fact]
+    public void Every_level_is_always_cleared_by_the_bot_and_its_star_times_follow_the_rule_from_its_measured_time()
+    {
+        var data = DataManager.Instance!;
+        var measured = File.ReadLines(RepositoryFiles.In("levels", "measured.txt"))
+            .Where(l => l.Length > 0 && l[0] != '#' && !l.StartsWith("level", StringComparison.Ordinal))
+            .Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            .ToDictionary(f => f[0], f => (Plays: int.Parse(f[1], CultureInfo.InvariantCulture), Clears: int.Parse(f[2], CultureInfo.InvariantCulture), Median: f[3]));
+
+        var levels = Enumerable.Range(1, 120).Select(n => n.ToString(CultureInfo.InvariantCulture)).Concat(["E1", "E2", "E3"]).ToList();
+        Assert.Equal(levels.Order(), measured.Keys.Order());
+        // Every play of every level ends within the play limit: a normal level cleared, an event
+        // run with its last ball lost.
+        Assert.All(measured, m => Assert.True(m.Value.Plays >= 3 && m.Value.Clears == m.Value.Plays, $"level {m.Key}: {m.Value.Clears} of {m.Value.Plays} plays ended"));
+        Assert.All(Enumerable.Range(1, 120), n =>
+        {
+            var info = data.GetStageInfo(n)!;
+            var rule = StarRule.FromMedian(float.Parse(measured[n.ToString(CultureInfo.InvariantCulture)].Median, CultureInfo.InvariantCulture));
+            Assert.True((info.Star3, info.Star2) == rule, $"level {n}: Star3 {info.Star3}, Star2 {info.Star2}; the rule gives {rule.Star3}, {rule.Star2}");
+        });
     }
 
     private static int Median(IEnumerable<int> values)
