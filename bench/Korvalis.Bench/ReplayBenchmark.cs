@@ -20,7 +20,7 @@ internal static class ReplayBenchmark
 
     public static void Run()
     {
-        var runs = new[] { ("five minutes", Record(300f)), ("long", Record(900f)) };
+        var runs = new[] { ("up to 5 min", Record(300f)), ("up to 15 min", Record(900f)) };
         Console.WriteLine("replay: checking event runs recorded by the bot; first check of a new checker, then the median of " + Runs);
         Console.WriteLine("  run          | play s | frames | file B | first ms | warmed first ms | check ms | game s per s | MB per check | play B per frame | agrees");
         foreach (var (name, file) in runs)

@@ -26,6 +26,8 @@ public sealed partial class GameManager
     private string m_BarSprite = DefaultBarSprite;
     private bool m_Recording;
     private bool m_RunStarted;
+    /// <summary>The frame whose update was the first after the level was built, or -1 before it.</summary>
+    private int m_FirstFrame = -1;
     private bool m_LeavingWatch;
     private GhostRun? m_Ghost;
 
@@ -52,6 +54,7 @@ public sealed partial class GameManager
         // A level of the player's is kept once saved, under its ID; an edit since shows in the digest of its rows.
         m_Recording = !PlayingBack && (levelType is LevelType.Normal or LevelType.Event || (levelType == LevelType.Custom && Levels.CustomPlay.MyLevelId is not null));
         m_RunStarted = false;
+        m_FirstFrame = -1;
         m_FirstBallPath.Clear();
         m_FirstBall = m_BallList.Count > 0 ? m_BallList[0] : null;
         StartGhost();
@@ -67,6 +70,8 @@ public sealed partial class GameManager
     /// <summary>At the top of each frame's update: the frame goes into the record, or the next recorded frame becomes current.</summary>
     private void RunFrame()
     {
+        if (m_FirstFrame < 0)
+            m_FirstFrame = Time.FrameCount;
         if (!m_RunStarted && (m_Recording || PlayingBack))
         {
             m_RunStarted = true;

@@ -249,6 +249,8 @@ public sealed partial class GameManager : StateMachineBase
         Log.Info("GameManager::LoadStage()");
         m_UI.SetLevelNum(runStage);
         m_PlayTime = 0f;
+        // The event level's speed-ups count from the start of each run, not from the last one's end.
+        m_BallSpeedUpDelay = 1f;
 
         var (info, rows, problems) = LevelRows(DataManager.Instance);
         if (problems.Count > 0 || info is null)
@@ -363,10 +365,19 @@ public sealed partial class GameManager : StateMachineBase
             StepCollisions();
     }
 
+    /// <summary>
+    /// Play begins in the frame after the run's first frame, however the level was built: when the
+    /// scene starts (before that frame's update) or again from the result screen (after an update),
+    /// so the input of a run falls on the same frames of its record as in a playback in a new scene.
+    /// </summary>
     private IEnumerator IntroStateEnter()
     {
         m_UI.Open(static () => { });
-        yield return null;
+        do
+        {
+            yield return null;
+        }
+        while (m_FirstFrame < 0 || Time.FrameCount <= m_FirstFrame);
         CurrentState = States.GamePlayState;
     }
 

@@ -1,5 +1,6 @@
 using Korvalis.Boot;
 using Korvalis.Core;
+using Korvalis.Engine.Controls;
 using Korvalis.Engine.Hosting;
 using Korvalis.Game;
 using Korvalis.Replays;
@@ -34,6 +35,51 @@ public sealed class ReplayPlaybackTests
             Assert.Equal(recorded.Count, watch.States.Count);
             Assert.True(ReplayPlayback.Agrees);
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_level_started_again_during_play_and_launched_at_once_plays_back_as_recorded(bool isEvent)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "korvalis-rec-" + Guid.NewGuid().ToString("N"));
+        string file = Path.Combine(folder, (isEvent ? "event" : "level-1") + "-run-1.kvr");
+        List<string> recorded;
+        using (var host = new HeadlessHost())
+        {
+            GameBoot.Start(launch: new GameLaunch { Level = 1, Event = isEvent, RecordFolder = folder });
+            var watch = StepStates.Watch(1);
+            Assert.True(host.RunUntil(() => GameManager.Instance?.CurrentState is GameManager.States.GamePlayState, 600));
+            var game = GameManager.Instance!;
+            Launch(host, game);
+            // Part way to the event level's next speed-up, which the run started again must not inherit.
+            host.RunFrames(90);
+            // Started again as the result screen's replay does: the level is built after a frame's update.
+            game.UI.Replay();
+            Assert.True(host.RunUntil(() => !game.IsPlaying, 600));
+            watch.States.Clear();
+            Launch(host, game);
+            host.Input.SetKey(KeyCode.Left, true);
+            Assert.True(host.RunUntil(() => File.Exists(file), 60 * 600));
+            recorded = watch.States;
+        }
+        var replay = ReplayFile.Load(file, out _)!;
+        using (var host = new HeadlessHost())
+        {
+            GameBoot.Start(launch: GameLaunch.PlayBack(replay));
+            var watch = StepStates.Watch(1);
+            Assert.True(host.RunUntil(() => ReplayPlayback.Finished, 60 * 600));
+            Assert.True(ReplayPlayback.Agrees, ReplayPlayback.Problem ?? "recorded " + replay.Result + " in " + replay.FrameCount + " frames, replayed " + ReplayPlayback.Replayed + " in " + ReplayPlayback.FramesPlayed);
+            Assert.Equal(recorded, watch.States);
+        }
+    }
+
+    /// <summary>Presses the launch key in every frame until the ball leaves the bar: at the first frame of play.</summary>
+    private static void Launch(HeadlessHost host, GameManager game)
+    {
+        for (int i = 0; i < 120 && !game.IsPlaying; i++)
+            host.PressKey(KeyCode.Space);
+        Assert.True(game.IsPlaying);
     }
 
     [Fact]
