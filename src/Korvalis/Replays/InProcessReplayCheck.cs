@@ -38,7 +38,7 @@ public sealed class InProcessReplayCheck(int parallel = 1, double seconds = InPr
     }
 
     /// <summary>
-    /// Makes every sandbox ahead of the first checks and plays a few seconds of the event level in
+    /// Makes every sandbox ahead of the first checks and plays a minute of the event level in
     /// each, so the first checks find the game's code loaded and compiled (a new sandbox otherwise
     /// spends about a second on that in its first check). Checks that come meanwhile wait their turn.
     /// </summary>

@@ -27,7 +27,7 @@ internal sealed class ReplaySandbox
         m_WarmUp = type.GetMethod(nameof(ReplaySimulation.WarmUp), BindingFlags.Public | BindingFlags.Static)!.CreateDelegate<Action>();
     }
 
-    /// <summary>Plays a few seconds of the event level, so the first playback finds the game's code compiled.</summary>
+    /// <summary>Plays a minute of the event level, so the first playback finds the game's code compiled.</summary>
     public void WarmUp() => m_WarmUp();
 
     /// <summary>Plays a replay file back for at most <paramref name="seconds"/> of real time.</summary>

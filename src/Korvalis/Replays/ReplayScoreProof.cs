@@ -11,6 +11,12 @@ namespace Korvalis.Replays;
 /// </summary>
 public sealed class ReplayScoreProof(Func<byte[], Task<ReplayCheck>> playBack) : IScoreProof
 {
+    /// <summary>
+    /// The most frames a proof plays: an hour at 60 a second. Equal frames take a few bytes however
+    /// many there are, so a small file could otherwise claim more frames than memory holds.
+    /// </summary>
+    public const int MaxFrames = 60 * 60 * 60;
+
     public async Task<string?> CheckAsync(string leaderboardId, long score, byte[] replay)
     {
         ArgumentNullException.ThrowIfNull(replay);
@@ -18,6 +24,8 @@ public sealed class ReplayScoreProof(Func<byte[], Task<ReplayCheck>> playBack) :
             return problem;
         if (run.LevelType != LevelType.Event)
             return "the replay is of level " + Text(run.Level) + ", not of the event level.";
+        if (run.FrameCount > MaxFrames)
+            return "the replay holds " + Text(run.FrameCount) + " frames, more than the " + Text(MaxFrames) + " a proof plays.";
         if (run.Result.PlayTimeMs != score)
             return "the claimed time of " + Text(score) + " ms is not the replay's " + Text(run.Result.PlayTimeMs) + " ms.";
         var check = await playBack(replay).ConfigureAwait(false);

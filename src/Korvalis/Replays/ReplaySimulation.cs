@@ -18,7 +18,7 @@ internal static class ReplaySimulation
     /// <summary>Frames of the bot's play on the event level that a warm-up runs: the start-up and about a minute of play.</summary>
     private const int WarmUpFrames = 60 * 60;
 
-    /// <summary>Lets the bot play the event level for a few seconds, so that the game's code is compiled before the first check.</summary>
+    /// <summary>Lets the bot play the event level for a minute, so that the game's code is compiled before the first check.</summary>
     public static void WarmUp()
     {
         using var host = new HeadlessHost(new HeadlessOptions { ThrowOnException = false, Draws = false });

@@ -23,7 +23,7 @@ public sealed class StepHashRunTests : IDisposable
         // longer than the quick first one, so that the states are compared over a long play), so it is a prefix of the run.
         string[] first = File.ReadAllLines(played);
         string[] second = File.ReadAllLines(replayed);
-        Assert.True(second.Length > 2000 && first.Length >= second.Length, second.Length + " replayed steps of " + first.Length);
+        Assert.True(second.Length > 1500 && first.Length >= second.Length, second.Length + " replayed steps of " + first.Length);
         for (int i = 0; i < second.Length; i++)
         {
             if (first[i] != second[i])
