@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Korvalis.Boot;
+using Korvalis.Data;
+using Korvalis.Engine.Objects;
 using Korvalis.Engine.Hosting;
 
 namespace Korvalis.Replays;
@@ -26,6 +28,23 @@ internal static class ReplaySimulation
         host.RunFrames(WarmUpFrames);
     }
 
+    /// <summary>The stage tables as the first check of this sandbox read them; they never change once read.</summary>
+    private static KVDataContainer? s_Tables;
+
+    /// <summary>Installs the stage tables, read once per sandbox, as the data service of this check's game.</summary>
+    private static void ServeTables()
+    {
+        if (s_Tables is null)
+        {
+            var tables = new KVDataContainer();
+            if (tables.LoadAllData().Count > 0)
+                return;
+            s_Tables = tables;
+        }
+        var service = new GameObject(nameof(DataManager)).AddComponent<DataManager>();
+        service.Serve(s_Tables);
+    }
+
     /// <summary>Plays <paramref name="file"/> for at most <paramref name="seconds"/> of real time.</summary>
     /// <returns>Whether the playback agreed with the recorded result, the time and frames it reached, why it could not play, and whether it ran out of time.</returns>
     public static (bool Agrees, long PlayTimeMs, int Frames, string? Problem, bool GaveUp) Play(byte[] file, double seconds)
@@ -35,6 +54,7 @@ internal static class ReplaySimulation
             return (false, 0, 0, problem, false);
         var clock = Stopwatch.StartNew();
         using var host = new HeadlessHost(new HeadlessOptions { ThrowOnException = false, Draws = false });
+        ServeTables();
         GameBoot.Start(launch: GameLaunch.PlayBack(replay));
         // The level is built within the start-up's reads; past that and the overrun the playback has gone wrong.
         int bound = replay.FrameCount + ReplayPlayback.OverrunFrames + (60 * 60);
