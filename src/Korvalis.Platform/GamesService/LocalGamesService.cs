@@ -167,6 +167,8 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         string at = score.ReportedAtUtc.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
         return m_Worker.Run(connection =>
         {
+            if (!HasScoreReplays(connection))
+                return null;
             using var command = connection.CreateCommand();
             command.CommandText = "SELECT r.replay FROM scores s JOIN score_replays r ON r.score_id = s.id "
                 + "WHERE s.board_id = $b AND s.player_id = $p AND s.score = $s ORDER BY s.reported_at = $t DESC, s.reported_at ASC, s.id ASC LIMIT 1";
@@ -182,6 +184,8 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         m_Worker.Run(connection =>
         {
             var player = LoadOrCreatePlayer(connection);
+            if (replay is not null)
+                PlatformDatabase.Execute(connection, PlatformDatabase.ScoreReplaysTable);
             using var transaction = connection.BeginTransaction();
             using var command = connection.CreateCommand();
             command.Transaction = transaction;
@@ -202,6 +206,14 @@ public sealed class LocalGamesService : IGamesService, IDisposable
             transaction.Commit();
             return true;
         });
+
+    /// <summary>Whether the file has the table of replays; one made before scores kept replays has none until the first is kept.</summary>
+    private static bool HasScoreReplays(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'score_replays'";
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
+    }
 
     public Task<IReadOnlyList<AchievementRecord>> LoadAchievementsAsync() => m_Worker.Run<IReadOnlyList<AchievementRecord>>(connection =>
     {

@@ -46,6 +46,7 @@ public static class PlatformDatabase
             {
                 Execute(connection, "PRAGMA journal_mode=WAL;");
                 Execute(connection, Schema);
+                Execute(connection, ScoreReplaysTable);
             }
         }
         catch
@@ -66,11 +67,17 @@ public static class PlatformDatabase
     private static bool HasSchema(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name IN ('nodes', 'seeded', 'service_keys', 'accounts', 'games_player', 'achievements', 'scores', 'score_replays')";
+        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name IN ('nodes', 'seeded', 'service_keys', 'accounts', 'games_player', 'achievements', 'scores')";
         return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == TableCount;
     }
 
-    private const int TableCount = 8;
+    private const int TableCount = 7;
+
+    /// <summary>
+    /// The replays that scores came with. A file made before scores kept replays lacks it, and
+    /// is not written to on opening; the games service makes it with the first replay it keeps.
+    /// </summary>
+    internal const string ScoreReplaysTable = "CREATE TABLE IF NOT EXISTS score_replays (score_id INTEGER PRIMARY KEY REFERENCES scores (id), replay BLOB NOT NULL);";
 
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS nodes (path TEXT PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;
@@ -80,6 +87,5 @@ public static class PlatformDatabase
         CREATE TABLE IF NOT EXISTS games_player (slot INTEGER PRIMARY KEY, player_id TEXT NOT NULL, display_name TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS achievements (player_id TEXT NOT NULL, achievement_id TEXT NOT NULL, unlocked_at TEXT NOT NULL, PRIMARY KEY (player_id, achievement_id)) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS scores (id INTEGER PRIMARY KEY, player_id TEXT NOT NULL, board_id TEXT NOT NULL, score INTEGER NOT NULL, reported_at TEXT NOT NULL);
-        CREATE TABLE IF NOT EXISTS score_replays (score_id INTEGER PRIMARY KEY REFERENCES scores (id), replay BLOB NOT NULL);
         """;
 }

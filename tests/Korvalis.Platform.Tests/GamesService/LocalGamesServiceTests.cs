@@ -107,6 +107,51 @@ public sealed class LocalGamesServiceTests : IDisposable
         Assert.Null(await games.LoadReplayAsync("no board", listed[0]));
     }
 
+    [Fact]
+    public async Task A_database_made_before_scores_kept_replays_opens_unchanged_and_takes_its_first_replay()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PlatformOptions.DatabaseFile)!);
+        using (var connection = new SqliteConnection("Data Source=" + PlatformOptions.DatabaseFile + ";Pooling=False"))
+        {
+            connection.Open();
+            using var create = connection.CreateCommand();
+            create.CommandText = """
+                CREATE TABLE nodes (path TEXT PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;
+                CREATE TABLE seeded (path TEXT PRIMARY KEY) WITHOUT ROWID;
+                CREATE TABLE service_keys (name TEXT PRIMARY KEY, secret BLOB NOT NULL) WITHOUT ROWID;
+                CREATE TABLE accounts (provider_id TEXT PRIMARY KEY, user_id TEXT NOT NULL UNIQUE, display_name TEXT NOT NULL, email TEXT NOT NULL, phone TEXT NOT NULL) WITHOUT ROWID;
+                CREATE TABLE games_player (slot INTEGER PRIMARY KEY, player_id TEXT NOT NULL, display_name TEXT NOT NULL);
+                CREATE TABLE achievements (player_id TEXT NOT NULL, achievement_id TEXT NOT NULL, unlocked_at TEXT NOT NULL, PRIMARY KEY (player_id, achievement_id)) WITHOUT ROWID;
+                CREATE TABLE scores (id INTEGER PRIMARY KEY, player_id TEXT NOT NULL, board_id TEXT NOT NULL, score INTEGER NOT NULL, reported_at TEXT NOT NULL);
+                INSERT INTO games_player VALUES (1, 'g1', 'Old');
+                INSERT INTO scores (player_id, board_id, score, reported_at) VALUES ('g1', 'board', 400, '2026-01-01T00:00:00.0000000Z');
+                """;
+            create.ExecuteNonQuery();
+        }
+        var games = GamesServices.Current;
+        var old = Assert.Single(await games.LoadPlayerScoresAsync("board", lowerIsBetter: false, count: 10));
+        Assert.Null(await games.LoadReplayAsync("board", old));
+        Assert.False(HasTable("score_replays"), "reading made the table");
+
+        bool? taken = null;
+        games.ReportScore(900, "board", [9, 0, 0], ok => taken = ok);
+        Assert.True(m_Host.RunUntil(() => { Thread.Sleep(1); return taken is not null; }, 5000));
+        Assert.True(taken);
+        var listed = await games.LoadPlayerScoresAsync("board", lowerIsBetter: false, count: 10);
+        Assert.Equal([900L, 400L], listed.Select(s => s.Score));
+        Assert.Equal([9, 0, 0], await games.LoadReplayAsync("board", listed[0]));
+    }
+
+    private static bool HasTable(string name)
+    {
+        using var connection = new SqliteConnection("Data Source=" + PlatformOptions.DatabaseFile + ";Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $n";
+        command.Parameters.AddWithValue("$n", name);
+        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
+    }
+
     /// <summary>A proof that accepts one replay's bytes for one score.</summary>
     private sealed class OneRun(long score, byte[] replay) : IScoreProof
     {
