@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Korvalis.Boot;
 using Korvalis.Engine.Hosting;
+using Korvalis.Engine.Objects;
 using Korvalis.Engine.Timing;
 using Korvalis.Game;
 using Korvalis.Profile;
@@ -21,6 +22,9 @@ internal sealed record LevelRun(bool Event, int Level, float Offset)
 
     /// <summary>Frames the start-up may take before the Game scene is up.</summary>
     private const int StartFrames = 60 * 60;
+
+    /// <summary>The host's frame at which the bot begins to play: well after the few frames the start-up takes.</summary>
+    private const int PlayFrame = 600;
 
     public string Key => (Event ? "E" : "") + Level.ToString(CultureInfo.InvariantCulture);
 
@@ -61,6 +65,11 @@ internal sealed record LevelRun(bool Event, int Level, float Offset)
         if (game.IsPlaying || !game.CanMovePlayer(Offset))
             throw new InvalidOperationException("level " + Key + ": the bar cannot start " + Offset + " off centre");
         game.Player.MoveX(Offset);
+        // A break shakes the camera, and so the view under the bot's pointer, by an amount that
+        // depends on every shake before it, the lost stars' shakes too: with the comfort option
+        // off, a play depends on the level alone and not on its star times.
+        ComfortOptions.ScreenShake = false;
+        HoldTheBotUntilPlayFrame(host);
 
         bool ended = host.RunUntil(
             () => game.CurrentState is GameManager.States.GameEndState || game.PlayTime >= limitSeconds,
@@ -70,6 +79,22 @@ internal sealed record LevelRun(bool Event, int Level, float Offset)
         int stars = cleared && !Event ? game.UI.StarCount : 0;
         int left = game.BrickList.Count(b => b.breakable);
         return new LevelResult(this, cleared, game.PlayTime, PlayRecord.BallsLost, PlayRecord.Retries, stars, left, Time.UnscaledTime);
+    }
+
+    /// <summary>
+    /// Keeps the bot from playing until the host's frame <see cref="PlayFrame"/>. Play depends on
+    /// the frame it begins at (the game's timers count on the host's clock from its start), and
+    /// the start-up takes a few frames more or fewer as the machine is busy; begun at a fixed
+    /// frame, every play of a level from one bar start is the same play.
+    /// </summary>
+    private static void HoldTheBotUntilPlayFrame(HeadlessHost host)
+    {
+        var bot = GameObject.FindObjectsOfType<AutoPlayer>().Single().GameObject;
+        bot.SetActive(false);
+        // A tap the bot began in the frame the scene came up is taken back.
+        host.Input.PointerDown = false;
+        host.RunUntil(() => host.Frames >= PlayFrame, PlayFrame);
+        bot.SetActive(true);
     }
 
     /// <summary>
