@@ -11,7 +11,9 @@ namespace Korvalis.Boot;
 /// the shot that meets breakable bricks at the highest rate per length of path among those whose
 /// neighbours hit too (so a small miss of the bar's place still hits); with none, a shot after
 /// whose next return some shot hits; with none of those either, a safe shot that changes from
-/// bounce to bounce so the ball comes down somewhere new.
+/// bounce to bounce so the ball comes down somewhere new. A ball that comes down straight, or
+/// comes down again where it did with no brick hit since, is sent off the bar's centre, so it
+/// is never held in a loop (straight up and down under steel, say) as a player would not hold it.
 /// </summary>
 public sealed partial class AutoPlayer
 {
@@ -30,6 +32,18 @@ public sealed partial class AutoPlayer
     /// <summary>The farthest the bar's centre gets from the middle is this less half its width.</summary>
     private const float SideLimit = 3.02f;
 
+    /// <summary>A falling ball whose direction has |x| under this comes down straight.</summary>
+    private const float NearVertical = 0.05f;
+
+    /// <summary>The least offset from the bar's centre of a shot that breaks a loop: it turns a straight ball by about 11 degrees.</summary>
+    private const float LoopOffset = 0.12f;
+
+    /// <summary>Two landings closer than this are the same place.</summary>
+    private const float SamePlace = 0.05f;
+
+    /// <summary>Landings remembered to tell that the ball comes down again where it did.</summary>
+    private const int Remembered = 4;
+
     private readonly ShotPath m_Path = new();
     private ShotEnd[] m_Shots = new ShotEnd[64];
     private Ball? m_PlanBall;
@@ -38,6 +52,9 @@ public sealed partial class AutoPlayer
     private float m_PlanBarWidth;
     private float m_PlanTarget;
     private int m_Wander;
+    private readonly float[] m_Landings = new float[Remembered];
+    private int m_LandingCount;
+    private int m_LandingHits = -1;
     private readonly Stopwatch m_PlanClock = new();
 
     /// <summary>Shots planned so far: one per bounce of a followed ball, not one per frame.</summary>
@@ -68,6 +85,10 @@ public sealed partial class AutoPlayer
             var items = game.ItemList;
             return items.Count > 0 ? items[0].Transform.Position.X : barX;
         }
+        // A followed ball that has gone back up is planned afresh when it falls, even with the
+        // very velocity it had: a ball in a loop comes down the same way every time.
+        if (m_PlanBall is { } followed && followed.Velocity.Y >= 0f)
+            m_PlanBall = null;
         float width = game.Player.bounds.Size.X;
         if (lowest != m_PlanBall || lowest.Velocity != m_PlanVelocity || game.BrickList.Count != m_PlanBricks || width != m_PlanBarWidth)
         {
@@ -101,12 +122,35 @@ public sealed partial class AutoPlayer
         int count = TraceShots(landX, bar.Y, half);
         if (count == 0)
             return landX;
-        int best = SafestHit(count);
+        bool repeat = Remember(landX);
+        // Off the centre: a straight ball sent back from there goes straight up again, and a
+        // repeated landing means the last shot from here broke nothing.
+        float least = repeat || MathF.Abs(land.Direction.X) < NearVertical ? LoopOffset : 0f;
+        int best = SafestHit(count, repeat ? LoopOffset : 0f);
         if (best < 0)
-            best = SecondReturnHit(count, bar.Y, half);
+            best = SecondReturnHit(count, bar.Y, half, least);
         if (best < 0)
-            best = Wander(count, half);
+            best = Wander(count, half / 2f, least);
         return landX - m_Shots[best].Offset;
+    }
+
+    /// <summary>
+    /// Notes where the followed ball comes down; true when it came down there already since a
+    /// brick was last hit.
+    /// </summary>
+    private bool Remember(float landX)
+    {
+        if (m_Path.HitsLeft != m_LandingHits)
+        {
+            m_LandingHits = m_Path.HitsLeft;
+            m_LandingCount = 0;
+        }
+        bool repeat = false;
+        int known = Math.Min(m_LandingCount, Remembered);
+        for (int i = 0; i < known && !repeat; i++)
+            repeat = MathF.Abs(m_Landings[i] - landX) < SamePlace;
+        m_Landings[m_LandingCount++ % Remembered] = landX;
+        return repeat;
     }
 
     /// <summary>Traces the shot of every bar place under <paramref name="landX"/> that the bar can take; returns how many.</summary>
@@ -132,14 +176,14 @@ public sealed partial class AutoPlayer
         return count;
     }
 
-    /// <summary>The shot that breaks bricks fastest among those with the most hitting neighbours, or -1 when none hits.</summary>
-    private int SafestHit(int count)
+    /// <summary>The shot that breaks bricks fastest among those with the most hitting neighbours, or -1 when none hits; shots nearer the centre than <paramref name="least"/> are left out.</summary>
+    private int SafestHit(int count, float least)
     {
         int best = -1;
         int bestRun = -1;
         for (int k = 0; k < count; k++)
         {
-            if (!m_Shots[k].Hit)
+            if (!m_Shots[k].Hit || MathF.Abs(m_Shots[k].Offset) < least)
                 continue;
             int run = Math.Min(Run(k, -1, count), Run(k, 1, count));
             if (run > bestRun || (run == bestRun && m_Shots[k].Rate > m_Shots[best].Rate))
@@ -162,9 +206,10 @@ public sealed partial class AutoPlayer
 
     /// <summary>
     /// Of the shots that miss, the one after whose return most of a few tried bar places hit a
-    /// breakable brick (the ball first goes off the steel and the walls to a better place); -1 when none does.
+    /// breakable brick (the ball first goes off the steel and the walls to a better place); -1 when
+    /// none does. Shots nearer the centre than <paramref name="least"/> are left out.
     /// </summary>
-    private int SecondReturnHit(int count, float barY, float half)
+    private int SecondReturnHit(int count, float barY, float half, float least)
     {
         int best = -1;
         int bestHits = 0;
@@ -172,7 +217,7 @@ public sealed partial class AutoPlayer
         for (int k = 0; k < count; k += 2)
         {
             var shot = m_Shots[k];
-            if (!shot.Landed)
+            if (!shot.Landed || MathF.Abs(shot.Offset) < least)
                 continue;
             int hits = 0;
             var from = new Vector2(shot.At.X, m_Path.ContactY);
@@ -194,13 +239,16 @@ public sealed partial class AutoPlayer
         return best;
     }
 
-    /// <summary>A shot in the inner half of the bar that moves on by a fixed stride each time, so a loop of misses is broken.</summary>
-    private int Wander(int count, float half)
+    /// <summary>
+    /// A shot between <paramref name="least"/> and <paramref name="most"/> from the bar's centre
+    /// that moves on by a fixed stride each time, so a loop of misses is broken.
+    /// </summary>
+    private int Wander(int count, float most, float least)
     {
         int inner = 0;
         for (int k = 0; k < count; k++)
         {
-            if (MathF.Abs(m_Shots[k].Offset) <= half / 2f)
+            if (Between(m_Shots[k].Offset, least, most))
                 inner++;
         }
         if (inner == 0)
@@ -208,9 +256,11 @@ public sealed partial class AutoPlayer
         int pick = (m_Wander++ * 7) % inner;
         for (int k = 0; k < count; k++)
         {
-            if (MathF.Abs(m_Shots[k].Offset) <= half / 2f && pick-- == 0)
+            if (Between(m_Shots[k].Offset, least, most) && pick-- == 0)
                 return k;
         }
         return count / 2;
     }
+
+    private static bool Between(float offset, float least, float most) => MathF.Abs(offset) >= least && MathF.Abs(offset) <= most;
 }

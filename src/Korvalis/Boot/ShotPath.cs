@@ -32,6 +32,9 @@ internal sealed class ShotPath
     /// <summary>Bricks in the picture that can be broken.</summary>
     public int BreakableCount { get; private set; }
 
+    /// <summary>Hits the breakable bricks in the picture still take, all told: it falls with every brick hit.</summary>
+    public int HitsLeft { get; private set; }
+
     /// <summary>Takes the picture: every brick's box and whether it breaks, and the bar's top.</summary>
     public void Read(GameManager game)
     {
@@ -45,6 +48,7 @@ internal sealed class ShotPath
         }
         m_Count = bricks.Count;
         BreakableCount = 0;
+        HitsLeft = 0;
         for (int i = 0; i < m_Count; i++)
         {
             var box = bricks[i].bounds;
@@ -52,7 +56,10 @@ internal sealed class ShotPath
             m_Max[i] = new Vector2(box.Max.X, box.Max.Y);
             m_Breakable[i] = bricks[i].breakable;
             if (m_Breakable[i])
+            {
                 BreakableCount++;
+                HitsLeft += bricks[i].GetHp();
+            }
         }
         ContactY = game.Player.bounds.Max.Y + Radius;
     }

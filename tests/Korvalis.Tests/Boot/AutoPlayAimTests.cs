@@ -4,7 +4,10 @@ using Korvalis.Tests.Game;
 
 namespace Korvalis.Tests.Boot;
 
-/// <summary>The bot's aim on small levels whose bricks only a shot off the walls or through a gap in the steel reaches.</summary>
+/// <summary>
+/// The bot's aim on small levels whose bricks only a shot off the walls or through a gap in the
+/// steel reaches, and on one where a ball can fall into a straight up-and-down loop under steel.
+/// </summary>
 public sealed class AutoPlayAimTests
 {
     public static TheoryData<string, float, int> Fixtures() => new()
@@ -19,15 +22,30 @@ public sealed class AutoPlayAimTests
         { "gap", -1.2f, 90 },
         { "gap", 0f, 90 },
         { "gap", 1.2f, 90 },
+        // A fountain over a steel ledge, steel pieces low down: a ball that comes down straight
+        // under one was sent straight back up from the bar's centre, for good (from the middle the
+        // bot never cleared it); a player hits it off-centre.
+        { "loop", -1.2f, 600 },
+        { "loop", 0f, 600 },
+        { "loop", 1.2f, 600 },
     };
 
     [Theory]
     [MemberData(nameof(Fixtures))]
     public void The_bot_clears_a_level_that_only_a_shot_off_the_walls_or_through_a_gap_clears(string fixture, float barStart, int seconds)
     {
-        string[] rows = fixture == "bank" ? ["11......", "222222.."] : ["111111111", "111111111", "222.22222"];
-        using var world = new GameWorld().Brick(1, 1).Brick(2, 1, breakable: false)
-            .Stage(1, rows, speed: 7, gap: fixture == "bank" ? 4 : 2).Economy(gold: 1_000_000);
+        string[] rows = fixture switch
+        {
+            "bank" => ["11......", "222222.."],
+            "gap" => ["111111111", "111111111", "222.22222"],
+            _ =>
+            [
+                "......55......", "...55.55.55...", "..5..5555..5..", ".5....55....5.", ".5..5.55.5..5.", "5..5..55..5..5",
+                "..5...55...5..", ".....5555.....", "222222..222222", "55555555555555", ".555555555555.", "..2222..2222..",
+            ],
+        };
+        using var world = new GameWorld().Brick(1, 1).Brick(2, 1, breakable: false).Brick(5, 5)
+            .Stage(1, rows, speed: fixture == "loop" ? 8 : 7, scale: fixture == "loop" ? 64 : 100, gap: fixture == "bank" ? 4 : 2).Economy(gold: 1_000_000);
         var game = world.Start(1);
         game.Player.MoveX(barStart);
         AutoPlayer.Create();
