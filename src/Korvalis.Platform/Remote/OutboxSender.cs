@@ -1,4 +1,5 @@
 using Korvalis.Engine.Logging;
+using Microsoft.Data.Sqlite;
 
 namespace Korvalis.Platform.Remote;
 
@@ -7,6 +8,8 @@ namespace Korvalis.Platform.Remote;
 /// task. While the server cannot be reached the queue waits, the pause doubling up to the
 /// longest queue delay of the retry settings; a request the server refuses (a bad path, a
 /// record that is not the player's) is logged and dropped, so it cannot hold up the rest.
+/// A queue that cannot be read or changed (another program holds the database, a full disk)
+/// is waited for in the same way: the sender keeps going, and sends once the database is back.
 /// </summary>
 internal sealed class OutboxSender : IDisposable
 {
@@ -86,10 +89,14 @@ internal sealed class OutboxSender : IDisposable
             {
                 return;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or HttpRequestException)
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException or HttpRequestException)
             {
                 if (!m_Away)
-                    Log.Warning("The game server cannot be reached; changes wait in the queue. " + e.Message);
+                {
+                    Log.Warning(e is SqliteException
+                        ? "The offline queue cannot be read or changed; it is tried again. " + e.Message
+                        : "The game server cannot be reached; changes wait in the queue. " + e.Message);
+                }
                 m_Away = true;
                 try
                 {
