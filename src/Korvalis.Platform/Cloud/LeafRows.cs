@@ -32,13 +32,27 @@ internal static class LeafRows
         object? tree = null;
         while (reader.Read())
         {
-            string leafPath = reader.GetString(0);
-            object leaf = TreeValue.DecodeScalar(reader.GetString(1));
-            if (leafPath == path)
-                return leaf;
-            string relative = path.Length == 0 ? leafPath : leafPath[(path.Length + 1)..];
-            tree = TreeValue.Insert(tree, relative.Split('/'), 0, leaf);
+            if (AddRow(ref tree, path, reader.GetString(0), reader.GetString(1)))
+                break;
         }
         return tree;
+    }
+
+    /// <summary>
+    /// Adds one row (path, JSON scalar) of the subtree at <paramref name="path"/> to the value
+    /// being assembled; true when the row is the leaf at the path itself, which is then the
+    /// whole value.
+    /// </summary>
+    public static bool AddRow(ref object? tree, string path, string leafPath, string json)
+    {
+        object leaf = TreeValue.DecodeScalar(json);
+        if (leafPath == path)
+        {
+            tree = leaf;
+            return true;
+        }
+        string relative = path.Length == 0 ? leafPath : leafPath[(path.Length + 1)..];
+        tree = TreeValue.Insert(tree, relative.Split('/'), 0, leaf);
+        return false;
     }
 }

@@ -20,12 +20,8 @@ internal sealed class TreeStore(Databases databases)
         object? tree = null;
         while (await reader.ReadAsync(cancellation).ConfigureAwait(false))
         {
-            string leafPath = reader.GetString(0);
-            object leaf = TreeValue.DecodeScalar(reader.GetString(1));
-            if (leafPath == path)
-                return leaf;
-            string relative = path.Length == 0 ? leafPath : leafPath[(path.Length + 1)..];
-            tree = TreeValue.Insert(tree, relative.Split('/'), 0, leaf);
+            if (LeafRows.AddRow(ref tree, path, reader.GetString(0), reader.GetString(1)))
+                break;
         }
         return tree;
     }
