@@ -130,6 +130,19 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("(0 changed)", m_Src.Run("stars", m_Src.Root).Output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Stars_rewrites_a_star_time_written_with_a_plus_sign_in_place()
+    {
+        m_Src.Write("stages/002.txt", SourceFixture.Level.Replace("Star3       40", "Star3       +40   # three stars", StringComparison.Ordinal));
+        m_Src.Write("measured.txt", "level plays clears median\n1 5 5 99.2\n2 5 5 40.0\n");
+
+        var (code, _, errors) = m_Src.Run("stars", m_Src.Root);
+
+        Assert.True(code == 0, errors);
+        Assert.Contains("Star3       30    # three stars\n", File.ReadAllText(Path.Combine(m_Src.Root, "stages", "002.txt")), StringComparison.Ordinal);
+        Assert.Equal(0, m_Src.Run("check", m_Src.Root).Code);
+    }
+
     [Theory]
     [InlineData("level plays clears median\n1 5 5 99.2\n2 5 4 40.0\n", "measured.txt:3: level 2 was cleared in 4 of 5 plays")]
     [InlineData("level plays clears median\n1 5 5 99.2\n2 5 0 -\n", "measured.txt:3: level 2 was cleared in 0 of 5 plays")]

@@ -60,8 +60,8 @@ internal static partial class MeasuredStars
             ["Star2"] = times.Star2,
             ["Star1"] = times.Star3 + (2 * times.Star2),
         };
-        string[] lines = File.ReadAllText(level.File).Split('\n');
-        string before = string.Join('\n', lines);
+        string before = File.ReadAllText(level.File);
+        string[] lines = before.Split('\n');
         foreach (string key in Keys)
         {
             if (!level.SettingLines.TryGetValue(key, out int line))
@@ -113,6 +113,6 @@ internal static partial class MeasuredStars
         return rows;
     }
 
-    [GeneratedRegex(@"^(\s*Star[123]\s+)(\d+)(\s*)(.*)$", RegexOptions.Singleline)]
+    [GeneratedRegex(@"^(\s*Star[123]\s+)([+-]?\d+)(\s*)(.*)$", RegexOptions.Singleline)]
     private static partial Regex SettingLine();
 }
