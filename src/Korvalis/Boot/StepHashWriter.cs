@@ -32,17 +32,24 @@ internal sealed class StepHashWriter : Behaviour
             return;
         ulong hash = Offset;
         Add(ref hash, game.Player.Transform.Position);
-        foreach (var ball in game.BallList)
+        // Indexed loops and a line formatted on the stack: nothing is allocated per step.
+        var balls = game.BallList;
+        for (int i = 0; i < balls.Count; i++)
         {
-            Add(ref hash, ball.Transform.Position);
-            Add(ref hash, new Vector3(ball.Velocity, 0f));
+            Add(ref hash, balls[i].Transform.Position);
+            Add(ref hash, new Vector3(balls[i].Velocity, 0f));
         }
-        foreach (var brick in game.BrickList)
+        var bricks = game.BrickList;
+        for (int i = 0; i < bricks.Count; i++)
         {
-            Add(ref hash, brick.Transform.Position);
-            Add(ref hash, brick.GetHp());
+            Add(ref hash, bricks[i].Transform.Position);
+            Add(ref hash, bricks[i].GetHp());
         }
-        m_Writer.WriteLine(m_Step.ToString(CultureInfo.InvariantCulture) + " " + hash.ToString("x16", CultureInfo.InvariantCulture));
+        Span<char> line = stackalloc char[32];
+        m_Step.TryFormat(line, out int length, default, CultureInfo.InvariantCulture);
+        line[length++] = ' ';
+        hash.TryFormat(line[length..], out int digits, "x16", CultureInfo.InvariantCulture);
+        m_Writer.WriteLine(line[..(length + digits)]);
         m_Step++;
     }
 
