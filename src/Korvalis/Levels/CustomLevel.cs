@@ -13,10 +13,10 @@ namespace Korvalis.Levels;
 public sealed class CustomLevel
 {
     public const int MaxNameLength = 24;
-    public const int MaxColumns = 40;
+    public const int MaxColumns = StageValidator.MaxColumns;
 
     /// <summary>A level row holds this many palette slots, so a level uses at most this many brick types.</summary>
-    public const int MaxBrickTypes = 10;
+    public const int MaxBrickTypes = StageValidator.MaxSlots;
 
     /// <summary>Star times for the HUD's gauge; a level of the player's own earns no stars.</summary>
     public const int Star3Seconds = 60;
