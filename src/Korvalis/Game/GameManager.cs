@@ -532,7 +532,8 @@ public sealed partial class GameManager : StateMachineBase
             m_BallList[i].Run(new Vector2(0f, -1f), m_BallSpeed);
     }
 
-    private int CountBreakable()
+    /// <summary>Bricks on the board that can still be broken.</summary>
+    public int CountBreakable()
     {
         int count = 0;
         for (int i = 0; i < m_BrickList.Count; i++)

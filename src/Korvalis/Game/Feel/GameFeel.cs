@@ -140,17 +140,12 @@ public sealed class GameFeel : Behaviour
     {
         if (GameManager.Instance is not { } game)
             return;
-        var bricks = game.BrickList;
-        int count = 0;
-        for (int i = 0; i < bricks.Count; i++)
-        {
-            if (bricks[i].breakable)
-                count++;
-        }
+        int count = game.CountBreakable();
         bool dropped = m_LastBreakable >= 0 && count < m_LastBreakable;
         m_LastBreakable = count;
         if (!dropped || count == 0 || count > FewBricks)
             return;
+        var bricks = game.BrickList;
         for (int i = 0; i < bricks.Count; i++)
         {
             if (bricks[i].breakable)
