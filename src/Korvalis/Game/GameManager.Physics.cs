@@ -163,26 +163,24 @@ public sealed partial class GameManager
     }
 
     /// <summary>A ball reaching the bar inside a step: the bar's rule, for balls coming down only.</summary>
-    private bool SweptBar(Rigidbody2D body, Vector2 at)
+    private void SweptBar(Rigidbody2D body, Vector2 at)
     {
         if (m_RulesStep != Time.FixedTime || body.GetComponent<Ball>() is not { } ball || ball.GetDirection().Y >= 0f)
-            return false;
+            return;
         SoundManager.Instance?.PlayBar();
         m_Feel?.Flash(new Vector3(at.X, at.Y, 0f));
         ball.SetDirection(m_Player.GetReflectionDir(new Vector3(at.X, at.Y, 0f)));
-        return true;
     }
 
     /// <summary>A ball reaching a wall inside a step: the wall's rule, unless the ball rises through the bar there, which leaves it alone.</summary>
-    private bool SweptWall(WALL wall, Rigidbody2D body, Vector2 at)
+    private void SweptWall(WALL wall, Rigidbody2D body, Vector2 at)
     {
         if (m_RulesStep != Time.FixedTime || body.GetComponent<Ball>() is not { } ball)
-            return false;
+            return;
         var box = ball.bounds;
         if (ball.GetDirection().Y >= 0f && CheckPlayerCollision(box with { Center = new Vector3(at.X, at.Y, box.Center.Z) }))
-            return false;
+            return;
         m_Feel?.Flash(new Vector3(at.X, at.Y, 0f));
         ball.SetDirection(GetReflectionDirWithWall(wall, ball.GetDirection()));
-        return true;
     }
 }
