@@ -2,7 +2,6 @@ using System.Globalization;
 using Korvalis.Core;
 using Korvalis.Engine.Mathematics;
 using Korvalis.Engine.Objects;
-using Korvalis.Game.Feel;
 using Korvalis.Engine.Tweens;
 using Korvalis.Engine.UI;
 using Korvalis.Platform.Cloud;
