@@ -67,18 +67,18 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>The runtime now running; there is none between tests.</summary>
+    public static Runtime Current => s_Current ?? throw new InvalidOperationException("No runtime is running.");
+
+    public static bool Exists => s_Current is not null;
+
+    public RuntimeOptions Options { get; }
+
     /// <summary>Game time banked towards the next physics step. A replay sets it to the value its run had when the level began.</summary>
     public double StepAccumulator
     {
         get => m_Accumulator;
         set => m_Accumulator = value;
     }
-
-    public static Runtime Current => s_Current ?? throw new InvalidOperationException("No runtime is running.");
-
-    public static bool Exists => s_Current is not null;
-
-    public RuntimeOptions Options { get; }
 
     /// <summary>What the host saw of the devices; read at the start of each frame.</summary>
     public InputState InputState { get; } = new();
