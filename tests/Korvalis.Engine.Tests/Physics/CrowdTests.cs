@@ -47,7 +47,7 @@ public sealed class CrowdTests : IDisposable
         while (balls.Count < Balls)
         {
             var at = new Vector2((random.NextSingle() * 2f * (Side - R)) - (Side - R), Bottom + R + (random.NextSingle() * (Top - Bottom - (2f * R))));
-            if (bricks.Any(b => Distance(at, b.Center, b.Half) < R + 0.01f))
+            if (bricks.Any(b => BoxDistance.Of(at, b.Center, b.Half) < R + 0.01f))
                 continue;
             float angle = random.NextSingle() * MathF.Tau;
             var ball = new GameObject("ball") { Layer = 8 };
@@ -76,7 +76,7 @@ public sealed class CrowdTests : IDisposable
                 var p = ball.Position;
                 foreach (var (center, half) in bricks)
                 {
-                    if (Distance(p, center, half) <= R - 1e-3f)
+                    if (BoxDistance.Of(p, center, half) <= R - 1e-3f)
                         Assert.Fail($"inside the brick at {center} at step {step}: {p}");
                 }
                 Assert.Equal(speed, ball.Velocity.Length(), speed * 1e-4f);
@@ -110,11 +110,5 @@ public sealed class CrowdTests : IDisposable
         var wall = new GameObject("wall") { Layer = 9 };
         wall.Transform.Position = new Vector3(center, 0f);
         wall.AddComponent<BoxCollider2D>().Size = size;
-    }
-
-    private static float Distance(Vector2 p, Vector2 center, Vector2 half)
-    {
-        Vector2 q = Vector2.Abs(p - center) - half;
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f);
     }
 }

@@ -49,13 +49,6 @@ public sealed class SweepTests : IDisposable
         return box;
     }
 
-    /// <summary>Distance from a point to a box's surface, negative inside.</summary>
-    private static float Distance(Vector2 p, Vector2 center, Vector2 half)
-    {
-        Vector2 q = Vector2.Abs(p - center) - half;
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f);
-    }
-
     private static Vector2 Reflect(Vector2 v, Vector2 n) => v - (2f * Vector2.Dot(v, n) * n);
 
     public static TheoryData<string, Vector2, Vector2, Vector2, float> Hits => new()
@@ -90,8 +83,8 @@ public sealed class SweepTests : IDisposable
         if (rotation == 0f)
         {
             // The contact point is on the box, one radius from where the centre touched.
-            Assert.True(MathF.Abs(Distance(hit.Point, new(1f, 1f), new(0.2f, 0.2f))) < 1e-4f, $"{name}: point {hit.Point}");
-            Assert.True(Distance(body.Position, new(1f, 1f), new(0.2f, 0.2f)) >= R - 1e-4f);
+            Assert.True(MathF.Abs(BoxDistance.Of(hit.Point, new(1f, 1f), new(0.2f, 0.2f))) < 1e-4f, $"{name}: point {hit.Point}");
+            Assert.True(BoxDistance.Of(body.Position, new(1f, 1f), new(0.2f, 0.2f)) >= R - 1e-4f);
         }
         if (name == "corner glancing")
             Assert.True(hit.Normal.X < -0.1f && hit.Normal.Y < -0.1f, "a corner normal, not a face's: " + hit.Normal);
