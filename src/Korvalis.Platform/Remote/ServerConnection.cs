@@ -10,7 +10,8 @@ namespace Korvalis.Platform.Remote;
 
 /// <summary>
 /// The game's line to the game server: the device credential in the data folder (created on
-/// first need: a new account, or joining one with <see cref="LinkCode"/>), the session token it
+/// first need: a new account, or joining one with <see cref="LinkCode"/>; never while the file
+/// is there but cannot be read), the session token it
 /// is traded for, and requests with a timeout and retries with a doubling delay. A request
 /// that times out, cannot connect, or gets a 5xx or 429 answer is tried again; any other answer
 /// is returned as it is. Safe from any thread.
@@ -33,7 +34,14 @@ public sealed class ServerConnection : IDisposable
         m_Http = new HttpClient(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) }) { BaseAddress = baseUrl, Timeout = Timeout.InfiniteTimeSpan };
         m_DataDir = dataDir;
         m_DisplayName = string.IsNullOrWhiteSpace(displayName) ? "Player" : displayName;
-        m_Credential = DeviceCredentialFile.Load(dataDir);
+        try
+        {
+            m_Credential = DeviceCredentialFile.Load(dataDir);
+        }
+        catch (IOException e)
+        {
+            Log.Warning("The device credential cannot be read; the device signs in once it can. " + e.Message);
+        }
     }
 
     public ServerRetry Retry { get; }
@@ -54,6 +62,11 @@ public sealed class ServerConnection : IDisposable
         {
             if (m_Credential is { } raced)
                 return raced;
+            // The file is read again before an account is made: it may be readable by now, or
+            // another copy of the game in the same data folder may have just made it. One that
+            // still cannot be read stops here, so the device is not given a second account.
+            if (DeviceCredentialFile.Load(m_DataDir) is { } stored)
+                return m_Credential = stored;
             if (LinkCode is { Length: > 0 } code)
             {
                 var joined = await SendOnceAsync(HttpMethod.Post, "v1/devices", Json(new JsonObject { ["code"] = code }), null, null, cancellation).ConfigureAwait(false);

@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Net;
-using System.Text;
 using Korvalis.Platform.Remote;
 using Microsoft.Data.Sqlite;
 
@@ -44,34 +41,5 @@ public sealed class OutboxSenderTests : IDisposable
         Assert.Equal(0, await backend.PendingAsync());
         Assert.True(server.WriteIds.Count >= 2);
         Assert.Single(server.WriteIds.Distinct());
-    }
-
-    /// <summary>A game server that gives out an account and a session, and holds the first tree write until told.</summary>
-    private sealed class FakeServer : HttpMessageHandler
-    {
-        public ManualResetEventSlim FirstPutArrived { get; } = new();
-
-        public ManualResetEventSlim AnswerFirstPut { get; } = new();
-
-        public ConcurrentQueue<string> WriteIds { get; } = new();
-
-        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
-        {
-            string route = request.RequestUri!.AbsolutePath;
-            if (route == "/v1/accounts")
-                return Answer("""{"accountId":"a1","deviceId":"d1","deviceSecret":"s1"}""");
-            if (route == "/v1/sessions")
-                return Answer("""{"token":"t1","expiresIn":3600}""");
-            WriteIds.Enqueue(request.Headers.GetValues("Write-Id").Single());
-            if (!FirstPutArrived.IsSet)
-            {
-                FirstPutArrived.Set();
-                await Task.Run(() => AnswerFirstPut.Wait(cancellationToken), cancellationToken);
-            }
-            return Answer("{}");
-        }
-
-        private static HttpResponseMessage Answer(string json) =>
-            new(HttpStatusCode.OK) { Content = new StringContent(json, Encoding.UTF8, "application/json") };
     }
 }
