@@ -39,7 +39,7 @@ internal static class ReplayBenchmark
             double warmedMs = clock.Elapsed.TotalMilliseconds;
             var full = Measure(check, file);
             // The same run under rows another build made is refused once its level is built: the start-up alone.
-            var startUp = Measure(check, ReplayFile.Encode(WithOtherRows(replay)));
+            var startUp = Measure(check, ReplayFile.Encode(replay with { StageDigest = new byte[StageDigest.Length] }));
             double seconds = replay.Result.PlayTimeMs / 1000.0;
             double ms = full.MedianMilliseconds;
             double playBytes = (full.MedianBytes - startUp.MedianBytes) / replay.FrameCount;
@@ -65,21 +65,6 @@ internal static class ReplayBenchmark
     }
 
     private static ReplayCheck Check(InProcessReplayCheck check, byte[] file) => check.PlayBackAsync(file).GetAwaiter().GetResult();
-
-    private static RunReplay WithOtherRows(RunReplay run) => new()
-    {
-        SimulationVersion = run.SimulationVersion,
-        LevelType = run.LevelType,
-        Level = run.Level,
-        NoItems = run.NoItems,
-        StageDigest = new byte[StageDigest.Length],
-        BarSprite = run.BarSprite,
-        BallSkin = run.BallSkin,
-        StartAccumulator = run.StartAccumulator,
-        FrameCount = run.FrameCount,
-        Frames = run.Frames,
-        Result = run.Result,
-    };
 
     /// <summary>The bot plays the event level for about <paramref name="seconds"/>, then lets go of the bar until the run ends (or the run ends before).</summary>
     private static byte[] Record(float seconds)

@@ -94,10 +94,10 @@ public sealed class ProvenScoreTests(ServerFixture fixture) : IClassFixture<Serv
         object body = name switch
         {
             "forged time" => new { score = ms + 1000, replay = Convert.ToBase64String(run) },
-            "another level" => new { score = ms, replay = Convert.ToBase64String(ReplayFile.Encode(Copy(recorded, LevelType.Normal, recorded.Result))) },
+            "another level" => new { score = ms, replay = Convert.ToBase64String(ReplayFile.Encode(recorded with { LevelType = LevelType.Normal })) },
             "damaged" => new { score = ms, replay = Convert.ToBase64String(Damaged(run)) },
             // The file claims a longer run than its frames make: only playing it back shows that.
-            "plays differently" => new { score = ms + 5000, replay = Convert.ToBase64String(ReplayFile.Encode(Copy(recorded, LevelType.Event, recorded.Result with { PlayTime = recorded.Result.PlayTime + 5f }))) },
+            "plays differently" => new { score = ms + 5000, replay = Convert.ToBase64String(ReplayFile.Encode(recorded with { Result = recorded.Result with { PlayTime = recorded.Result.PlayTime + 5f } })) },
             "missing" => new { score = ms },
             "oversize" => new { score = ms, replay = Convert.ToBase64String(new byte[MaxReplayBytes + 1]) },
             _ => new { score = ms, replay = "not base64!" },
@@ -116,19 +116,4 @@ public sealed class ProvenScoreTests(ServerFixture fixture) : IClassFixture<Serv
         copy[copy.Length / 2] ^= 1;
         return copy;
     }
-
-    private static RunReplay Copy(RunReplay run, LevelType type, ReplayResult result) => new()
-    {
-        SimulationVersion = run.SimulationVersion,
-        LevelType = type,
-        Level = run.Level,
-        NoItems = run.NoItems,
-        StageDigest = run.StageDigest,
-        BarSprite = run.BarSprite,
-        BallSkin = run.BallSkin,
-        StartAccumulator = run.StartAccumulator,
-        FrameCount = run.FrameCount,
-        Frames = run.Frames,
-        Result = result,
-    };
 }

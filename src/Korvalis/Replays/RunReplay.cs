@@ -7,9 +7,10 @@ namespace Korvalis.Replays;
 /// One recorded run of a level: what the simulation needs to play it again exactly (its
 /// version, the level and a digest of its stage rows, the start of the physics clock, the
 /// skins whose sprite boxes the rules test, and the input of every frame) and the result the
-/// run reached. The frames are kept encoded; <see cref="ReplayFrames"/> reads them.
+/// run reached. The frames are kept encoded; <see cref="ReplayFrames"/> reads them. A record, so
+/// a run with one thing changed is <c>run with { ... }</c>.
 /// </summary>
-public sealed class RunReplay
+public sealed record RunReplay
 {
     public required int SimulationVersion { get; init; }
 

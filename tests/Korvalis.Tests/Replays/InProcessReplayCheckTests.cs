@@ -24,8 +24,8 @@ public sealed class InProcessReplayCheckTests
 
             var check = new InProcessReplayCheck(parallel: 2);
             await check.WarmUpAsync();
-            byte[] otherLevel = ReplayFile.Encode(Copy(recorded, level: 2, version: ReplayFile.SimulationVersion));
-            byte[] otherVersion = ReplayFile.Encode(Copy(recorded, level: 1, version: ReplayFile.SimulationVersion + 1));
+            byte[] otherLevel = ReplayFile.Encode(recorded with { Level = 2 });
+            byte[] otherVersion = ReplayFile.Encode(recorded with { SimulationVersion = ReplayFile.SimulationVersion + 1 });
             byte[] damaged = (byte[])run.Clone();
             damaged[damaged.Length / 2] ^= 1;
             var checks = await Task.WhenAll(check.PlayBackAsync(run), check.PlayBackAsync(run), check.PlayBackAsync(otherLevel), check.PlayBackAsync(otherVersion), check.PlayBackAsync(damaged));
@@ -58,19 +58,4 @@ public sealed class InProcessReplayCheckTests
 
         Assert.Equal(new ReplayCheck(false, 0, 0, "the replay did not play back within 0.0001 s.") { GaveUp = true }, played);
     }
-
-    private static RunReplay Copy(RunReplay run, int level, int version) => new()
-    {
-        SimulationVersion = version,
-        LevelType = run.LevelType,
-        Level = level,
-        NoItems = run.NoItems,
-        StageDigest = run.StageDigest,
-        BarSprite = run.BarSprite,
-        BallSkin = run.BallSkin,
-        StartAccumulator = run.StartAccumulator,
-        FrameCount = run.FrameCount,
-        Frames = run.Frames,
-        Result = run.Result,
-    };
 }

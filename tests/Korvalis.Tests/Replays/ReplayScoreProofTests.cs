@@ -6,18 +6,10 @@ namespace Korvalis.Tests.Replays;
 /// <summary>An event score is proven only by a sound replay of the event level that plays back to it.</summary>
 public sealed class ReplayScoreProofTests
 {
-    private static byte[] EventRun(float seconds, int frameCount = 0) => ReplayFile.Encode(new RunReplay
+    private static byte[] EventRun(float seconds, int frameCount = 0) => ReplayFile.Encode(ReplayFileTests.Sample(level: 1, frameCount: frameCount) with
     {
-        SimulationVersion = ReplayFile.SimulationVersion,
         LevelType = LevelType.Event,
-        Level = 1,
         NoItems = true,
-        StageDigest = new byte[StageDigest.Length],
-        BarSprite = "img_icon_ingame_bar",
-        BallSkin = 1,
-        StartAccumulator = 0,
-        FrameCount = frameCount,
-        Frames = [],
         Result = new ReplayResult(true, seconds, 3),
     });
 
