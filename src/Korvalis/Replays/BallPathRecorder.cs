@@ -28,11 +28,11 @@ public sealed class BallPathRecorder
     /// <summary>The ball stood at <paramref name="at"/> at the end of the next frame.</summary>
     public void Add(Vector2 at)
     {
-        if (m_Length + 10 > m_Buffer.Length)
+        if (m_Length + (2 * Varint.MaxBytes) > m_Buffer.Length)
             Array.Resize(ref m_Buffer, m_Buffer.Length * 2);
         var guess = m_Guess.Next;
-        Write(BallPathPredictor.Residual(at.X, guess.X));
-        Write(BallPathPredictor.Residual(at.Y, guess.Y));
+        Varint.Write(m_Buffer, ref m_Length, BallPathPredictor.Residual(at.X, guess.X));
+        Varint.Write(m_Buffer, ref m_Length, BallPathPredictor.Residual(at.Y, guess.Y));
         m_Guess.Saw(at);
         Count++;
     }
@@ -51,36 +51,11 @@ public sealed class BallPathRecorder
         for (int i = 0; i < count; i++)
         {
             var next = guess.Next;
-            if (!ReadVarint(data, ref at, out uint rx) || !ReadVarint(data, ref at, out uint ry))
+            if (!Varint.TryRead(data, ref at, out uint rx) || !Varint.TryRead(data, ref at, out uint ry))
                 return null;
             path[i] = new Vector2(BallPathPredictor.FromResidual(next.X, rx), BallPathPredictor.FromResidual(next.Y, ry));
             guess.Saw(path[i]);
         }
         return at == data.Length ? path : null;
-    }
-
-    private void Write(uint value)
-    {
-        while (value >= 0x80)
-        {
-            m_Buffer[m_Length++] = (byte)(value | 0x80);
-            value >>= 7;
-        }
-        m_Buffer[m_Length++] = (byte)value;
-    }
-
-    private static bool ReadVarint(ReadOnlySpan<byte> data, ref int at, out uint value)
-    {
-        value = 0;
-        for (int shift = 0; shift < 35; shift += 7)
-        {
-            if (at >= data.Length)
-                return false;
-            byte b = data[at++];
-            value |= (uint)(b & 0x7f) << shift;
-            if (b < 0x80)
-                return true;
-        }
-        return false;
     }
 }

@@ -2,7 +2,7 @@ namespace Korvalis.Replays;
 
 /// <summary>
 /// Reads the encoded frames of a replay one at a time. Each run of equal frames is a count
-/// (7 bits a byte), a flag byte (1: a new frame time follows, 2: a bar move follows, 4: the
+/// (a <see cref="Varint"/>), a flag byte (1: a new frame time follows, 2: a bar move follows, 4: the
 /// ball was launched), then the values, little-endian.
 /// </summary>
 public sealed class ReplayFrames
@@ -39,19 +39,7 @@ public sealed class ReplayFrames
         }
         if (m_Offset >= m_Data.Length)
             return false;
-        int count = 0;
-        int shift = 0;
-        while (true)
-        {
-            if (m_Offset >= m_Data.Length || shift > 28)
-                return false;
-            byte b = m_Data[m_Offset++];
-            count |= (b & 0x7F) << shift;
-            if ((b & 0x80) == 0)
-                break;
-            shift += 7;
-        }
-        if (count < 1 || m_Offset >= m_Data.Length)
+        if (!Varint.TryRead(m_Data, ref m_Offset, out uint count) || count is < 1 or > int.MaxValue || m_Offset >= m_Data.Length)
             return false;
         byte flags = m_Data[m_Offset++];
         if ((flags & NewTime) != 0)
@@ -65,7 +53,7 @@ public sealed class ReplayFrames
             return false;
         MoveX = move;
         Launched = (flags & Launch) != 0;
-        m_Left = count - 1;
+        m_Left = (int)count - 1;
         return true;
     }
 

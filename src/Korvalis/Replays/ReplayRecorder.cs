@@ -89,14 +89,8 @@ public sealed class ReplayRecorder
     {
         if (m_RunCount == 0)
             return;
-        Reserve(5 + 1 + 4 + 4);
-        uint count = (uint)m_RunCount;
-        while (count >= 0x80)
-        {
-            m_Buffer[m_Length++] = (byte)(count | 0x80);
-            count >>= 7;
-        }
-        m_Buffer[m_Length++] = (byte)count;
+        Reserve(Varint.MaxBytes + 1 + 4 + 4);
+        Varint.Write(m_Buffer, ref m_Length, (uint)m_RunCount);
         byte flags = 0;
         bool newTime = !BitEqual(m_RunTime, m_WrittenTime);
         if (newTime)
