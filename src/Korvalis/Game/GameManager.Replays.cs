@@ -166,8 +166,7 @@ public sealed partial class GameManager
             Frames = frames,
             Result = result,
         };
-        LastRunFile = ReplayFile.Encode(run);
-        ReplayStore.Keep(run, levelType is LevelType.Normal or LevelType.Custom ? m_FirstBallPath : null, Levels.CustomPlay.MyLevelId);
+        LastRunFile = ReplayStore.Keep(run, levelType is LevelType.Normal or LevelType.Custom ? m_FirstBallPath : null, Levels.CustomPlay.MyLevelId);
     }
 
     /// <summary>A continued run carries on from bricks a replay of it would not have, so it is not recorded.</summary>

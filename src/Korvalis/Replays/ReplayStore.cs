@@ -77,21 +77,24 @@ public static class ReplayStore
     /// record folder. A run of a level of the player's is kept only as the best clear of the saved
     /// level <paramref name="myLevelId"/>.
     /// </summary>
-    public static void Keep(RunReplay run, BallPathRecorder? firstBall = null, string? myLevelId = null)
+    /// <returns>The run's replay file, encoded once for every place it is kept.</returns>
+    public static byte[] Keep(RunReplay run, BallPathRecorder? firstBall = null, string? myLevelId = null)
     {
         ArgumentNullException.ThrowIfNull(run);
+        byte[] file = ReplayFile.Encode(run);
         if (run.LevelType == LevelType.Custom)
         {
             if (myLevelId is not null && run.Result.Cleared)
-                KeepIfBest(run, firstBall, MineBestPath(myLevelId));
-            return;
+                KeepIfBest(run, file, firstBall, MineBestPath(myLevelId));
+            return file;
         }
         if (run.LevelType == LevelType.Normal)
-            ReplayFile.Save(run, LastPath(run.Level));
+            ReplayFile.Write(file, LastPath(run.Level));
         if (run.LevelType == LevelType.Event || run.Result.Cleared)
-            KeepIfBest(run, firstBall, BestPath(run.LevelType, run.Level));
+            KeepIfBest(run, file, firstBall, BestPath(run.LevelType, run.Level));
         if (RecordFolder is { } folder)
-            ReplayFile.Save(run, NextFree(folder, Name(run.LevelType, run.Level)));
+            ReplayFile.Write(file, NextFree(folder, Name(run.LevelType, run.Level)));
+        return file;
     }
 
     /// <summary>Forgets what is kept for the saved level of the player's <paramref name="myLevelId"/>, as deleting it does.</summary>
@@ -104,11 +107,10 @@ public static class ReplayStore
 
     private static RunReplay? Read(string path) => File.Exists(path) ? ReplayFile.Load(path, out _) : null;
 
-    private static void KeepIfBest(RunReplay run, BallPathRecorder? firstBall, string bestPath)
+    private static void KeepIfBest(RunReplay run, byte[] file, BallPathRecorder? firstBall, string bestPath)
     {
         if (Read(bestPath) is { } best && best.StageDigest.AsSpan().SequenceEqual(run.StageDigest) && !run.Beats(best))
             return;
-        byte[] file = ReplayFile.Encode(run);
         string ballPath = BallPathOf(bestPath);
         if (!ReplayFile.Write(file, bestPath))
             return;
