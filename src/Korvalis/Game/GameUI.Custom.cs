@@ -3,6 +3,7 @@ using Korvalis.Engine.Scenes;
 using Korvalis.Engine.UI;
 using Korvalis.Levels;
 using Korvalis.Profile;
+using Korvalis.UI.Editor;
 
 namespace Korvalis.Game;
 
@@ -13,8 +14,6 @@ namespace Korvalis.Game;
 /// </summary>
 public sealed partial class GameUI
 {
-    public const string EditorScene = "Editor";
-
     /// <summary>The title of a level of the player's that has no name.</summary>
     public const string UnnamedLevel = "MY LEVEL";
 
@@ -70,7 +69,7 @@ public sealed partial class GameUI
     {
         if (CustomPlay.Editor is not null)
         {
-            SceneManager.LoadScene(EditorScene);
+            SceneManager.LoadScene(LevelEditor.SceneName);
             return;
         }
         CustomPlay.ShowMyLevels = true;

@@ -6,7 +6,9 @@ using Korvalis.Engine.Scenes;
 using Korvalis.Levels;
 using Korvalis.Platform.OS;
 using Korvalis.Profile;
+using Korvalis.Scenes;
 using Korvalis.Services;
+using Korvalis.UI.Menu;
 
 namespace Korvalis.UI.Editor;
 
@@ -86,7 +88,7 @@ public sealed partial class LevelEditor
         // The best time of a saved level counts only for the layout that was saved.
         CustomPlay.Choose(m_Model.Level, m_Model.IsDirty ? null : m_Model.MyLevelId, m_Model);
         AppManager.Instance!.SelectLevelType = LevelType.Custom;
-        LeaveFor(GameSceneName);
+        LeaveFor(GameScene.Name);
     }
 
     /// <summary>Lets the bot play the level headless; a clear verifies this very layout.</summary>
@@ -177,7 +179,7 @@ public sealed partial class LevelEditor
     private void Leave()
     {
         CustomPlay.ShowMyLevels = true;
-        LeaveFor(MenuSceneName);
+        LeaveFor(MenuScene.SceneName);
     }
 
     private void LeaveFor(string scene)

@@ -23,8 +23,6 @@ namespace Korvalis.UI.Editor;
 public sealed partial class LevelEditor : Behaviour
 {
     public const string SceneName = "Editor";
-    public const string MenuSceneName = "Menu";
-    public const string GameSceneName = "Game";
 
     public const float TileWidth = 56f;
     public const float TileHeight = 28f;

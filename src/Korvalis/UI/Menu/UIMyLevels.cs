@@ -11,6 +11,7 @@ using Korvalis.Platform.OS;
 using Korvalis.Profile;
 using Korvalis.Scenes;
 using Korvalis.Services;
+using Korvalis.UI.Editor;
 
 namespace Korvalis.UI.Menu;
 
@@ -22,7 +23,6 @@ namespace Korvalis.UI.Menu;
 /// <remarks>The list is read from the data folder each time the tab is shown or changed. Main thread only.</remarks>
 public sealed class UIMyLevels : Behaviour
 {
-    public const string EditorSceneName = "Editor";
     public const float RowHeight = 112f;
     public const string EmptyText = "No levels of your own yet: make one with NEW, or paste a friend's code.";
 
@@ -213,7 +213,7 @@ public sealed class UIMyLevels : Behaviour
     {
         SoundManager.Instance?.PlayBtnPositive();
         CustomPlay.Edit(model);
-        LeaveFor(EditorSceneName);
+        LeaveFor(LevelEditor.SceneName);
     }
 
     private void LeaveFor(string scene)
