@@ -159,7 +159,7 @@ public sealed class EditorModel
             entry.BestSeconds = stored.BestSeconds;
         string? id = MyLevels.Save(entry);
         if (id is null)
-            return "The level could not be saved in the data folder.";
+            return MyLevels.SaveFailedMessage;
         MyLevelId = id;
         m_Saved = Level.Clone();
         return null;

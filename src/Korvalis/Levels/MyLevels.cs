@@ -16,6 +16,9 @@ public static class MyLevels
 {
     public const string FolderName = "levels";
 
+    /// <summary>What the player is told when a level could not be written.</summary>
+    public const string SaveFailedMessage = "The level could not be saved in the data folder.";
+
     public static string Folder => Path.Combine(Application.PersistentDataPath, FolderName);
 
     /// <summary>Every readable level, by name (ignoring case), then by ID.</summary>

@@ -4,7 +4,6 @@ using Korvalis.Data;
 using Korvalis.Engine.Logging;
 using Korvalis.Engine.Scenes;
 using Korvalis.Levels;
-using Korvalis.Platform.OS;
 using Korvalis.Profile;
 using Korvalis.Scenes;
 using Korvalis.Services;
@@ -114,9 +113,7 @@ public sealed partial class LevelEditor
         SoundManager.Instance?.PlayBtnPositive();
         if (Refuse())
             return;
-        string code = LevelCode.Encode(m_Model.Level);
-        bool copied = Clipboard.Current.SetText(code);
-        UIPopupBase.SimpleNotice((copied ? "The level code is on the clipboard:" : "Copy this level code:") + "\n" + code, copied ? "SUCCESS" : "NOTICE");
+        UIMyLevels.ShowCode(m_Model.Level);
     }
 
     private void PollVerify()

@@ -92,7 +92,7 @@ public sealed class UIMyLevels : Behaviour
         }
         if (MyLevels.Save(new MyLevel { Level = level }) is null)
         {
-            UIPopupBase.SimpleNotice("The level could not be saved in the data folder.", "ERROR");
+            UIPopupBase.SimpleNotice(MyLevels.SaveFailedMessage, "ERROR");
             return;
         }
         Refresh();
@@ -128,7 +128,13 @@ public sealed class UIMyLevels : Behaviour
     {
         ArgumentNullException.ThrowIfNull(entry);
         SoundManager.Instance?.PlayBtnPositive();
-        string code = LevelCode.Encode(entry.Level);
+        ShowCode(entry.Level);
+    }
+
+    /// <summary>Puts the level's share code on the clipboard and shows it; when the clipboard cannot take it, the notice asks the player to copy it.</summary>
+    public static void ShowCode(CustomLevel level)
+    {
+        string code = LevelCode.Encode(level);
         bool copied = Clipboard.Current.SetText(code);
         UIPopupBase.SimpleNotice((copied ? "The level code is on the clipboard:" : "Copy this level code:") + "\n" + code, copied ? "SUCCESS" : "NOTICE");
     }
