@@ -1,3 +1,4 @@
+using Korvalis.Data;
 using Korvalis.Game;
 using Korvalis.Scenes;
 
@@ -10,12 +11,12 @@ namespace Korvalis.Levels;
 /// </summary>
 public static class FieldGrid
 {
-    public const float BrickWidth = 0.64f;
-    public const float BrickHeight = 0.32f;
+    public const float BrickWidth = (float)StageGeometry.BrickWidth;
+    public const float BrickHeight = (float)StageGeometry.BrickHeight;
     public const float BrickTop = GameScene.BrickTopY;
 
-    /// <summary>The lower edge of the area bricks may lie in.</summary>
-    public const float AreaBottom = -1.6f;
+    /// <summary>The lower edge of the area bricks may lie in, where the level check puts it.</summary>
+    public const float AreaBottom = (float)StageGeometry.AreaBottom;
 
     /// <summary>The editor offers no more rows than this, however small the bricks.</summary>
     public const int MaxRows = 30;
