@@ -122,6 +122,8 @@ public static class MyLevels
             var level = JsonConvert.DeserializeObject<MyLevel>(File.ReadAllText(path));
             if (level?.Level is null || level.Level.Rows.Exists(r => r is null || r.Length != level.Level.Columns))
                 throw new JsonException("the grid's rows do not match its width");
+            if (level.Level.Palette().Count > CustomLevel.MaxBrickTypes)
+                throw new JsonException("the level uses more than " + CustomLevel.MaxBrickTypes + " brick types");
             level.Id = id;
             return level;
         }

@@ -53,4 +53,16 @@ public sealed class MyLevelsStoreTests : IDisposable
         Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Warning));
         Assert.True(File.Exists(Path.Combine(MyLevels.Folder, "0123456789abcdef.json")));
     }
+
+    [Fact]
+    public void A_file_with_more_brick_types_than_a_level_holds_is_left_out_so_play_and_share_never_meet_it()
+    {
+        Directory.CreateDirectory(MyLevels.Folder);
+        File.WriteAllText(Path.Combine(MyLevels.Folder, "0123456789abcdef.json"), "{\"level\":{\"columns\":11,\"rows\":[[1,2,3,4,5,6,7,8,9,10,11]]}}");
+        using var log = Log.Capture();
+
+        Assert.Empty(MyLevels.List());
+        Assert.Null(MyLevels.Open("0123456789abcdef"));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("brick types", StringComparison.Ordinal));
+    }
 }
