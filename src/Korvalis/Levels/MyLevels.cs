@@ -19,6 +19,9 @@ public static class MyLevels
     /// <summary>What the player is told when a level could not be written.</summary>
     public const string SaveFailedMessage = "The level could not be saved in the data folder.";
 
+    /// <summary>What the player is told when a level's file could not be removed.</summary>
+    public const string DeleteFailedMessage = "The level could not be deleted from the data folder.";
+
     public static string Folder => Path.Combine(Application.PersistentDataPath, FolderName);
 
     /// <summary>Every readable level, by name (ignoring case), then by ID.</summary>

@@ -99,4 +99,19 @@ public sealed class MyLevelsTabTests : IDisposable
         Assert.True(LevelCodeTests.Pyramid.SameAs(imported.Level));
         Assert.Equal(MenuSceneBuilder.Name, SceneManager.ActiveSceneName);
     }
+
+    [Fact]
+    public void A_rename_the_data_folder_refuses_tells_the_player_and_the_list_keeps_the_old_name()
+    {
+        string id = MyLevels.Save(new MyLevel { Level = LevelCodeTests.Pyramid })!;
+        // A folder where the save's temporary file goes: the write fails as on a broken disk.
+        Directory.CreateDirectory(Path.Combine(MyLevels.Folder, id + ".json.tmp"));
+        OpenTab();
+
+        m_World.Host.TapDesign(RowButton(0, "rename").WorldRect.Center);
+        m_World.Host.TypeText("\b\b\bmid\r");
+
+        Assert.Equal(("ERROR", MyLevels.SaveFailedMessage), EditorWorld.Notice());
+        Assert.Equal(["Pyramid"], m_World.MyLevelsTab.Levels.Select(l => l.Level.Name));
+    }
 }

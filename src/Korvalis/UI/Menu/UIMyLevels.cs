@@ -147,6 +147,8 @@ public sealed class UIMyLevels : Behaviour
         {
             MyLevels.Delete(entry.Id);
             Refresh();
+            if (m_Rows.Exists(r => r.Level.Id == entry.Id))
+                UIPopupBase.SimpleNotice(MyLevels.DeleteFailedMessage, "ERROR");
         });
     }
 
@@ -164,9 +166,7 @@ public sealed class UIMyLevels : Behaviour
         {
             if (c is '\r' or '\n')
             {
-                MyLevels.Rename(m_RenameId, m_RenameText);
-                m_RenameId = null;
-                Refresh();
+                KeepRename();
                 return;
             }
             if (c == '\b')
@@ -176,12 +176,20 @@ public sealed class UIMyLevels : Behaviour
         }
         if (Input.GetKeyDown(KeyCode.Enter))
         {
-            MyLevels.Rename(m_RenameId, m_RenameText);
-            m_RenameId = null;
-            Refresh();
+            KeepRename();
             return;
         }
         ShowRename();
+    }
+
+    /// <summary>Saves the typed name; when the file cannot be written the player is told, and the list shows the name kept.</summary>
+    private void KeepRename()
+    {
+        bool renamed = MyLevels.Rename(m_RenameId!, m_RenameText);
+        m_RenameId = null;
+        Refresh();
+        if (!renamed)
+            UIPopupBase.SimpleNotice(MyLevels.SaveFailedMessage, "ERROR");
     }
 
     /// <summary>Reads the saved levels again and rebuilds the rows.</summary>
