@@ -57,6 +57,12 @@ public sealed partial class MenuScene
     {
         LogEvent("click_level");
         SoundManager.Instance?.PlayBtnPositive();
+        ShowLevelMenu(() => StartCoroutine(ShowLevels()));
+    }
+
+    /// <summary>Closes the mask over the main menu and puts level selection in its place; <paramref name="shown"/> then opens the mask again.</summary>
+    private void ShowLevelMenu(Action shown)
+    {
         CloseOptions();
         touchBlock.SetActive(true);
         sceneMask.GameObject.SetActive(true);
@@ -65,7 +71,7 @@ public sealed partial class MenuScene
             touchBlock.SetActive(false);
             mainMenu.SetActive(false);
             levelMenu.SetActive(true);
-            StartCoroutine(ShowLevels());
+            shown();
         });
     }
 

@@ -8,14 +8,8 @@ public sealed partial class MenuScene
     public void OnClickMyLevels()
     {
         SoundManager.Instance?.PlayBtnPositive();
-        CloseOptions();
-        touchBlock.SetActive(true);
-        sceneMask.GameObject.SetActive(true);
-        sceneMask.Close(0f, () =>
+        ShowLevelMenu(() =>
         {
-            touchBlock.SetActive(false);
-            mainMenu.SetActive(false);
-            levelMenu.SetActive(true);
             myLevels.ShowTab(mine: true);
             sceneMask.Open(0f, static () => { });
         });
