@@ -27,10 +27,10 @@ string dataDir = options.DataDir ?? Application.DefaultDataPath();
 if (DataFolder.Prepare(dataDir) is { } folderProblem)
     return Refuse(folderProblem);
 options.DataDir = dataDir;
-using var folderLock = DataFolderLock.TryAcquire(dataDir);
+using var folderLock = DataFolderLock.TryAcquire(dataDir, out string? lockProblem);
 if (folderLock is null)
 {
-    Console.Error.WriteLine("Korvalis: the game is already running with the data folder " + dataDir + ".");
+    Console.Error.WriteLine("Korvalis: " + (lockProblem ?? "the game is already running with the data folder " + dataDir) + ".");
     return 1;
 }
 Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;

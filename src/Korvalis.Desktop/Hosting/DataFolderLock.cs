@@ -18,17 +18,27 @@ public sealed class DataFolderLock : IDisposable
 
     private DataFolderLock(FileStream stream) => m_Stream = stream;
 
-    /// <summary>Takes the lock of a data folder (which must exist); null when another running game holds it.</summary>
-    public static DataFolderLock? TryAcquire(string dataDir)
+    /// <summary>
+    /// Takes the lock of a data folder (which must exist); null when another running game holds
+    /// it, or when the lock file cannot be opened at all (a folder that may not be written, a
+    /// folder in its place), which <paramref name="problem"/> then says.
+    /// </summary>
+    public static DataFolderLock? TryAcquire(string dataDir, out string? problem)
     {
         string path = Path.Combine(dataDir, FileName);
         FileStream stream;
+        problem = null;
         try
         {
             stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
         catch (IOException)
         {
+            return null;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            problem = "the data folder " + dataDir + " cannot be used: its lock file " + FileName + " cannot be opened: " + e.Message.TrimEnd('.');
             return null;
         }
         try

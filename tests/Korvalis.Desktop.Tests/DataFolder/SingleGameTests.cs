@@ -33,6 +33,19 @@ public sealed class SingleGameTests : IDisposable
         Assert.True(third.ExitCode == 0, third.All);
     }
 
+    [Fact]
+    public void A_lock_file_that_cannot_be_opened_ends_the_start_with_why_and_no_crash()
+    {
+        Directory.CreateDirectory(Path.Combine(m_Dir, "korvalis.lock"));
+
+        var run = GameProcess.Run("--headless", "--data-dir", m_Dir, "--quit-after", "1");
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("Korvalis: the data folder " + m_Dir + " cannot be used: its lock file korvalis.lock cannot be opened: ", run.Errors);
+        Assert.DoesNotContain("Unhandled exception", run.All);
+        Assert.False(File.Exists(Path.Combine(m_Dir, "388e8d19bf9740f95858eb22b4fa7d4f")), "a profile was written without the lock");
+    }
+
     public void Dispose() => Directory.Delete(m_Dir, recursive: true);
 
     private void WaitForMenu()
