@@ -14,24 +14,32 @@ public sealed class UIShopWallet : Behaviour
     public UILabel? goldLabel;
     public UILabel? cashLabel;
 
-    protected override void OnEnable() => Refresh();
+    private int? m_Gold;
+    private int? m_Cash;
+
+    protected override void OnEnable()
+    {
+        m_Gold = null;
+        m_Cash = null;
+        Refresh();
+    }
 
     protected override void Update() => Refresh();
 
+    /// <summary>Writes an amount only when it changed, so an open shop makes no text each frame.</summary>
     private void Refresh()
     {
         if (AppManager.Instance is not { } app)
             return;
-        Show(goldLabel, app.Gold);
-        Show(cashLabel, app.Cash);
+        Show(goldLabel, app.Gold, ref m_Gold);
+        Show(cashLabel, app.Cash, ref m_Cash);
     }
 
-    private static void Show(UILabel? label, int amount)
+    private static void Show(UILabel? label, int amount, ref int? shown)
     {
-        if (label is null)
+        if (label is null || shown == amount)
             return;
-        string text = amount.ToString(CultureInfo.InvariantCulture);
-        if (label.Text != text)
-            label.Text = text;
+        shown = amount;
+        label.Text = amount.ToString(CultureInfo.InvariantCulture);
     }
 }
