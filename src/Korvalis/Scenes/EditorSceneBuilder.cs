@@ -44,9 +44,7 @@ public static class EditorSceneBuilder
         BuildStrip(editor, root.Transform);
         BuildBottom(editor, root.Transform);
 
-        editor.touchBlock = UIBuilder.Panel(root.Transform, "touch_block", 40).GameObject;
-        UIBuilder.Blocker(editor.touchBlock.Transform, "block", new Vector2(UIRoot.DesignWidth * 2f, UIRoot.DesignHeight * 2f));
-        editor.touchBlock.SetActive(false);
+        editor.touchBlock = MenuSceneBuilder.TouchBlock(root.Transform);
         editor.sceneMask = SceneMask.Create();
         return editor;
     }

@@ -43,9 +43,7 @@ public static class MenuSceneBuilder
         UIBuilder.Sprite(root.Transform, "background", "img_bg_menu", Vector2.Zero, new Vector2(UIRoot.DesignWidth, UIRoot.DesignHeight));
 
         menu.sceneMask = SceneMask.Create();
-        menu.touchBlock = UIBuilder.Panel(root.Transform, "touch_block", 40).GameObject;
-        UIBuilder.Blocker(menu.touchBlock.Transform, "block", new Vector2(UIRoot.DesignWidth * 2f, UIRoot.DesignHeight * 2f));
-        menu.touchBlock.SetActive(false);
+        menu.touchBlock = TouchBlock(root.Transform);
 
         menu.mainMenu = MainMenuBuilder.Build(menu, root.Transform);
         menu.levelMenu = LevelMenuBuilder.Build(menu, root.Transform);
@@ -70,6 +68,15 @@ public static class MenuSceneBuilder
     }
 
     /// <summary>A one-line label with a soft shadow that grows with its text.</summary>
+    /// <summary>The panel over everything that takes every press while a scene change is under way; off until then.</summary>
+    internal static GameObject TouchBlock(Transform root)
+    {
+        var block = UIBuilder.Panel(root, "touch_block", 40).GameObject;
+        UIBuilder.Blocker(block.Transform, "block", new Vector2(UIRoot.DesignWidth * 2f, UIRoot.DesignHeight * 2f));
+        block.SetActive(false);
+        return block;
+    }
+
     internal static UILabel Label(Transform parent, string name, string text, Vector2 at, float size, UIPivot pivot = UIPivot.Center, int depth = 0, Color? color = null, bool bold = true)
     {
         var label = UIBuilder.Label(parent, name, text, at, new Vector2(400f, size * 1.3f), size, depth, color ?? Color.White);
