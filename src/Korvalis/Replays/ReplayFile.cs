@@ -26,6 +26,13 @@ public static class ReplayFile
 
     public const string Extension = ".kvr";
 
+    /// <summary>
+    /// The most frames a replay may hold: a day of play at 60 frames a second. Equal frames cost a
+    /// few bytes however many there are, and playing a run lays out all of its frames, so a small
+    /// file claiming billions of them is refused here rather than run out of memory.
+    /// </summary>
+    public const int MaxFrames = 24 * 60 * 60 * 60;
+
     private static ReadOnlySpan<byte> Magic => "KVRP"u8;
 
     private const int ChecksumLength = 32;
@@ -106,6 +113,11 @@ public static class ReplayFile
             bool levelKnown = type == LevelType.Custom ? level == 0 : type is LevelType.Normal or LevelType.Event && level >= 1;
             if (!levelKnown || frames < 0 || r.BaseStream.Position != r.BaseStream.Length)
                 throw new EndOfStreamException();
+            if (frames > MaxFrames)
+            {
+                problem = "The replay holds " + Text(frames) + " frames, more than the " + Text(MaxFrames) + " of a day of play.";
+                return null;
+            }
             problem = null;
             return new RunReplay
             {

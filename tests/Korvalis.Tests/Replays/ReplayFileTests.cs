@@ -83,6 +83,15 @@ public sealed class ReplayFileTests
     }
 
     [Fact]
+    public void A_replay_claiming_more_frames_than_a_day_of_play_is_refused_before_it_is_laid_out()
+    {
+        byte[] file = ReplayFile.Encode(Sample(frames: [0xFF, 0xFF, 0xFF, 0xFF, 0x07, 0], frameCount: int.MaxValue));
+        Assert.Null(ReplayFile.Decode(file, out string? problem));
+        Assert.Equal("The replay holds 2147483647 frames, more than the 5184000 of a day of play.", problem);
+        Assert.NotNull(ReplayFile.Decode(ReplayFile.Encode(Sample(frameCount: ReplayFile.MaxFrames)), out _));
+    }
+
+    [Fact]
     public void Recording_a_frame_allocates_nothing_once_the_buffer_has_grown()
     {
         // Five minutes of frames that all differ, the worst case for the run-length code.
