@@ -179,7 +179,8 @@ public sealed class UIMyLevels : Behaviour
             KeepRename();
             return;
         }
-        ShowRename();
+        if (Input.InputString.Length > 0)
+            ShowRename();
     }
 
     /// <summary>Saves the typed name; when the file cannot be written the player is told, and the list shows the name kept.</summary>
