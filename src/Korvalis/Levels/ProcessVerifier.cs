@@ -90,7 +90,7 @@ public sealed class ProcessVerifier : ILevelVerifier
             {
                 Directory.Delete(folder, recursive: true);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // A folder in the temporary area that cannot go now is left for the system to clear.
             }
