@@ -35,7 +35,6 @@ public sealed class Screenshot(int width, int height, XnaColor[] pixels)
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         using var texture = new Texture2D(device, Width, Height);
         texture.SetData(opaque);
-        using var stream = File.Create(full);
-        texture.SaveAsPng(stream, Width, Height);
+        Korvalis.Engine.Storage.AtomicFile.Write(full, stream => texture.SaveAsPng(stream, Width, Height));
     }
 }

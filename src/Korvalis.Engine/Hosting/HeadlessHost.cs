@@ -4,6 +4,7 @@ using Korvalis.Engine.Controls;
 using Korvalis.Engine.Logging;
 using Korvalis.Engine.Rendering;
 using Korvalis.Engine.Scenes;
+using Korvalis.Engine.Timing;
 
 namespace Korvalis.Engine.Hosting;
 
@@ -14,7 +15,7 @@ namespace Korvalis.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public const float FrameTime = 1f / 60f;
+    public const float FrameTime = 1f / Time.FramesPerSecond;
 
     private readonly string? m_TempDir;
 
@@ -73,8 +74,8 @@ public sealed class HeadlessHost : IDisposable
             RunFrame();
     }
 
-    /// <summary>Runs frames of game time for the given seconds (at 60 frames a second).</summary>
-    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds * 60f - 1e-3f));
+    /// <summary>Runs frames of game time for the given seconds (at <see cref="Time.FramesPerSecond"/>).</summary>
+    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling((seconds * Time.FramesPerSecond) - 1e-3f));
 
     /// <summary>Runs frames until the condition holds; false when it still fails after maxFrames.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames)

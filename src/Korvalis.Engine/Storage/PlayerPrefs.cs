@@ -69,24 +69,14 @@ public static class PlayerPrefs
     {
         if (s_Path is null)
             return;
-        string temp = s_Path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(s_Path)!);
-            File.WriteAllText(temp, JsonSerializer.Serialize(Values));
-            File.Move(temp, s_Path, overwrite: true);
+            AtomicFile.WriteText(s_Path, JsonSerializer.Serialize(Values));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("The preference store could not be written: " + e.Message);
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning("The preference store's temporary file could not be removed: " + again.Message);
-            }
         }
     }
 

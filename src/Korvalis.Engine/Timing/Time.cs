@@ -10,6 +10,9 @@ public static class Time
     /// <summary>Longest frame the clock accepts; longer frames are clamped so physics cannot spiral.</summary>
     public const float MaximumDeltaTime = 1f / 3f;
 
+    /// <summary>The frames a second the game is made for: the headless host's clock, the window's aim, and what replays and their limits count in.</summary>
+    public const int FramesPerSecond = 60;
+
     private static float s_TimeScale = 1f;
 
     /// <summary>Seconds of game time since the last frame (the fixed step inside a physics step).</summary>
@@ -64,7 +67,7 @@ public static class Time
     }
 
     /// <summary>The frame rate the host aims at; kept for the game's settings, the host decides.</summary>
-    public static int TargetFrameRate { get; set; } = 60;
+    public static int TargetFrameRate { get; set; } = FramesPerSecond;
 
     internal static void Reset()
     {
@@ -78,6 +81,6 @@ public static class Time
         FixedTime = 0f;
         FrameCount = 0;
         InFixedStep = false;
-        TargetFrameRate = 60;
+        TargetFrameRate = FramesPerSecond;
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Korvalis.Engine.Storage;
 
 namespace Korvalis.Platform.Remote;
 
@@ -40,17 +41,11 @@ internal static class DeviceCredentialFile
         }
     }
 
-    /// <summary>Writes the credential through a temporary file, so a crash leaves the old one or the new one.</summary>
+    /// <summary>Writes the credential through a temporary file (<see cref="AtomicFile"/>), so a crash or a failed write leaves the old one or the new one and no temporary file.</summary>
     public static void Save(string dataDir, DeviceCredential credential)
     {
         Directory.CreateDirectory(dataDir);
         string file = Path.Combine(dataDir, FileName);
-        string temporary = file + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var stream = new FileStream(temporary, options))
-            JsonSerializer.Serialize(stream, credential);
-        File.Move(temporary, file, overwrite: true);
+        AtomicFile.Write(file, stream => JsonSerializer.Serialize(stream, credential), UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }
 }

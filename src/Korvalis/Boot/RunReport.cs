@@ -81,12 +81,12 @@ public sealed class RunReport : IDisposable
         }
     }
 
-    /// <summary>Writes the report as indented JSON, creating the file's folder.</summary>
+    /// <summary>Writes the report as indented JSON, creating the file's folder; a reader never sees half a report.</summary>
     public void Write(string path)
     {
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, JsonConvert.SerializeObject(this, Formatting.Indented) + "\n");
+        Engine.Storage.AtomicFile.WriteText(full, JsonConvert.SerializeObject(this, Formatting.Indented) + "\n");
     }
 
     public void Dispose() => m_Capture.Dispose();

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Korvalis.Engine;
 using Korvalis.Engine.Logging;
+using Korvalis.Engine.Storage;
 using Newtonsoft.Json;
 
 namespace Korvalis.Levels;
@@ -57,9 +58,7 @@ public static class MyLevels
         {
             Directory.CreateDirectory(Folder);
             string path = PathOf(level.Id);
-            string temp = path + ".tmp";
-            File.WriteAllText(temp, JsonConvert.SerializeObject(level, Formatting.Indented));
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.WriteText(path, JsonConvert.SerializeObject(level, Formatting.Indented));
             return level.Id;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Korvalis.Engine;
+using Korvalis.Engine.Storage;
 
 namespace Korvalis.Profile;
 
@@ -9,9 +10,10 @@ public sealed partial class AppManager
     /// <summary>
     /// Stores a text under a key name: the file named by the MD5 of the key name, in the data
     /// folder, holds the raw AES ciphertext of the text. The new content is written to a
-    /// temporary file of this process's own beside it, flushed to disk and renamed over the old
-    /// file, so a crash in between leaves either the old or the new content, never a torn file.
-    /// A write that fails (a full disk) removes its temporary file and passes the error on.
+    /// temporary file of its own beside it, flushed to disk and renamed over the old file
+    /// (<see cref="AtomicFile"/>), so a crash in between leaves either the old or the new content,
+    /// never a torn file. A write that fails (a full disk) removes its temporary file and passes
+    /// the error on.
     /// Null stores nothing.
     /// </summary>
     public static void SetPublicPrefsCrypt(string keyName, string? data)
@@ -20,21 +22,7 @@ public sealed partial class AppManager
             return;
         byte[] cipher = QXCrypt.AesEncrypt(Encoding.UTF8.GetBytes(data), CryptDataKey, 256);
         string path = PrefsPath(keyName);
-        string temp = path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(cipher);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            File.Delete(temp);
-            throw;
-        }
+        AtomicFile.Write(path, cipher);
     }
 
     /// <summary>

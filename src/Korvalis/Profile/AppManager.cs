@@ -87,7 +87,7 @@ public sealed partial class AppManager : Singleton<AppManager>
     public override void Init()
     {
         base.Init();
-        Time.TargetFrameRate = 60;
+        Time.TargetFrameRate = Time.FramesPerSecond;
         Screen.NeverSleep = true;
         Screen.MultiTouchEnabled = false;
         CurrentLevel = 1;

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Korvalis.Engine;
 using Korvalis.Engine.Logging;
+using Korvalis.Engine.Storage;
 using Korvalis.Platform.Cloud;
 
 namespace Korvalis.Profile;
@@ -47,7 +48,6 @@ internal static class RemoteCache
     {
         lock (Gate)
         {
-            string temp = FilePath + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
             try
             {
                 JsonObject copies;
@@ -60,29 +60,15 @@ internal static class RemoteCache
                     copies = [];
                 }
                 copies[node] = JsonNode.Parse(snapshot.GetRawJsonValue());
-                File.WriteAllText(temp, copies.ToJsonString());
-                File.Move(temp, FilePath, overwrite: true);
+                AtomicFile.WriteText(FilePath, copies.ToJsonString());
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warning("The last copy of " + node + " could not be kept: " + e.Message);
-                TryDelete(temp);
             }
         }
     }
 
     private static JsonObject? ReadFile() =>
         File.Exists(FilePath) ? JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject : null;
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("A temporary file could not be removed: " + e.Message);
-        }
-    }
 }

@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Korvalis.Core;
 using Korvalis.Data;
+using Korvalis.Engine.Timing;
 
 namespace Korvalis.Replays;
 
@@ -27,11 +28,11 @@ public static class ReplayFile
     public const string Extension = ".kvr";
 
     /// <summary>
-    /// The most frames a replay may hold: a day of play at 60 frames a second. Equal frames cost a
+    /// The most frames a replay file may hold: a day of play. Equal frames cost a
     /// few bytes however many there are, and playing a run lays out all of its frames, so a small
     /// file claiming billions of them is refused here rather than run out of memory.
     /// </summary>
-    public const int MaxFrames = 24 * 60 * 60 * 60;
+    public const int MaxFrames = 24 * 60 * 60 * Time.FramesPerSecond;
 
     private static ReadOnlySpan<byte> Magic => "KVRP"u8;
 
@@ -167,24 +168,15 @@ public static class ReplayFile
     public static bool Write(byte[] contents, string path)
     {
         ArgumentNullException.ThrowIfNull(contents);
-        string temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            File.WriteAllBytes(temp, contents);
-            File.Move(temp, path, overwrite: true);
+            Engine.Storage.AtomicFile.Write(path, contents);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Engine.Logging.Log.Warning("The replay " + path + " could not be written: " + e.Message);
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception f) when (f is IOException or UnauthorizedAccessException)
-            {
-            }
             return false;
         }
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Korvalis.Core;
+using Korvalis.Engine.Timing;
 using Korvalis.Platform.GamesService;
 
 namespace Korvalis.Replays;
@@ -12,10 +13,10 @@ namespace Korvalis.Replays;
 public sealed class ReplayScoreProof(Func<byte[], Task<ReplayCheck>> playBack) : IScoreProof
 {
     /// <summary>
-    /// The most frames a proof plays: an hour at 60 a second. Equal frames take a few bytes however
-    /// many there are, so a small file could otherwise claim more frames than memory holds.
+    /// The most frames a proof plays: an hour of play, against the day a replay file may hold
+    /// (<see cref="ReplayFile.MaxFrames"/>), as each played frame costs the server its time.
     /// </summary>
-    public const int MaxFrames = 60 * 60 * 60;
+    public const int MaxPlayedFrames = 60 * 60 * Time.FramesPerSecond;
 
     public async Task<string?> CheckAsync(string leaderboardId, long score, byte[] replay)
     {
@@ -24,8 +25,8 @@ public sealed class ReplayScoreProof(Func<byte[], Task<ReplayCheck>> playBack) :
             return problem;
         if (run.LevelType != LevelType.Event)
             return "the replay is of level " + Text(run.Level) + ", not of the event level.";
-        if (run.FrameCount > MaxFrames)
-            return "the replay holds " + Text(run.FrameCount) + " frames, more than the " + Text(MaxFrames) + " a proof plays.";
+        if (run.FrameCount > MaxPlayedFrames)
+            return "the replay holds " + Text(run.FrameCount) + " frames, more than the " + Text(MaxPlayedFrames) + " a proof plays.";
         if (run.Result.PlayTimeMs != score)
             return "the claimed time of " + Text(score) + " ms is not the replay's " + Text(run.Result.PlayTimeMs) + " ms.";
         var check = await playBack(replay).ConfigureAwait(false);

@@ -1,5 +1,6 @@
 using Korvalis.Engine.Controls;
 using Korvalis.Engine.Scenes;
+using Korvalis.Engine.Storage;
 using Korvalis.Engine.UI;
 using Korvalis.Levels;
 using Korvalis.Platform.OS;
@@ -105,7 +106,7 @@ public sealed class MyLevelsTabTests : IDisposable
     {
         string id = MyLevels.Save(new MyLevel { Level = LevelCodeTests.Pyramid })!;
         // A folder where the save's temporary file goes: the write fails as on a broken disk.
-        Directory.CreateDirectory(Path.Combine(MyLevels.Folder, id + ".json.tmp"));
+        Directory.CreateDirectory(AtomicFile.TemporaryName(Path.Combine(MyLevels.Folder, id + ".json")));
         OpenTab();
 
         m_World.Host.TapDesign(RowButton(0, "rename").WorldRect.Center);

@@ -26,7 +26,7 @@ public sealed class ReplayScoreProofTests
             { "forged time", 99_000, run, agrees, "the claimed time of 99000 ms is not the replay's 61250 ms." },
             { "damaged", 61_250, damaged, agrees, "The replay file is damaged: its checksum does not match." },
             { "normal level", 12_345, normal, agrees, "the replay is of level 7, not of the event level." },
-            { "too long", 61_250, EventRun(61.25f, ReplayScoreProof.MaxFrames + 1), agrees, "the replay holds 216001 frames, more than the 216000 a proof plays." },
+            { "too long", 61_250, EventRun(61.25f, ReplayScoreProof.MaxPlayedFrames + 1), agrees, "the replay holds 216001 frames, more than the 216000 a proof plays." },
             { "plays differently", 61_250, run, new ReplayCheck(false, 20_000, 1_200, null), "the replay played back to 20000 ms, not the claimed 61250 ms." },
             { "cannot play", 61_250, run, new ReplayCheck(false, 0, 0, "The replay is of the event level 1 as another build made it: the level's rows differ from this build's."), "The replay is of the event level 1 as another build made it: the level's rows differ from this build's." },
         };
