@@ -1,4 +1,5 @@
 using Korvalis.Core;
+using Korvalis.Profile;
 using Korvalis.Replays;
 using Korvalis.Engine.Scenes;
 using Korvalis.Scenes;
@@ -14,7 +15,8 @@ namespace Korvalis.Boot;
 public static class GameBoot
 {
     /// <summary>
-    /// Applies the build-setting overrides of the command line, registers the popup templates and the game's scenes and
+    /// Applies the build-setting overrides of the command line, points the platform services at the cloud backend they
+    /// name (before anything takes a service), registers the popup templates and the game's scenes and
     /// asks for the first one, "Logo"; it is built at the end of the next frame. A launch that names a level skips the
     /// logo and goes to the Game scene after the same reads the start-up makes. A bot's run closes every advertisement
     /// by itself, since nobody taps. The advertising settings are checked here, once: a wrong one is logged and its
@@ -25,6 +27,7 @@ public static class GameBoot
     {
         foreach (var (key, value) in settings ?? [])
             BuildSettings.Override(key, value);
+        AppManager.ChooseCloudBackend();
         PopupTemplates.Register();
         ShopTemplates.Register();
         CreditsTemplates.Register();

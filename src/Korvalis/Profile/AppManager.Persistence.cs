@@ -50,6 +50,20 @@ public sealed partial class AppManager
     /// <summary>Connects to the cloud backend named by the build settings and takes the database's root.</summary>
     public void CloudDatabaseInit()
     {
+        ChooseCloudBackend();
+        m_CloudApp = CloudApp.DefaultInstance;
+        m_CloudApp.DatabaseUrl = BuildSettings.Find("DatabaseUrl");
+        m_DatabaseRef = m_CloudApp.Database.RootReference;
+    }
+
+    /// <summary>
+    /// Points the platform services at the database file, the shipped defaults and the cloud
+    /// backend of the build settings. The start-up does this before anything touches a service
+    /// (the event scores' proof takes the games service at once), since the cloud backend and the
+    /// games service are each made on first use and must be the same backend's.
+    /// </summary>
+    public static void ChooseCloudBackend()
+    {
         string database = BuildSettings.Find(BuildSettings.DatabaseFileNameKey) ?? PlatformOptions.DefaultDatabaseFileName;
         if (!PlatformOptions.IsPlainFileName(database))
         {
@@ -59,9 +73,6 @@ public sealed partial class AppManager
         PlatformOptions.DatabaseFileName = database;
         PlatformOptions.DefaultsFile = RemoteDefaults.FilePath;
         CloudBackendChoice.Apply(BuildSettings.Find("CloudBackend"), BuildSettings.Find("CloudServerUrl"), BuildSettings.Find("CloudLinkCode"));
-        m_CloudApp = CloudApp.DefaultInstance;
-        m_CloudApp.DatabaseUrl = BuildSettings.Find("DatabaseUrl");
-        m_DatabaseRef = m_CloudApp.Database.RootReference;
     }
 
     /// <summary>
