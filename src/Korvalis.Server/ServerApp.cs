@@ -1,10 +1,13 @@
 using System.Threading.RateLimiting;
 using Korvalis.Server.Data;
 using Korvalis.Server.Endpoints;
+using Korvalis.Server.Health;
+using Korvalis.Server.Metrics;
 using Korvalis.Server.Proof;
 using Korvalis.Server.Security;
 using Microsoft.AspNetCore.Diagnostics;
 using Npgsql;
+using Prometheus;
 
 namespace Korvalis.Server;
 
@@ -41,6 +44,8 @@ public static class ServerApp
         builder.Services.AddSingleton<AccountStore>();
         builder.Services.AddSingleton<GamesStore>();
         builder.Services.AddSingleton<ScoreProof>();
+        builder.Services.AddSingleton<DatabaseHealth>();
+        builder.Services.AddOpenApi();
         builder.Services.AddRateLimiter(options =>
         {
             options.GlobalLimiter = Limits(settings);
@@ -53,10 +58,19 @@ public static class ServerApp
         });
 
         var app = builder.Build();
-        app.UseExceptionHandler(errors => errors.Run(Failed));
+        app.UseExceptionHandler(new ExceptionHandlerOptions
+        {
+            ExceptionHandler = Failed,
+            // A client's bad request and a database that is away are answered and logged in one line by Failed, without the stack.
+            SuppressDiagnosticsCallback = failure => failure.Exception is BadHttpRequestException || DatabaseOutage.Is(failure.Exception),
+        });
         app.UseMiddleware<CallerMiddleware>();
+        app.UseRouting();
         app.UseRateLimiter();
-        app.MapGet("/health", () => Results.Text("ok"));
+        app.UseHttpMetrics();
+        HealthEndpoints.Map(app);
+        app.MapMetrics().DisableRateLimiting();
+        app.MapOpenApi().DisableRateLimiting();
         AccountEndpoints.Map(app);
         TreeEndpoints.Map(app);
         GamesEndpoints.Map(app);
@@ -93,7 +107,8 @@ public static class ServerApp
         });
     });
 
-    // The client learns only the status; the log keeps the details for the operators.
+    // The client learns only the status; the log keeps the details for the operators (a fault
+    // of the server with its stack, a request failed by a database outage in one line).
     private static Task Failed(HttpContext context)
     {
         var error = context.Features.Get<IExceptionHandlerFeature>()?.Error;
@@ -101,6 +116,17 @@ public static class ServerApp
         {
             context.Response.StatusCode = bad.StatusCode;
             return context.Response.WriteAsJsonAsync(new Dictionary<string, string> { ["error"] = bad.StatusCode == StatusCodes.Status413PayloadTooLarge ? "The request is too large." : "The request is not valid." });
+        }
+        if (DatabaseOutage.Is(error))
+        {
+            ServerMetrics.DatabaseOutages.Inc();
+            // The pool's idle connections are as dead as this one: drop them, so the first requests after the database is back do not fail on them.
+            context.RequestServices.GetRequiredService<Databases>().Primary.Clear();
+            context.RequestServices.GetRequiredService<ILogger<DatabaseHealth>>().LogWarning(
+                "{Method} {Path} failed: the database could not be reached ({Reason})", context.Request.Method, context.Request.Path.Value, error!.GetBaseException().Message);
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            context.Response.Headers.RetryAfter = "1";
+            return context.Response.WriteAsJsonAsync(new Dictionary<string, string> { ["error"] = "The server cannot reach its database now; try again later." });
         }
         context.Response.StatusCode = StatusCodes.Status500InternalServerError;
         return context.Response.WriteAsJsonAsync(new Dictionary<string, string> { ["error"] = "The server could not do that." });

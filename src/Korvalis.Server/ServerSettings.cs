@@ -38,6 +38,18 @@ public sealed class ServerSettings
     public string[] ProvenBoards { get; set; } = ["korvalis.leaderboard.event_level_leaderboard"];
 
     /// <summary>
+    /// The boards that take scores besides <see cref="ProvenBoards"/>, unproven. A score on any
+    /// other board is refused, so players cannot make boards of their own.
+    /// </summary>
+    public string[] Boards { get; set; } = [];
+
+    /// <summary>The largest score a board takes: a day in milliseconds, far above any run of the event level.</summary>
+    public long MaxScore { get; set; } = 24L * 60 * 60 * 1000;
+
+    /// <summary>The largest a player's record may grow, in bytes of its paths and values together.</summary>
+    public long MaxRecordBytes { get; set; } = 256 * 1024;
+
+    /// <summary>
     /// The largest replay a score may come with, in bytes. A frame whose bar move and frame time
     /// both changed takes about 11 bytes, so 1 MiB holds some 26 minutes of a bar moved in every
     /// frame (the bot's eleven-minute event runs take about 41 KB). A score's request may be as
@@ -65,6 +77,9 @@ public sealed class ServerSettings
 
     /// <summary>Requests per minute one address may make without a session (creating accounts, signing in).</summary>
     public int AnonymousRequestsPerMinute { get; set; } = 60;
+
+    /// <summary>Whether players may post scores on <paramref name="board"/>.</summary>
+    internal bool TakesScoresOn(string board) => Array.IndexOf(ProvenBoards, board) >= 0 || Array.IndexOf(Boards, board) >= 0;
 
     internal byte[] SessionKeyBytes()
     {

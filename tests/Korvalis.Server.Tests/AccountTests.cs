@@ -10,7 +10,7 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
     [Fact]
     public async Task A_new_account_signs_in_with_its_device_and_the_server_keeps_only_a_hash_of_the_secret()
     {
-        using var player = await Player.CreateAsync(fixture.Server, "Ada\u0007 ");
+        using var player = await Player.CreateAsync(fixture.Server, " Ada ");
 
         var me = await player.Http.GetFromJsonAsync<JsonObject>("v1/me");
 

@@ -31,6 +31,8 @@ internal sealed class ServerCopy : IDisposable
         start.Environment["Korvalis__PlayerRequestsPerSecond"] = "100000";
         start.Environment["Korvalis__PlayerBurst"] = "100000";
         start.Environment["Korvalis__AnonymousRequestsPerMinute"] = "10000000";
+        // The simulated players' unproven scores go to a board of their own.
+        start.Environment["Korvalis__Boards__0"] = "event_board";
         start.Environment["Logging__LogLevel__Default"] = "Warning";
         start.Environment["DOTNET_gcServer"] = "1";
         var process = Process.Start(start)!;

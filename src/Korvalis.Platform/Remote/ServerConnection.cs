@@ -33,7 +33,7 @@ public sealed class ServerConnection : IDisposable
         var baseUrl = serverUrl.AbsoluteUri.EndsWith('/') ? serverUrl : new Uri(serverUrl.AbsoluteUri + "/");
         m_Http = new HttpClient(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) }) { BaseAddress = baseUrl, Timeout = Timeout.InfiniteTimeSpan };
         m_DataDir = dataDir;
-        m_DisplayName = string.IsNullOrWhiteSpace(displayName) ? "Player" : displayName;
+        m_DisplayName = PlainName(displayName);
         try
         {
             m_Credential = DeviceCredentialFile.Load(dataDir);
@@ -192,6 +192,14 @@ public sealed class ServerConnection : IDisposable
         // A link code works once: the device now belongs to its account.
         LinkCode = null;
         return credential;
+    }
+
+    // The server refuses names with control or format characters (direction overrides,
+    // zero-width characters), so a system user name holding one still gets the device an account.
+    private static string PlainName(string name)
+    {
+        string plain = string.Concat(name.EnumerateRunes().Where(r => Rune.GetUnicodeCategory(r) is not (UnicodeCategory.Control or UnicodeCategory.Format)).Select(r => r.ToString()));
+        return string.IsNullOrWhiteSpace(plain) ? "Player" : plain;
     }
 
     private async Task<ServerAnswer> SendOnceAsync(HttpMethod method, string route, string? jsonBody, string? writeId, string? token, CancellationToken cancellation)

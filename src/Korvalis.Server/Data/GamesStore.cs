@@ -85,14 +85,23 @@ internal sealed class GamesStore(Databases databases)
         return await command.ExecuteScalarAsync(cancellation).ConfigureAwait(false) as byte[];
     }
 
-    public async Task LogEventAsync(string accountId, string name, string? parameterName, int? parameterValue, CancellationToken cancellation)
+    /// <summary>Stores an analytics event; false when its write id had been stored before, so a resent event counts once.</summary>
+    public async Task<bool> LogEventAsync(string accountId, string name, string? parameterName, int? parameterValue, string? writeId, CancellationToken cancellation)
     {
-        await using var command = databases.Primary.CreateCommand("INSERT INTO analytics (account_id, name, parameter_name, parameter_value) VALUES ($1, $2, $3, $4)");
-        command.Parameters.AddWithValue(accountId);
-        command.Parameters.AddWithValue(name);
-        command.Parameters.AddWithValue((object?)parameterName ?? DBNull.Value);
-        command.Parameters.AddWithValue((object?)parameterValue ?? DBNull.Value);
-        await command.ExecuteNonQueryAsync(cancellation).ConfigureAwait(false);
+        await using var connection = await databases.Primary.OpenConnectionAsync(cancellation).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(cancellation).ConfigureAwait(false);
+        if (writeId is not null && !await WriteLedger.ClaimAsync(connection, transaction, accountId, writeId, cancellation).ConfigureAwait(false))
+            return false;
+        await using (var insert = new NpgsqlCommand("INSERT INTO analytics (account_id, name, parameter_name, parameter_value) VALUES ($1, $2, $3, $4)", connection, transaction))
+        {
+            insert.Parameters.AddWithValue(accountId);
+            insert.Parameters.AddWithValue(name);
+            insert.Parameters.AddWithValue((object?)parameterName ?? DBNull.Value);
+            insert.Parameters.AddWithValue((object?)parameterValue ?? DBNull.Value);
+            await insert.ExecuteNonQueryAsync(cancellation).ConfigureAwait(false);
+        }
+        await transaction.CommitAsync(cancellation).ConfigureAwait(false);
+        return true;
     }
 
     private static async Task<List<ScoreRow>> RowsAsync(NpgsqlCommand command, CancellationToken cancellation)

@@ -9,7 +9,7 @@ namespace Korvalis.Server.Data;
 /// touches one row. Writes to one top-level node, or to one player's record, are serialised
 /// by an advisory lock, so several copies of the server can share the database.
 /// </summary>
-internal sealed class TreeStore(Databases databases)
+internal sealed class TreeStore(Databases databases, ServerSettings settings)
 {
     /// <summary>The value at a path; <paramref name="replica"/> lets a replica answer.</summary>
     public async Task<object?> ReadAsync(string path, bool replica, CancellationToken cancellation)
@@ -26,8 +26,12 @@ internal sealed class TreeStore(Databases databases)
         return tree;
     }
 
-    /// <summary>Applies a write; false when its write id had been applied before.</summary>
-    public async Task<bool> WriteAsync(TreeWrite write, CancellationToken cancellation)
+    /// <summary>
+    /// Applies a write; <see cref="WriteOutcome.Repeated"/> when its write id had been applied
+    /// before, <see cref="WriteOutcome.TooLarge"/> (nothing written) when it would make a
+    /// player's record larger than <see cref="ServerSettings.MaxRecordBytes"/>.
+    /// </summary>
+    public async Task<WriteOutcome> WriteAsync(TreeWrite write, CancellationToken cancellation)
     {
         var incoming = Leaves(write.Path, write.Value);
         await using var connection = await databases.Primary.OpenConnectionAsync(cancellation).ConfigureAwait(false);
@@ -35,7 +39,7 @@ internal sealed class TreeStore(Databases databases)
         await LockAsync(connection, transaction, LockKey(write.Path), cancellation).ConfigureAwait(false);
         if (write.WriteId is not null && write.AccountId is not null
             && !await WriteLedger.ClaimAsync(connection, transaction, write.AccountId, write.WriteId, cancellation).ConfigureAwait(false))
-            return false;
+            return WriteOutcome.Repeated;
 
         var remove = new List<string>();
         var store = new Dictionary<string, string>(incoming);
@@ -68,8 +72,20 @@ internal sealed class TreeStore(Databases databases)
             remove.Add(write.Path[..slash]);
         await RemoveAsync(connection, transaction, remove, cancellation).ConfigureAwait(false);
         await UpsertAsync(connection, transaction, store, cancellation).ConfigureAwait(false);
+        if (write.RecordPath is { } recordPath && await BytesAsync(connection, transaction, recordPath, cancellation).ConfigureAwait(false) > settings.MaxRecordBytes)
+        {
+            await transaction.RollbackAsync(cancellation).ConfigureAwait(false);
+            return WriteOutcome.TooLarge;
+        }
         await transaction.CommitAsync(cancellation).ConfigureAwait(false);
-        return true;
+        return WriteOutcome.Applied;
+    }
+
+    private static async Task<long> BytesAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string path, CancellationToken cancellation)
+    {
+        await using var command = new NpgsqlCommand { Connection = connection, Transaction = transaction };
+        Subtree(command, "SELECT COALESCE(SUM(octet_length(path) + octet_length(value)), 0) FROM nodes", path);
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancellation).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>

@@ -27,7 +27,9 @@ internal static class AccountEndpoints
         var body = await Input.ObjectAsync(request, cancellation).ConfigureAwait(false);
         if (body is null)
             return Errors.BadRequest("Send a JSON object.");
-        var device = await accounts.CreateAccountAsync(Input.DisplayName(body), cancellation).ConfigureAwait(false);
+        if (Input.DisplayName(body) is not { } name)
+            return Errors.BadRequest("The display name holds control, format or zero-width characters.");
+        var device = await accounts.CreateAccountAsync(name, cancellation).ConfigureAwait(false);
         return Credential(device);
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Korvalis.Server.Data;
+using Korvalis.Server.Metrics;
 using Microsoft.AspNetCore.Http.Features;
 using Korvalis.Server.Proof;
 using Korvalis.Server.Security;
@@ -45,16 +46,19 @@ internal static class GamesEndpoints
     {
         if (!Input.IsId(board) || !Input.TryWriteId(context.Request, out string? writeId))
             return Errors.BadRequest("The board or write id is not valid.");
+        if (!settings.TakesScoresOn(board))
+            return Errors.Message(StatusCodes.Status404NotFound, "There is no board of that name.");
         // A score on a proven board carries its replay, which may be larger than other requests.
         if (proof.Requires(board) && context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
             limit.MaxRequestBodySize = settings.MaxScoreRequestBytes;
         var body = await Input.ObjectAsync(context.Request, cancellation).ConfigureAwait(false);
-        if (body?["score"] is not JsonValue value || !value.TryGetValue(out long score) || score < 0)
-            return Errors.BadRequest("Send {\"score\": a whole number of at least 0}.");
+        if (body?["score"] is not JsonValue value || !value.TryGetValue(out long score) || score < 0 || score > settings.MaxScore)
+            return Errors.BadRequest("Send {\"score\": a whole number from 0 to " + settings.MaxScore.ToString(CultureInfo.InvariantCulture) + "}.");
         string account = Caller.Of(context)!.AccountId;
         if (!proof.Requires(board))
         {
             bool plain = await games.ReportScoreAsync(account, board, score, null, writeId, cancellation).ConfigureAwait(false);
+            ServerMetrics.Scores.WithLabels(board, plain ? "applied" : "repeated").Inc();
             return Results.Json(new Dictionary<string, bool> { ["applied"] = plain, ["proven"] = false });
         }
         if (Input.Text(body, "replay") is not { } text)
@@ -68,8 +72,12 @@ internal static class GamesEndpoints
         if (outcome == ProofOutcome.Busy)
             return Errors.Message(StatusCodes.Status503ServiceUnavailable, "The replay could not be checked now; send the score again later.");
         if (outcome == ProofOutcome.Refused)
+        {
+            ServerMetrics.Scores.WithLabels(board, "refused").Inc();
             return Errors.Message(StatusCodes.Status422UnprocessableEntity, "The score was refused: " + problem);
+        }
         bool applied = await games.ReportScoreAsync(account, board, score, replay, writeId, cancellation).ConfigureAwait(false);
+        ServerMetrics.Scores.WithLabels(board, applied ? "applied" : "repeated").Inc();
         return Results.Json(new Dictionary<string, bool> { ["applied"] = applied, ["proven"] = true });
     }
 
@@ -104,7 +112,9 @@ internal static class GamesEndpoints
         int? value = body?["parameterValue"] is JsonValue v && v.TryGetValue(out int i) ? i : null;
         if (!Input.IsId(name) || (parameter is not null && (!Input.IsId(parameter) || value is null)))
             return Errors.BadRequest("Send {\"name\": …} and, for a parameter, \"parameterName\" and \"parameterValue\".");
-        await games.LogEventAsync(Caller.Of(context)!.AccountId, name!, parameter, parameter is null ? null : value, cancellation).ConfigureAwait(false);
+        if (!Input.TryWriteId(context.Request, out string? writeId))
+            return Errors.BadRequest("The write id is not valid.");
+        await games.LogEventAsync(Caller.Of(context)!.AccountId, name!, parameter, parameter is null ? null : value, writeId, cancellation).ConfigureAwait(false);
         return Results.NoContent();
     }
 

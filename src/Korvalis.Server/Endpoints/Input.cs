@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Korvalis.Platform.Cloud;
@@ -60,14 +62,55 @@ internal static class Input
         return writeId is null || IsId(writeId);
     }
 
-    /// <summary>A display name: trimmed, without control characters, at most 40 characters; "Player" when empty.</summary>
-    public static string DisplayName(JsonObject body)
+    /// <summary>
+    /// A display name: trimmed, at most 40 characters; "Player" when empty. Null when it holds a
+    /// control or format character (direction overrides, zero-width characters) or half of a
+    /// surrogate pair: those make a name show as something else beside other players' names.
+    /// </summary>
+    public static string? DisplayName(JsonObject body)
     {
-        string name = body["displayName"] is JsonValue v && v.TryGetValue(out string? s) ? s : "";
-        name = new string([.. name.Where(c => !char.IsControl(c))]).Trim();
+        string? name = body["displayName"] is null ? "" : Text(body, "displayName");
+        if (name is null || !IsPlainText(name))
+            return null;
+        name = name.Trim();
         if (name.Length > 40)
-            name = name[..40];
+            name = char.IsHighSurrogate(name[39]) ? name[..39] : name[..40];
         return name.Length == 0 ? "Player" : name;
+    }
+
+    /// <summary>Whether a text is free of control and format characters and of unpaired surrogates.</summary>
+    public static bool IsPlainText(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+                continue;
+            }
+            var category = char.GetUnicodeCategory(c);
+            if (category is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.Surrogate)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>The longest path a leaf of the tree may have, in UTF-8 bytes; PostgreSQL's index on the paths holds no longer ones.</summary>
+    public const int MaxPathBytes = 1024;
+
+    /// <summary>Why the leaves of a value written at a path cannot be stored, or null when they can (a removal always can).</summary>
+    public static string? PathProblem(string path, object? tree)
+    {
+        var leaves = new List<KeyValuePair<string, string>>();
+        if (tree is not null)
+            TreeValue.Flatten(path, tree, leaves);
+        foreach (var (leaf, _) in leaves)
+        {
+            if (Encoding.UTF8.GetByteCount(leaf) > MaxPathBytes)
+                return "A path is longer than " + MaxPathBytes.ToString(CultureInfo.InvariantCulture) + " bytes.";
+        }
+        return null;
     }
 
     /// <summary>The bytes of a Base64 text of at most <paramref name="maxBytes"/>; null when it is not Base64 or too long (then <paramref name="tooLarge"/>).</summary>
@@ -83,5 +126,16 @@ internal static class Input
         return tooLarge ? null : bytes[..length];
     }
 
-    public static string? Text(JsonObject body, string key) => body[key] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
+    /// <summary>The text at a key of a body; null when it is missing, not a text, or not a text at all (half of a surrogate pair escaped).</summary>
+    public static string? Text(JsonObject body, string key)
+    {
+        try
+        {
+            return body[key] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
 }

@@ -33,6 +33,8 @@ internal static class OperatorEndpoints
             return Errors.BadRequest("Send {\"value\": …} with values the database can hold.");
         if (p.Length == 0 && value is not (null or SortedDictionary<string, object>))
             return Errors.BadRequest("The root holds no plain value.");
+        if (Input.PathProblem(p, value) is { } problem)
+            return Errors.BadRequest(problem);
         await tree.WriteAsync(new TreeWrite(p, value), cancellation).ConfigureAwait(false);
         return Results.NoContent();
     }
@@ -42,6 +44,8 @@ internal static class OperatorEndpoints
         var body = await Input.ObjectAsync(request, cancellation).ConfigureAwait(false);
         if (body is null || !Input.TryTree(body["defaults"], out object? defaults) || defaults is not SortedDictionary<string, object>)
             return Errors.BadRequest("Send {\"defaults\": {…}, \"force\": true or false}.");
+        if (Input.PathProblem("", defaults) is { } problem)
+            return Errors.BadRequest(problem);
         bool force = body["force"]?.GetValueKind() == System.Text.Json.JsonValueKind.True;
         int written = await tree.SeedAsync(defaults, force, cancellation).ConfigureAwait(false);
         return Results.Json(new Dictionary<string, int> { ["written"] = written });

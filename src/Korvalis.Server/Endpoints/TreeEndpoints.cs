@@ -1,3 +1,4 @@
+using System.Globalization;
 using Korvalis.Platform.Cloud;
 using Korvalis.Server.Data;
 using Korvalis.Server.Security;
@@ -30,7 +31,7 @@ internal static class TreeEndpoints
         return Value(await tree.ReadAsync(p, replica: !AccessRules.CanWrite(caller, p), cancellation).ConfigureAwait(false));
     }
 
-    private static async Task<IResult> WriteAsync(string? path, HttpContext context, TreeStore tree, CancellationToken cancellation)
+    private static async Task<IResult> WriteAsync(string? path, HttpContext context, TreeStore tree, ServerSettings settings, CancellationToken cancellation)
     {
         var caller = Caller.Of(context)!;
         string? p = Input.TreePath(path);
@@ -45,14 +46,18 @@ internal static class TreeEndpoints
             return Errors.BadRequest("Send {\"value\": …} with values the database can hold.");
         if (p.Length == 0 && value is not (null or SortedDictionary<string, object>))
             return Errors.BadRequest("The root holds no plain value.");
-        bool applied = await tree.WriteAsync(new TreeWrite(p, value)
+        if (Input.PathProblem(p, value) is { } problem)
+            return Errors.BadRequest(problem);
+        var outcome = await tree.WriteAsync(new TreeWrite(p, value)
         {
             RecordPath = caller.RecordPath,
             Start = start,
             AccountId = caller.AccountId,
             WriteId = writeId,
         }, cancellation).ConfigureAwait(false);
-        return Results.Json(new Dictionary<string, bool> { ["applied"] = applied });
+        if (outcome == WriteOutcome.TooLarge)
+            return Errors.Message(StatusCodes.Status413PayloadTooLarge, "The record would be larger than " + settings.MaxRecordBytes.ToString(CultureInfo.InvariantCulture) + " bytes.");
+        return Results.Json(new Dictionary<string, bool> { ["applied"] = outcome == WriteOutcome.Applied });
     }
 
     /// <summary>The answer to a read: {"value": …}, null when nothing is there.</summary>

@@ -1,4 +1,6 @@
 using Korvalis.Replays;
+using Korvalis.Server.Metrics;
+using Prometheus;
 
 namespace Korvalis.Server.Proof;
 
@@ -35,16 +37,16 @@ internal sealed class ScoreProof(ServerSettings settings, ILogger<ScoreProof> lo
     {
         ReplayCheck played = default;
         var proof = new ReplayScoreProof(async file => played = await m_Check.PlayBackAsync(file).ConfigureAwait(false));
-        string? problem = await proof.CheckAsync(board, score, replay).ConfigureAwait(false);
-        if (problem is null)
-            return (ProofOutcome.Proven, null);
-        if (played.GaveUp)
-        {
+        string? problem;
+        using (ServerMetrics.ProofSeconds.NewTimer())
+            problem = await proof.CheckAsync(board, score, replay).ConfigureAwait(false);
+        var outcome = problem is null ? ProofOutcome.Proven : played.GaveUp ? ProofOutcome.Busy : ProofOutcome.Refused;
+        ServerMetrics.Proofs.WithLabels(outcome.ToString().ToLowerInvariant()).Inc();
+        if (outcome == ProofOutcome.Busy)
             log.LogWarning("The replay of a score of {Score} on {Board} could not be checked now: {Problem}", score, board, problem);
-            return (ProofOutcome.Busy, problem);
-        }
-        log.LogWarning("The server refused a score of {Score} on {Board} from account {Account}: {Problem}", score, board, accountId, problem);
-        return (ProofOutcome.Refused, problem);
+        else if (outcome == ProofOutcome.Refused)
+            log.LogWarning("The server refused a score of {Score} on {Board} from account {Account}: {Problem}", score, board, accountId, problem);
+        return (outcome, problem);
     }
 }
 

@@ -25,7 +25,7 @@ public sealed class ClientTests(ServerFixture fixture) : IClassFixture<ServerFix
         await device.Database.WriteAsync(device.Record + "/gold", 300);
         await device.Database.WriteAsync(device.Record + "/clearlevel", new Dictionary<string, int> { ["1"] = 3, ["2"] = 2 });
         device.Backend.Games.UnlockAchievement("korvalis.achievement.1_purchase");
-        device.Backend.Games.ReportScore(41_250, "korvalis.leaderboard.event");
+        device.Backend.Games.ReportScore(41_250, RunningServer.PlainBoard);
         await device.DrainAsync();
 
         Assert.True(authenticated);
@@ -33,9 +33,19 @@ public sealed class ClientTests(ServerFixture fixture) : IClassFixture<ServerFix
         Assert.Equal(300L, settings.Child("init_gold").Value);
         Assert.Equal("{\"clearlevel\":{\"1\":3,\"2\":2},\"gold\":300}", (await Operator.GetAsync(admin, device.Record))!.ToJsonString());
         Assert.Equal("korvalis.achievement.1_purchase", Assert.Single(await device.Backend.Games.LoadAchievementsAsync()).AchievementId);
-        Assert.Equal(41_250, Assert.Single(await device.Backend.Games.LoadPlayerScoresAsync("korvalis.leaderboard.event", true, 10)).Score);
+        Assert.Equal(41_250, Assert.Single(await device.Backend.Games.LoadPlayerScoresAsync(RunningServer.PlainBoard, true, 10)).Score);
         Assert.True(File.Exists(Path.Combine(device.DataDir, "device_credential.json")));
         Assert.DoesNotContain(log.Entries, e => e.Message.Contains(device.Backend.Connection.Credential.Secret, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_system_user_name_with_invisible_characters_still_gets_an_account_under_the_visible_name()
+    {
+        using var device = new Device(fixture.Server.Address, displayName: "A\u200Bda\u202E");
+
+        await device.SignInAsync();
+
+        Assert.Equal("Ada", device.Backend.Connection.Credential!.DisplayName);
     }
 
     [Fact]

@@ -16,11 +16,11 @@ public sealed class Device : IDisposable
 
     private readonly bool m_OwnsDir;
 
-    public Device(Uri server, string? dataDir = null, string? linkCode = null, HttpMessageHandler? handler = null)
+    public Device(Uri server, string? dataDir = null, string? linkCode = null, HttpMessageHandler? handler = null, string displayName = "Ada")
     {
         m_OwnsDir = dataDir is null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("korvalis-device-").FullName;
-        Backend = new ServerBackend(server, DataDir, Path.Combine(DataDir, "korvalis.db"), "Ada", Fast, handler);
+        Backend = new ServerBackend(server, DataDir, Path.Combine(DataDir, "korvalis.db"), displayName, Fast, handler);
         Backend.Connection.LinkCode = linkCode;
     }
 
