@@ -40,14 +40,16 @@ internal static class MyLevelsBuilder
             MenuSceneBuilder.Label(button.Transform, "text", texts[i], new Vector2(0f, 2f), 28f, depth: 3);
         }
 
+        // The blocker under the rows stays under the clip, outside the content that moves.
+        var back = UIBuilder.Blocker(list.Transform, "drag", ListSize);
+        back.Transform.LocalPosition = new Vector3(ListCenter, 0f);
         var scroll = UIBuilder.Panel(list.Transform, "scroll", 3);
         scroll.Clipping = true;
         scroll.SetClipRegion(ListCenter, ListSize);
         my.scrollView = scroll.GameObject.AddComponent<UIScrollView>();
         my.scrollView.movement = UIScrollMovement.Vertical;
-        var back = UIBuilder.Blocker(scroll.Transform, "drag", ListSize);
-        back.Transform.LocalPosition = new Vector3(ListCenter, 0f);
         back.GameObject.AddComponent<UIDragScrollView>().scrollView = my.scrollView;
+        LevelMenuBuilder.ContentFrame(scroll.Transform, ListCenter, ListSize);
         my.content = UIBuilder.Child(scroll.Transform, "rows", new Vector2(0f, ListCenter.Y + (ListSize.Y / 2f) - (UIMyLevels.RowHeight / 2f))).Transform;
         my.emptyLabel = UIBuilder.Label(list.Transform, "empty", UIMyLevels.EmptyText, new Vector2(0f, 100f), new Vector2(520f, 120f), 28f, 4);
         my.emptyLabel.Overflow = UILabelOverflow.ResizeHeight;

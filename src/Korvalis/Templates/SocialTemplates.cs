@@ -42,11 +42,16 @@ public static class SocialTemplates
         bar.Value = 0f;
         popup.summaryBar = bar;
 
+        // Drags and the wheel between the rows reach the list through a blocker under its clip.
+        var listSize = new Vector2(520, 660);
+        var drag = UIBuilder.Blocker(t, "drag", listSize, depth: 1);
+        drag.Transform.LocalPosition = new Vector3(0, -26, 0);
         var list = UIBuilder.Panel(t, "list", depth: 1, new Vector2(0, -26));
         list.Clipping = true;
-        list.SetClipRegion(Vector2.Zero, new Vector2(520, 660));
+        list.SetClipRegion(Vector2.Zero, listSize);
         var view = list.GameObject.AddComponent<UIScrollView>();
         view.movement = UIScrollMovement.Vertical;
+        drag.GameObject.AddComponent<UIDragScrollView>().scrollView = view;
         popup.scrollView = view;
         popup.listRoot = list.Transform;
 

@@ -70,10 +70,14 @@ public sealed class UIPopupAchievements : UIPopupBase
 
     private static void AddRow(Transform parent, int index, AchievementInfo info, bool unlocked, Vector2 position)
     {
-        var card = UIBuilder.Sprite(parent, "row_" + index.ToString(CultureInfo.InvariantCulture), "img_card", position, new Vector2(RowWidth, RowHeight), depth: 0,
-            color: unlocked ? UIPalette.Cream : UIPalette.Mist);
+        var colour = unlocked ? UIPalette.Cream : UIPalette.Mist;
+        var card = UIBuilder.Sprite(parent, "row_" + index.ToString(CultureInfo.InvariantCulture), "img_card", position, new Vector2(RowWidth, RowHeight), depth: 0, color: colour);
         card.RaycastTarget = true;
         card.GameObject.AddComponent<UIDragScrollView>();
+        // A row takes the focus, so keys and pads walk the list and it scrolls to the row; it does nothing when pressed.
+        var focus = card.GameObject.AddComponent<UIButton>();
+        focus.hover = colour;
+        focus.pressed = colour;
         var t = card.Transform;
         UIBuilder.Sprite(t, "badge", unlocked ? "img_btn_round_orange" : "img_btn_round_grey", new Vector2(-196, 0), new Vector2(72, 72), depth: 1);
         UIBuilder.Sprite(t, "icon", info.Icon, new Vector2(-196, 2), new Vector2(40, 40), depth: 2);

@@ -1,4 +1,5 @@
 using Korvalis.Core;
+using Korvalis.Engine.Controls;
 using Korvalis.Engine.Scenes;
 using Korvalis.Engine.UI;
 using Korvalis.Scenes;
@@ -155,6 +156,67 @@ public sealed class LevelSelectionTests
         float top = level.contents.progress;
         Wheel(world, new System.Numerics.Vector2(0f, 500f), -3f);
         Assert.Equal(top, level.contents.progress);
+    }
+
+    /// <summary>Where the pointer lies in the list: on a tile's centre, or on the gap between the middle columns.</summary>
+    public enum Spot
+    {
+        Tile,
+        Gap,
+    }
+
+    [Theory]
+    [InlineData(Spot.Gap)]
+    [InlineData(Spot.Tile)]
+    public void The_wheel_turned_a_notch_at_a_time_reaches_the_last_level_and_comes_straight_back(Spot spot)
+    {
+        using var world = new MenuWorld(stages: 120);
+        var level = OpenLevels(world);
+        var clip = level.contents.ScrollPanel!.WorldClipRect;
+        var over = spot == Spot.Gap ? clip.Center : MenuWorld.Center(Tile(level, 6).GameObject);
+
+        // The list ends where the last tiles' edges meet the clip, a little short of the last slot's end.
+        for (int i = 0; i < 200 && level.contents.progress < 0.99f; i++)
+            Wheel(world, over, -1f);
+        Wheel(world, over, -1f);
+        Assert.InRange(level.contents.progress, 0.99f, 1f);
+        var last = Tile(level, 120).GetComponent<UIWidget>()!.WorldRect;
+        Assert.True(last.YMin >= clip.YMin - 0.5f && last.YMax <= clip.YMax, $"level 120 {last} lies in the list {clip}");
+
+        // Notches past the end are not kept: the first one back moves the list.
+        for (int i = 0; i < 10; i++)
+            Wheel(world, over, -1f);
+        Wheel(world, over, 1f);
+        Assert.True(level.contents.progress < 0.99f);
+
+        for (int i = 0; i < 200 && level.contents.progress > 0f; i++)
+            Wheel(world, over, 1f);
+        Assert.Equal(0f, level.contents.progress);
+        Assert.Equal(1, level.contents.CellHead!.GetComponent<UILevelItem>()!.GetLevel());
+    }
+
+    [Fact]
+    public void Keys_and_drags_on_the_gaps_reach_both_ends_of_the_list()
+    {
+        using var world = new MenuWorld(stages: 120);
+        var level = OpenLevels(world);
+        var clip = level.contents.ScrollPanel!.WorldClipRect;
+
+        for (int i = 0; i < 60 && UIFocus.Current.Focused?.GetComponent<UILevelItem>()?.GetLevel() != 120; i++)
+        {
+            world.Host.PressKey(i < 31 ? KeyCode.Down : KeyCode.Right);
+            world.Host.RunFrame();
+        }
+        Assert.Equal(120, UIFocus.Current.Focused?.GetComponent<UILevelItem>()?.GetLevel());
+        Assert.InRange(level.contents.progress, 0.99f, 1f);
+
+        // A drag on the gap between the columns, where the list has moved far from its start.
+        for (int i = 0; i < 20 && level.contents.progress > 0f; i++)
+        {
+            world.Host.DragDesign(clip.Center + new System.Numerics.Vector2(0f, 300f), clip.Center - new System.Numerics.Vector2(0f, 300f));
+            world.Host.RunSeconds(1f);
+        }
+        Assert.Equal(0f, level.contents.progress);
     }
 
     private static void Wheel(MenuWorld world, System.Numerics.Vector2 design, float notches)
