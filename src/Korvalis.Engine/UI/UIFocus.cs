@@ -77,8 +77,17 @@ public sealed class UIFocus : IRuntimeSystem
     /// <summary>The button with the focus, or null when no button can take it (during play, behind a transition).</summary>
     public UIButton? Focused { get; private set; }
 
-    /// <summary>Whether the ring is drawn: a button has the focus and the player last used keys or a pad.</summary>
-    public bool RingShown => Focused is not null && Input.LastDevice != InputDevice.Pointer;
+    /// <summary>Whether the ring is drawn: a button has the focus, no text field has the keys, and the player last used keys or a pad.</summary>
+    public bool RingShown => Focused is not null && !KeysHeld && Input.LastDevice != InputDevice.Pointer;
+
+    /// <summary>
+    /// The text field that has the keys, or null: while it is active, the arrows, Tab, Enter
+    /// and Space are its own, so the focus neither moves nor presses. A holder that goes away
+    /// lets the keys go by itself.
+    /// </summary>
+    public Behaviour? KeysHolder { get; set; }
+
+    private bool KeysHeld => KeysHolder is { IsActiveAndEnabled: true };
 
     internal void Register(UIButton button)
     {
@@ -132,6 +141,12 @@ public sealed class UIFocus : IRuntimeSystem
             TakeMainAction();
         if (Focused is null)
             return;
+        if (KeysHeld)
+        {
+            m_RingWasShown = false;
+            return;
+        }
+        KeysHolder = null;
 
         bool ringWasShown = m_RingWasShown;
         m_RingWasShown = RingShown;
@@ -521,5 +536,6 @@ public sealed class UIFocus : IRuntimeSystem
         m_Known.Clear();
         m_Fresh.Clear();
         Focused = null;
+        KeysHolder = null;
     }
 }

@@ -71,6 +71,37 @@ public sealed class MyLevelsTabTests : IDisposable
     }
 
     [Theory]
+    [InlineData(KeyCode.Enter, "Test Wall")]
+    [InlineData(KeyCode.Escape, "Pyramid")]
+    public void A_rename_typed_on_the_keyboard_stays_on_the_tab_whatever_had_the_focus(KeyCode end, string kept)
+    {
+        MyLevels.Save(new MyLevel { Level = LevelCodeTests.Pyramid });
+        OpenTab();
+        // The keys walk to the back button first, as a player who used them before the pointer would.
+        m_World.Host.PressKey(KeyCode.Up);
+        m_World.Host.PressKey(KeyCode.Up);
+        m_World.Host.TapDesign(RowButton(0, "rename").WorldRect.Center);
+
+        // A key's press comes with its character: the space and the return reach the name, not the focused button.
+        Type(KeyCode.None, new string('\b', 7));
+        foreach (char c in "Test Wall")
+            Type(c == ' ' ? KeyCode.Space : KeyCode.A, c.ToString());
+        Type(end, end == KeyCode.Enter ? "\r" : "");
+        m_World.Host.RunSeconds(2f);
+
+        Assert.Null(m_World.MyLevelsTab.RenamingId);
+        Assert.True(m_World.Menu.levelMenu.ActiveSelf && m_World.MyLevelsTab.IsShown, "still on My levels");
+        Assert.Equal([kept], MyLevels.List().Select(l => l.Level.Name));
+        Assert.Equal(kept, ((Engine.UI.UILabel)RowButton(0, "name")).Text);
+    }
+
+    private void Type(KeyCode key, string text)
+    {
+        m_World.Host.Input.TappedKeys.Add(key);
+        m_World.Host.TypeText(text);
+    }
+
+    [Theory]
     [InlineData("", LevelCode.EmptyMessage)]
     [InlineData("hello there", LevelCode.ForeignMessage)]
     [InlineData("KLAQAFUHlvcmFt", LevelCode.DamagedMessage)]

@@ -131,7 +131,7 @@ public sealed partial class MenuScene : Behaviour
     /// </summary>
     private void OnBackKey()
     {
-        if (UIPopupBase.PopupCount > 0)
+        if (UIPopupBase.PopupCount > 0 || myLevels.RenameTakesKeys)
             return;
         if (levelMenu.ActiveSelf)
             OnClickGoMenu();

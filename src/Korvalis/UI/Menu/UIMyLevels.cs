@@ -4,6 +4,7 @@ using Korvalis.Data;
 using Korvalis.Engine.Controls;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.Scenes;
+using Korvalis.Engine.Timing;
 using Korvalis.Engine.UI;
 using Korvalis.Game;
 using Korvalis.Levels;
@@ -39,6 +40,7 @@ public sealed class UIMyLevels : Behaviour
     private readonly List<(MyLevel Level, GameObject Row)> m_Rows = [];
     private string? m_RenameId;
     private string m_RenameText = "";
+    private int m_RenameEndedFrame = -1;
 
     /// <summary>Whether the My levels tab is the one shown.</summary>
     public bool IsShown => myList.ActiveSelf;
@@ -48,6 +50,9 @@ public sealed class UIMyLevels : Behaviour
 
     /// <summary>The ID of the level whose name is being typed; null when none.</summary>
     public string? RenamingId => m_RenameId;
+
+    /// <summary>Whether the keys of this frame belong to a rename: one being typed, or one that a key ended in this frame.</summary>
+    public bool RenameTakesKeys => m_RenameId is not null || m_RenameEndedFrame == Time.FrameCount;
 
     public void OnClickLevelsTab() => ShowTab(mine: false);
 
@@ -74,7 +79,17 @@ public sealed class UIMyLevels : Behaviour
         myList.SetActive(mine);
         levelsTab.SpriteName = mine ? "img_tab_off" : "img_tab_on";
         myTab.SpriteName = mine ? "img_tab_on" : "img_tab_off";
+        EndRename();
+    }
+
+    /// <summary>The rename is over: the keys go back to the buttons.</summary>
+    private void EndRename()
+    {
+        if (m_RenameId is not null)
+            m_RenameEndedFrame = Time.FrameCount;
         m_RenameId = null;
+        if (UIFocus.Current.KeysHolder == this)
+            UIFocus.Current.KeysHolder = null;
     }
 
     /// <summary>Opens the editor on a new, empty level.</summary>
@@ -121,6 +136,7 @@ public sealed class UIMyLevels : Behaviour
         SoundManager.Instance?.PlayBtnPositive();
         m_RenameId = entry.Id;
         m_RenameText = entry.Level.Name;
+        UIFocus.Current.KeysHolder = this;
         ShowRename();
     }
 
@@ -158,7 +174,7 @@ public sealed class UIMyLevels : Behaviour
             return;
         if (Input.GetKeyDown(KeyCode.Escape) || (Input.GetMouseButtonDown(0) && !UIInput.Current.IsPointerOverUI))
         {
-            m_RenameId = null;
+            EndRename();
             Refresh();
             return;
         }
@@ -187,7 +203,7 @@ public sealed class UIMyLevels : Behaviour
     private void KeepRename()
     {
         bool renamed = MyLevels.Rename(m_RenameId!, m_RenameText);
-        m_RenameId = null;
+        EndRename();
         Refresh();
         if (!renamed)
             UIPopupBase.SimpleNotice(MyLevels.SaveFailedMessage, "ERROR");
