@@ -89,15 +89,21 @@ public sealed class EditorModel
         var before = m_StrokeStart;
         m_StrokeStart = null;
         Level.TrimRows();
+        Level.Name = MyLevels.CleanName(Level.Name);
         if (!before.SameAs(Level))
             Record(before);
     }
 
-    /// <summary>Changes the name as it is being typed: the whole typing, up to <see cref="EndStroke"/>, is one step of undo.</summary>
+    /// <summary>
+    /// Changes the name as it is being typed: the whole typing, up to <see cref="EndStroke"/>, is
+    /// one step of undo. Blanks stay as typed, so a space before the next word is kept; the
+    /// stroke's end cleans the name as the store keeps it.
+    /// </summary>
     public void TypeName(string name)
     {
         BeginStroke();
-        Level.Name = MyLevels.CleanName(name);
+        string typed = new(name.Where(static c => !char.IsControl(c)).ToArray());
+        Level.Name = typed.Length <= CustomLevel.MaxNameLength ? typed : typed[..CustomLevel.MaxNameLength];
     }
 
     public void SetBallSpeed(int speed) => Change(l => l.BallSpeed = Math.Clamp(speed, StageValidator.MinBallSpeed, StageValidator.MaxBallSpeed));

@@ -62,6 +62,24 @@ public sealed class EditorSceneTests : IDisposable
 
     private const string Saved = LevelEditor.SavedMessage;
 
+    [Theory]
+    [InlineData("Test Wall", "Test Wall")]
+    [InlineData("  two  words  ", "two  words")]
+    [InlineData("A name far longer than a row can hold", "A name far longer than a")]
+    public void The_name_keeps_its_spaces_as_typed_a_key_at_a_time_and_loses_only_outer_ones_and_its_excess_when_kept(string typed, string kept)
+    {
+        var editor = m_World.OpenEditor();
+        m_World.TapEditor("strip/name");
+        foreach (char c in typed)
+            m_World.Host.TypeText(c.ToString());
+        Assert.Equal(typed[..Math.Min(typed.Length, CustomLevel.MaxNameLength)], editor.Model.Level.Name);
+        m_World.Host.PressKey(KeyCode.Enter);
+        Assert.Equal(kept, editor.Model.Level.Name);
+
+        m_World.TapEditor("bottom/save");
+        Assert.Equal(kept, Assert.Single(MyLevels.List()).Level.Name);
+    }
+
     [Fact]
     public void Keys_move_the_cursor_paint_erase_change_the_brush_and_undo()
     {
