@@ -18,6 +18,11 @@ if (options.Help)
     Console.WriteLine(CommandLineParser.Help);
     return 0;
 }
+if (options.Version)
+{
+    Console.WriteLine("Korvalis " + Application.Version);
+    return 0;
+}
 foreach (var (key, value) in options.Settings)
 {
     if (BuildSettings.CheckOverride(key, value) is { } problem)

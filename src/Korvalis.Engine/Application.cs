@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Korvalis.Engine;
 
 /// <summary>Facts about the running program: data folder, version, identifier, quitting.</summary>
@@ -12,8 +14,8 @@ public static class Application
         internal set => s_DataPath = value;
     }
 
-    /// <summary>The application's version text.</summary>
-    public static string Version { get; set; } = typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+    /// <summary>The application's version text: the version the program was built with (the VERSION file, or a release's own), without the commit the compiler adds after a '+'.</summary>
+    public static string Version { get; set; } = BuiltVersion();
 
     /// <summary>The package identifier the stores know the game by.</summary>
     public static string Identifier { get; set; } = "com.korvalis.game";
@@ -33,6 +35,16 @@ public static class Application
         if (string.IsNullOrEmpty(root))
             root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(root, "Korvalis");
+    }
+
+    private static string BuiltVersion()
+    {
+        var assembly = typeof(Application).Assembly;
+        string? text = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrEmpty(text))
+            return assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        int build = text.IndexOf('+', StringComparison.Ordinal);
+        return build < 0 ? text : text[..build];
     }
 
     internal static void Reset()

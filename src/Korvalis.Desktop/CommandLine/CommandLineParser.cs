@@ -14,7 +14,7 @@ public static class CommandLineParser
     public const int UsageExitCode = 2;
 
     public const string Usage =
-        "usage: Korvalis.Desktop [--data-dir DIR] [--headless] [--quit-after S] [--screenshot FILE [--screenshot-at S]] [--report FILE] [--set KEY=VALUE]... [--level N | --event | --play-code CODE | --replay FILE] [--autoplay] [--record DIR] [--verbose] [--link-code] [--help]";
+        "usage: Korvalis.Desktop [--data-dir DIR] [--headless] [--quit-after S] [--screenshot FILE [--screenshot-at S]] [--report FILE] [--set KEY=VALUE]... [--level N | --event | --play-code CODE | --replay FILE] [--autoplay] [--record DIR] [--verbose] [--link-code] [--version] [--help]";
 
     public static string Help => Usage + Environment.NewLine + """
 
@@ -35,6 +35,7 @@ public static class CommandLineParser
           --verbose            every log line on the console (by default only warnings and errors;
                                the log file in the data folder always has every line)
           --link-code          print a code that joins another device to this one's account on the game server, and exit
+          --version            print the version and exit
           --help               print this text
         """;
 
@@ -56,6 +57,11 @@ public static class CommandLineParser
             if (flag is "--help" or "-h")
             {
                 parsed.Help = true;
+                continue;
+            }
+            if (flag == "--version")
+            {
+                parsed.Version = true;
                 continue;
             }
             if (flag == "--event")

@@ -54,6 +54,9 @@ public sealed class LaunchOptions
     /// <summary>Print the help text and exit.</summary>
     public bool Help { get; set; }
 
+    /// <summary>Print the version and exit.</summary>
+    public bool Version { get; set; }
+
     /// <summary>Whether the game's clock has reached <see cref="QuitAfter"/>.</summary>
     public bool QuitDue(float clock) => QuitAfter is float quit && Reached(clock, quit);
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Korvalis.Engine;
 using Korvalis.Engine.Content;
 using Korvalis.Engine.Mathematics;
 using Korvalis.Engine.Objects;
@@ -10,7 +11,10 @@ using Korvalis.UI.Credits;
 
 namespace Korvalis.Templates;
 
-/// <summary>The credits popup "ui_popup_credits": a column of candy bricks, one credit line each, and the ball that breaks them from the bottom up.</summary>
+/// <summary>
+/// The credits popup "ui_popup_credits": a column of candy bricks, one credit line each, the ball
+/// that breaks them from the bottom up, and under the bar the program's version, which stays.
+/// </summary>
 public static class CreditsTemplates
 {
     public const string PopupName = "ui_popup_credits";
@@ -25,6 +29,12 @@ public static class CreditsTemplates
         "Type: Quicksand (SIL Open Font License)",
         "Thank you for playing!",
     ];
+
+    /// <summary>The name of the label under the bar that shows the version.</summary>
+    public const string VersionLabel = "version";
+
+    /// <summary>The text of the version line: "VERSION" and the program's version.</summary>
+    public static string VersionText => "VERSION " + Application.Version;
 
     private static readonly string[] BrickColours = ["#3DDC97", "#3FA9F5", "#FFC83D", "#FF7A45", "#E0457B", "#9B5DE5"];
 
@@ -51,6 +61,7 @@ public static class CreditsTemplates
         popup.bricks = bricks;
 
         UIBuilder.Sprite(t, "bar", "img_icon_ingame_bar", new Vector2(0, -394), new Vector2(192, 36), depth: 3);
+        UIBuilder.Label(t, VersionLabel, VersionText, new Vector2(0, -434), new Vector2(480, 30), 20f, depth: 3, color: UIPalette.Steel);
         var ball = UIBuilder.Sprite(t, "ball", "img_credit_ball", new Vector2(0, -360), new Vector2(40, 40), depth: 4);
         var spin = ball.GameObject.AddComponent<UIRotationAnimation>();
         spin.duration = 0.6f;
