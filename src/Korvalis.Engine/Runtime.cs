@@ -74,11 +74,20 @@ public sealed class Runtime : IDisposable
     public RuntimeOptions Options { get; }
 
     /// <summary>Game time banked towards the next physics step. A replay sets it to the value its run had when the level began.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is negative or not finite.</exception>
     public double StepAccumulator
     {
         get => m_Accumulator;
-        set => m_Accumulator = value;
+        set
+        {
+            if (!double.IsFinite(value) || value < 0)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The banked game time must be a finite amount, not negative.");
+            m_Accumulator = value;
+        }
     }
+
+    /// <summary>The most physics steps a frame ever runs when the host sets no bound of its own, whatever the time scale.</summary>
+    public const int MaxStepsUnbounded = 1000;
 
     /// <summary>What the host saw of the devices; read at the start of each frame.</summary>
     public InputState InputState { get; } = new();
@@ -134,6 +143,10 @@ public sealed class Runtime : IDisposable
     public void RunFrame(float deltaSeconds)
     {
         ObjectDisposedException.ThrowIf(m_Disposed, this);
+        // A frame time from outside (a replay's) may be anything: one without end lasted the longest
+        // frame the clock takes, one that is no number lasted nothing.
+        if (!float.IsFinite(deltaSeconds))
+            deltaSeconds = float.IsPositiveInfinity(deltaSeconds) ? Time.MaximumDeltaTime : 0f;
         float unscaled = Math.Clamp(deltaSeconds, 0f, Time.MaximumDeltaTime);
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaled;
@@ -178,10 +191,10 @@ public sealed class Runtime : IDisposable
         m_Accumulator += scaled;
         int steps = 0;
         float fixedStep = Time.FixedDeltaTime;
-        int bound = Options.MaxStepsPerFrame;
+        int bound = Options.MaxStepsPerFrame > 0 ? Options.MaxStepsPerFrame : StepsInLongestFrame(fixedStep);
         while (m_Accumulator >= fixedStep - 1e-6)
         {
-            if (bound > 0 && steps == bound)
+            if (steps == bound)
             {
                 m_Accumulator %= fixedStep;
                 break;
@@ -203,6 +216,13 @@ public sealed class Runtime : IDisposable
         Time.DeltaTime = scaled;
         StepsLastFrame = steps;
     }
+
+    /// <summary>
+    /// Steps the longest accepted frame holds at the time scale, plus one for a part banked
+    /// before: the bound that only drops time nothing legitimate could have banked.
+    /// </summary>
+    private static int StepsInLongestFrame(float fixedStep) =>
+        (int)Math.Min(Math.Ceiling(Time.MaximumDeltaTime * (double)Time.TimeScale / fixedStep) + 1, MaxStepsUnbounded);
 
     private void Draw()
     {

@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Korvalis.Core;
 using Korvalis.Data;
+using Korvalis.Engine.Storage;
 using Korvalis.Engine.Timing;
 
 namespace Korvalis.Replays;
@@ -33,6 +34,12 @@ public static class ReplayFile
     /// file claiming billions of them is refused here rather than run out of memory.
     /// </summary>
     public const int MaxFrames = 24 * 60 * 60 * Time.FramesPerSecond;
+
+    /// <summary>
+    /// The most bytes a replay file may hold: its set-up and the most frames, each as long as a
+    /// frame can be written (a count, the flags, a frame time and a move). A longer file is not read.
+    /// </summary>
+    public const int MaxFileLength = 1024 + (MaxFrames * (Varint.MaxBytes + 1 + 4 + 4));
 
     private static ReadOnlySpan<byte> Magic => "KVRP"u8;
 
@@ -99,7 +106,7 @@ public static class ReplayFile
         }
         try
         {
-            using var r = new BinaryReader(new MemoryStream(body[8..].ToArray()), Encoding.UTF8);
+            var r = new ReplayBodyReader(body[8..]);
             var type = (LevelType)r.ReadByte();
             int level = r.ReadInt32();
             bool noItems = r.ReadBoolean();
@@ -112,11 +119,22 @@ public static class ReplayFile
             byte[] data = r.ReadBytes(r.ReadInt32());
             // A level of the player's has no number: its runs are kept under the saved level's ID.
             bool levelKnown = type == LevelType.Custom ? level == 0 : type is LevelType.Normal or LevelType.Event && level >= 1;
-            if (!levelKnown || frames < 0 || r.BaseStream.Position != r.BaseStream.Length)
-                throw new EndOfStreamException();
+            if (!levelKnown || frames < 0 || !r.AtEnd)
+                throw new InvalidDataException("the values do not make a replay");
             if (frames > MaxFrames)
             {
                 problem = "The replay holds " + Text(frames) + " frames, more than the " + Text(MaxFrames) + " of a day of play.";
+                return null;
+            }
+            // The clock banks less than a frame's time between steps; more would be stepped at once, all of it in the first frame.
+            if (!double.IsFinite(accumulator) || accumulator < 0 || accumulator > Time.MaximumDeltaTime)
+            {
+                problem = "The replay file is damaged: its physics clock starts with " + accumulator.ToString(CultureInfo.InvariantCulture) + " s banked, not the part of a frame it can hold.";
+                return null;
+            }
+            if (!float.IsFinite(result.PlayTime) || result.PlayTime < 0 || result.Stars > 3)
+            {
+                problem = "The replay file is damaged: its result of " + result.PlayTime.ToString(CultureInfo.InvariantCulture) + " s and " + Text(result.Stars) + " stars cannot be.";
                 return null;
             }
             problem = null;
@@ -135,7 +153,7 @@ public static class ReplayFile
                 Frames = data,
             };
         }
-        catch (Exception e) when (e is EndOfStreamException or IOException or ArgumentException)
+        catch (InvalidDataException)
         {
             problem = "The replay file is damaged: its contents do not read as a replay.";
             return null;
@@ -148,7 +166,7 @@ public static class ReplayFile
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = DataFile.ReadAllBytes(path, MaxFileLength);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

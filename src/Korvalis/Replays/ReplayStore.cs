@@ -3,6 +3,7 @@ using System.Numerics;
 using Korvalis.Core;
 using Korvalis.Data;
 using Korvalis.Engine;
+using Korvalis.Engine.Storage;
 
 namespace Korvalis.Replays;
 
@@ -58,17 +59,22 @@ public static class ReplayStore
         byte[]? ball = null;
         try
         {
-            run = File.ReadAllBytes(runPath);
+            run = DataFile.ReadAllBytes(runPath, ReplayFile.MaxFileLength);
             string ballPath = BallPathOf(runPath);
             if (File.Exists(ballPath))
-                ball = File.ReadAllBytes(ballPath);
+                ball = DataFile.ReadAllBytes(ballPath, ReplayFile.MaxFileLength);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            Engine.Logging.Log.Warning("The best run in " + runPath + " is not raced: it cannot be read: " + e.Message);
             return (null, null);
         }
-        var best = ReplayFile.Decode(run, out _);
-        return (best, best is not null && ball is not null ? BallPathFile.Decode(ball, run) : null);
+        if (ReplayFile.Decode(run, out string? problem) is not { } best)
+        {
+            Engine.Logging.Log.Warning("The best run in " + runPath + " is not raced: " + problem);
+            return (null, null);
+        }
+        return (best, ball is not null ? BallPathFile.Decode(ball, run) : null);
     }
 
     /// <summary>

@@ -34,6 +34,36 @@ public sealed class FixedStepTests
         Assert.True(expected.SequenceEqual(steps), name + ": " + string.Join(",", steps));
     }
 
+    [Theory]
+    [InlineData(1e9, 1f, 18)]
+    [InlineData(1e300, 1f, 18)]
+    [InlineData(1e9, 4f, 68)]
+    [InlineData(1e9, 1e6f, Runtime.MaxStepsUnbounded)]
+    public void Without_a_bound_of_the_host_a_frame_never_steps_more_than_the_longest_frame_holds(double banked, float scale, int most)
+    {
+        using var host = new HeadlessHost();
+        Time.TimeScale = scale;
+        host.Runtime.StepAccumulator = banked;
+        host.Runtime.RunFrame(1f / 60f);
+        Assert.Equal(most, host.Runtime.StepsLastFrame);
+        Assert.InRange(host.Runtime.StepAccumulator, 0, Time.FixedDeltaTime);
+        host.Runtime.RunFrame(float.NaN);
+        host.Runtime.RunFrame(float.PositiveInfinity);
+        Assert.True(float.IsFinite(Time.RealtimeSinceStartup) && float.IsFinite(Time.GameTime), "the clock took a frame time that is no number");
+    }
+
+    [Theory]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(double.NaN)]
+    [InlineData(-1.0)]
+    public void Banked_time_that_is_no_amount_is_refused(double banked)
+    {
+        using var host = new HeadlessHost();
+        Assert.Throws<ArgumentOutOfRangeException>(() => host.Runtime.StepAccumulator = banked);
+        host.Runtime.RunFrame(0.1f);
+        Assert.Equal(5, host.Runtime.StepsLastFrame);
+    }
+
     [Fact]
     public void Inside_a_step_delta_time_is_the_fixed_step_and_outside_it_the_scaled_frame()
     {

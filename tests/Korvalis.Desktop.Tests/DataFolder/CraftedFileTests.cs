@@ -1,0 +1,116 @@
+using System.Security.Cryptography;
+using System.Text;
+using Korvalis.Replays;
+using Newtonsoft.Json.Linq;
+
+namespace Korvalis.Desktop.Tests.DataFolder;
+
+/// <summary>
+/// Crafted and oversize files put where the real program reads them: each gives a clear line,
+/// the file is set aside or left alone, and a level is still played (or, for a file named on
+/// the command line, the program ends with why).
+/// </summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class CraftedFileTests : IDisposable
+{
+    private const long Gigabyte = 1L << 30;
+
+    private readonly string m_Root = Directory.CreateTempSubdirectory("korvalis-crafted").FullName;
+
+    /// <summary>A crafted file, what the program is asked to do with it, and what must come of it.</summary>
+    public sealed record Case(Action<string> Arrange, string[] Args, int ExitCode, string Said, Action<string>? After = null);
+
+    private static readonly string[] PlayLevel = ["--level", "1", "--autoplay", "--quit-after", "20", "--report", "{report}"];
+
+    private static readonly Dictionary<string, Case> Cases = new()
+    {
+        ["replay with a text length past five bytes"] = new(
+            d => File.WriteAllBytes(Path.Combine(d, "run.kvr"), Replay("text length")),
+            ["--replay", "{dir}/run.kvr"], 1, "run.kvr: The replay file is damaged: its contents do not read as a replay."),
+        ["replay with a data length of int.MaxValue"] = new(
+            d => File.WriteAllBytes(Path.Combine(d, "run.kvr"), Replay("data length")),
+            ["--replay", "{dir}/run.kvr"], 1, "run.kvr: The replay file is damaged: its contents do not read as a replay."),
+        ["replay starting with infinite banked time"] = new(
+            d => File.WriteAllBytes(Path.Combine(d, "run.kvr"), Replay("start", double.PositiveInfinity)),
+            ["--replay", "{dir}/run.kvr"], 1, "its physics clock starts with Infinity s banked"),
+        ["replay starting with 1e9 s banked"] = new(
+            d => File.WriteAllBytes(Path.Combine(d, "run.kvr"), Replay("start", 1e9)),
+            ["--replay", "{dir}/run.kvr"], 1, "its physics clock starts with 1000000000 s banked"),
+        ["best run of level 1 crafted"] = new(
+            d => Put(d, "replays/level-1-best.kvr", Replay("data length")),
+            PlayLevel, 0, "[warning] The best run in {dir}/replays/level-1-best.kvr is not raced: The replay file is damaged",
+            d => Assert.Equal(Replay("data length"), File.ReadAllBytes(Path.Combine(d, "replays", "level-1-best.kvr")))),
+        ["best run of level 1 of a gigabyte"] = new(
+            d => Sparse(Path.Combine(d, "replays", "level-1-best.kvr"), Gigabyte),
+            PlayLevel, 0, "is not raced: it cannot be read: The file level-1-best.kvr holds more than"),
+    };
+
+    public static TheoryData<string> Names => [.. Cases.Keys];
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void A_crafted_file_is_told_and_kept_aside_or_alone_and_play_goes_on(string name)
+    {
+        var c = Cases[name];
+        string dir = Path.Combine(m_Root, "data");
+        Directory.CreateDirectory(dir);
+        c.Arrange(dir);
+        string report = Path.Combine(m_Root, "report.json");
+        string[] args = ["--headless", "--data-dir", dir, .. c.Args.Select(a => a.Replace("{dir}", dir, StringComparison.Ordinal).Replace("{report}", report, StringComparison.Ordinal))];
+
+        var run = GameProcess.Run(args);
+
+        Assert.True(run.ExitCode == c.ExitCode, name + ": exit " + run.ExitCode + "\n" + run.All);
+        Assert.Contains(c.Said.Replace("{dir}", dir, StringComparison.Ordinal), run.All, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", run.All, StringComparison.Ordinal);
+        if (c.Args.Contains("{report}"))
+            Assert.True((int)JObject.Parse(File.ReadAllText(report))["levels_played"]! >= 1, name + ": no level was played\n" + run.All);
+        c.After?.Invoke(dir);
+    }
+
+    public void Dispose() => Directory.Delete(m_Root, recursive: true);
+
+    /// <summary>A replay of level 1 whose body is laid out by hand, with <paramref name="craft"/> in it, under a valid checksum.</summary>
+    private static byte[] Replay(string craft, double start = 0.0125)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write("KVRP"u8);
+            w.Write((ushort)ReplayFile.FormatVersion);
+            w.Write((ushort)ReplayFile.SimulationVersion);
+            w.Write((byte)Core.LevelType.Normal);
+            w.Write(1);
+            w.Write(false);
+            w.Write((byte)0);
+            if (craft == "text length")
+                w.Write(new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF });
+            else
+                w.Write("img_icon_ingame_bar");
+            w.Write(1);
+            w.Write(start);
+            w.Write(true);
+            w.Write(10f);
+            w.Write((byte)3);
+            w.Write(0);
+            w.Write(craft == "data length" ? int.MaxValue : 0);
+        }
+        byte[] body = stream.ToArray();
+        return [.. body, .. SHA256.HashData(body)];
+    }
+
+    private static void Put(string dir, string name, byte[] contents)
+    {
+        string path = Path.Combine(dir, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, contents);
+    }
+
+    /// <summary>A file of <paramref name="length"/> bytes that takes no room on the disk.</summary>
+    private static void Sparse(string path, long length)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using var stream = File.Create(path);
+        stream.SetLength(length);
+    }
+}
