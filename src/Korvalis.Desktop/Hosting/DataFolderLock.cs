@@ -20,8 +20,8 @@ public sealed class DataFolderLock : IDisposable
 
     /// <summary>
     /// Takes the lock of a data folder (which must exist); null when another running game holds
-    /// it, or when the lock file cannot be opened at all (a folder that may not be written, a
-    /// folder in its place), which <paramref name="problem"/> then says.
+    /// it, or when the lock file cannot be opened at all (a folder that may not be written or is
+    /// on a read-only disk, a folder or a broken link in its place), which <paramref name="problem"/> then says.
     /// </summary>
     public static DataFolderLock? TryAcquire(string dataDir, out string? problem)
     {
@@ -32,11 +32,11 @@ public sealed class DataFolderLock : IDisposable
         {
             stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException)
+        catch (IOException e) when (IsHeldElsewhere(e))
         {
             return null;
         }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = "the data folder " + dataDir + " cannot be used: its lock file " + FileName + " cannot be opened: " + e.Message.TrimEnd('.');
             return null;
@@ -56,4 +56,22 @@ public sealed class DataFolderLock : IDisposable
     }
 
     public void Dispose() => m_Stream.Dispose();
+
+    /// <summary>
+    /// Whether opening failed because another process holds the file: a sharing or lock violation
+    /// on Windows, the refused exclusive lock (EWOULDBLOCK) elsewhere. Every other failure (a
+    /// read-only disk, a missing target) means the folder cannot be used, not that a game runs on it.
+    /// </summary>
+    private static bool IsHeldElsewhere(IOException e)
+    {
+        const int SharingViolation = unchecked((int)0x80070020);
+        const int LockViolation = unchecked((int)0x80070021);
+        if (e.GetType() != typeof(IOException))
+            return false;
+        if (OperatingSystem.IsWindows())
+            return e.HResult is SharingViolation or LockViolation;
+        // On Unix the exception carries the errno itself.
+        int wouldBlock = OperatingSystem.IsLinux() ? 11 : 35;
+        return e.HResult == wouldBlock;
+    }
 }

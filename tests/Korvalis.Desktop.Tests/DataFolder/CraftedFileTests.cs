@@ -43,6 +43,9 @@ public sealed class CraftedFileTests : IDisposable
         ["best run of level 1 of a gigabyte"] = new(
             d => Sparse(Path.Combine(d, "replays", "level-1-best.kvr"), Gigabyte),
             PlayLevel, 0, "is not raced: it cannot be read: The file level-1-best.kvr holds more than"),
+        ["lock file a link to nowhere"] = new(
+            d => File.CreateSymbolicLink(Path.Combine(d, "korvalis.lock"), "/nonexistent/korvalis.lock"),
+            ["--quit-after", "1"], 1, "Korvalis: the data folder {dir} cannot be used: its lock file korvalis.lock cannot be opened: "),
     };
 
     public static TheoryData<string> Names => [.. Cases.Keys];

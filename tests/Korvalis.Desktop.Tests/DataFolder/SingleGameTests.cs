@@ -46,6 +46,30 @@ public sealed class SingleGameTests : IDisposable
         Assert.False(File.Exists(Path.Combine(m_Dir, "388e8d19bf9740f95858eb22b4fa7d4f")), "a profile was written without the lock");
     }
 
+    [TmpfsFact]
+    public void A_data_folder_on_a_read_only_disk_is_told_as_such_not_as_a_running_game()
+    {
+        string disk = Path.Combine(m_Dir, "disk");
+        Directory.CreateDirectory(disk);
+        Assert.True(TmpfsFactAttribute.Run("mount", "-t", "tmpfs", "-o", "size=1m", "tmpfs", disk), "mount failed");
+        try
+        {
+            string dataDir = Path.Combine(disk, "data");
+            Directory.CreateDirectory(dataDir);
+            Assert.True(TmpfsFactAttribute.Run("mount", "-o", "remount,ro", disk), "remount failed");
+
+            var run = GameProcess.Run("--headless", "--data-dir", dataDir, "--quit-after", "1");
+
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("Korvalis: the data folder " + dataDir + " cannot be used: its lock file korvalis.lock cannot be opened: Read-only file system", run.Errors);
+            Assert.DoesNotContain("already running", run.All);
+        }
+        finally
+        {
+            TmpfsFactAttribute.Run("umount", disk);
+        }
+    }
+
     public void Dispose() => Directory.Delete(m_Dir, recursive: true);
 
     private void WaitForMenu()
