@@ -2,7 +2,9 @@ using Korvalis.Boot;
 using Korvalis.Core;
 using Korvalis.Desktop.CommandLine;
 using Korvalis.Desktop.Hosting;
+using Korvalis.Desktop.Rendering;
 using Korvalis.Engine;
+using Korvalis.Engine.Content;
 using Korvalis.Engine.Logging;
 using Korvalis.Levels;
 using Korvalis.Replays;
@@ -72,7 +74,9 @@ void Install()
 if (options.Headless)
     return HeadlessRun.Run(options, Install);
 
-using var game = new DesktopGame(options, Install);
+// Decoding the sprite atlas is the longest part of the start-up: it runs beside the window's.
+var preloaded = ImagePreloader.StartSprites(Resources.ContentRoot);
+using var game = new DesktopGame(options, Install) { Preloaded = preloaded };
 game.Run();
 return game.StartupFailed ? StartupCheck.FailedExitCode : 0;
 

@@ -74,6 +74,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool m_FullScreenDue;
     private bool m_EnterHeld;
     private bool m_Resizing;
+    private bool m_FirstFrameShown;
 
     /// <param name="options">What the command line asked for.</param>
     /// <param name="install">Installs the game into the new runtime (registers and loads its scenes).</param>
@@ -96,6 +97,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Activated += (_, _) => Runtime?.NotifyFocus(true);
         Deactivated += (_, _) => Runtime?.NotifyFocus(false);
     }
+
+    /// <summary>Images decoded ahead of the first frame (the program starts them before the window); none in tests.</summary>
+    internal ImagePreloader? Preloaded { get; init; }
 
     /// <summary>The engine instance this window drives; null before initialisation and after disposal.</summary>
     public Runtime? Runtime { get; private set; }
@@ -134,7 +138,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        m_Render = new MonoGameRenderDevice(GraphicsDevice);
+        m_Render = new MonoGameRenderDevice(GraphicsDevice, Preloaded);
         m_Audio = new MonoGameAudioDevice();
         m_Input = new DesktopInput(Window) { ReadPointer = !m_Options.Autoplay };
         string dataDir = m_Options.DataDir ?? Application.DefaultDataPath();
@@ -253,6 +257,19 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         long started = Stopwatch.GetTimestamp();
         base.EndDraw();
         m_PresentMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (!m_FirstFrameShown)
+        {
+            m_FirstFrameShown = true;
+            LogFirstFrame();
+        }
+    }
+
+    /// <summary>Logs how long after the process started its first frame was on screen: the start-up time a player waits.</summary>
+    private static void LogFirstFrame()
+    {
+        using var process = Process.GetCurrentProcess();
+        double ms = (DateTime.Now - process.StartTime).TotalMilliseconds;
+        Log.Info("First frame shown " + ms.ToString("F0", CultureInfo.InvariantCulture) + " ms after the program started");
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

@@ -39,10 +39,17 @@ public sealed class MonoGameRenderDevice : IRenderDevice, IDisposable
     private PassMapping m_Map;
 
     public MonoGameRenderDevice(GraphicsDevice device)
+        : this(device, null)
+    {
+    }
+
+    /// <param name="device">The window's graphics device.</param>
+    /// <param name="preloaded">Images decoded ahead, uploaded when first drawn.</param>
+    internal MonoGameRenderDevice(GraphicsDevice device, ImagePreloader? preloaded)
     {
         m_Device = device ?? throw new ArgumentNullException(nameof(device));
         m_Batch = new SpriteBatch(device);
-        m_Textures = new TextureCache(device);
+        m_Textures = new TextureCache(device, preloaded);
         m_MeshEffect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, World = Matrix.Identity };
         m_PlainMeshEffect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = false, World = Matrix.Identity };
     }

@@ -7,9 +7,9 @@ namespace Korvalis.Desktop.Rendering;
 /// <summary>
 /// Textures by path under the content folder, loaded on first use with premultiplied alpha
 /// (what <see cref="BlendState.AlphaBlend"/> expects). A file that cannot be read is logged
-/// once and draws nothing.
+/// once and draws nothing. Images decoded ahead by an <see cref="ImagePreloader"/> are only uploaded.
 /// </summary>
-internal sealed class TextureCache(GraphicsDevice device) : IDisposable
+internal sealed class TextureCache(GraphicsDevice device, ImagePreloader? preloaded = null) : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> m_Textures = new(StringComparer.Ordinal);
 
@@ -30,6 +30,12 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
         string file = Path.Combine(Resources.ContentRoot, path);
         try
         {
+            if (preloaded is not null && preloaded.TryTake(file, out var image))
+            {
+                var texture = new Texture2D(device, image.Width, image.Height);
+                texture.SetData(image.Pixels);
+                return texture;
+            }
             using var stream = File.OpenRead(file);
             return Texture2D.FromStream(device, stream, DefaultColorProcessors.PremultiplyAlpha);
         }
