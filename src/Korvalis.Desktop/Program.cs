@@ -61,7 +61,7 @@ if (options.ReplayFile is not null)
 }
 else
 {
-    launch = new GameLaunch { Level = options.Level, Event = options.Event, PlayCode = options.PlayCode, Autoplay = options.Autoplay, RecordFolder = options.RecordDir is null ? null : Path.GetFullPath(options.RecordDir), StepHashFile = options.StepHashFile };
+    launch = new GameLaunch { Level = options.Level, Event = options.Event, PlayCode = options.PlayCode, Autoplay = options.Autoplay, Player = options.Player, PlayerSeed = options.PlayerSeed ?? 1, RecordFolder = options.RecordDir is null ? null : Path.GetFullPath(options.RecordDir), StepHashFile = options.StepHashFile };
 }
 LevelVerifier.Current = ProgramVerifier.Create();
 void Install()

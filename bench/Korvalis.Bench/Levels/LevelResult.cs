@@ -23,16 +23,17 @@ internal sealed record LevelResult(LevelRun Run, bool Cleared, float PlayTime, i
     public static LevelResult Parse(string line)
     {
         var f = line.Split('\t');
-        if (f.Length != 10)
+        if (f.Length != LevelRun.Fields + 7)
             throw new FormatException("not a level result: " + line);
+        var v = f[LevelRun.Fields..];
         return new LevelResult(
             LevelRun.Parse(f),
-            f[3] == "1",
-            float.Parse(f[4], s_Invariant),
-            int.Parse(f[5], s_Invariant),
-            int.Parse(f[6], s_Invariant),
-            int.Parse(f[7], s_Invariant),
-            int.Parse(f[8], s_Invariant),
-            float.Parse(f[9], s_Invariant));
+            v[0] == "1",
+            float.Parse(v[1], s_Invariant),
+            int.Parse(v[2], s_Invariant),
+            int.Parse(v[3], s_Invariant),
+            int.Parse(v[4], s_Invariant),
+            int.Parse(v[5], s_Invariant),
+            float.Parse(v[6], s_Invariant));
     }
 }

@@ -6,16 +6,18 @@ using Korvalis.Engine.Hosting;
 namespace Korvalis.Bench.Levels;
 
 /// <summary>
-/// Plays every level with the bot several times, each time with the bar starting at another
-/// place (play is otherwise fully deterministic), and prints per level the clear time, balls
-/// lost, failures and the stars earned, with the star times that <see cref="StarRule"/> gives
-/// from the measured times. The plays run in worker processes of this program, one per core.
+/// Plays every level several times with the planning bot and each person-like profile, each
+/// play from another start (the bar's place, the frame play begins at, the profile's seed; play
+/// is otherwise fully deterministic), and prints per level and player the clears, the clear time
+/// and the stars earned, with the star times that <see cref="StarRule"/> gives from the measured
+/// times, then a summary by band of the difficulty curve per player, and draws clear time by
+/// level in a picture. The plays run in worker processes of this program, one per core.
 /// </summary>
 internal static class LevelsBenchmark
 {
     public const string WorkerFlag = "--worker";
 
-    private const string Usage = "usage: Korvalis.Bench levels [--runs N] [--jobs N] [--limit SECONDS] [--event-limit SECONDS] [--only 1-120,E1-E3] [--write levels/measured.txt]";
+    private const string Usage = "usage: Korvalis.Bench levels [--runs N] [--jobs N] [--players bot,novice,casual,skilled] [--limit SECONDS] [--event-limit SECONDS] [--only 1-120,E1-E3] [--write levels/measured.txt] [--plot levels.png]";
 
     public static int Run(IReadOnlyList<string> args)
     {
@@ -30,22 +32,30 @@ internal static class LevelsBenchmark
         var runs = new List<LevelRun>();
         foreach (var (isEvent, level) in options.Levels)
         {
-            for (int i = 0; i < options.Runs; i++)
-                runs.Add(new LevelRun(isEvent, level, Offset(i, options.Runs)));
+            foreach (string player in isEvent ? [LevelRun.Bot] : options.Players)
+            {
+                for (int i = 0; i < options.Runs; i++)
+                    runs.Add(new LevelRun(isEvent, level, player, Offset(i, options.Runs), LevelRun.PlayFrame + (StartStep * i), (level * 1000) + i + 1));
+            }
         }
         var times = StarTimes(options.Levels);
-        Console.WriteLine($"levels: the bot plays {options.Levels.Count} levels {options.Runs} times each (bar starting {Offset(0, options.Runs):0.0} to {Offset(options.Runs - 1, options.Runs):0.0} off centre), at most {options.Limit:0} s of play ({options.EventLimit:0} s for an event run, which ends when its last ball is lost), {options.Jobs} processes");
+        Console.WriteLine($"levels: {string.Join(", ", options.Players)} play {options.Levels.Count} levels {options.Runs} times each (bar starting {Offset(0, options.Runs):0.0} to {Offset(options.Runs - 1, options.Runs):0.0} off centre, play beginning {StartStep} frames later each time, a seed of its own), at most {options.Limit:0} s of play ({options.EventLimit:0} s for an event run, which the bot alone plays and which ends when its last ball is lost), {options.Jobs} processes");
         var clock = Stopwatch.StartNew();
         var results = RunAll(runs, options);
-        LevelReport.Print(results, times, Console.Out);
+        LevelReport.Print(results, times, options.Players, Console.Out);
+        LevelPlot.Draw(results, times, options.Players, options.Plot);
+        Console.WriteLine("  clear time by level drawn in " + options.Plot);
         if (options.Write is not null)
         {
-            MeasuredFile.Write(options.Write, results);
-            Console.WriteLine("  measured clear times written to " + options.Write);
+            MeasuredFile.Write(options.Write, [.. results.Where(r => r.Run.Player == LevelRun.Bot)]);
+            Console.WriteLine("  the bot's measured clear times written to " + options.Write);
         }
         Console.WriteLine($"  {runs.Count} plays in {clock.Elapsed.TotalSeconds:0} s");
         return 0;
     }
+
+    /// <summary>Frames between the starts of a level's plays: play depends on the frame it begins at.</summary>
+    private const int StartStep = 7;
 
     /// <summary>Where the bar starts in play <paramref name="i"/> of <paramref name="runs"/>: spread evenly over ±1.2 world units.</summary>
     private static float Offset(int i, int runs) => runs == 1 ? 0f : -1.2f + (2.4f * i / (runs - 1));
@@ -68,7 +78,8 @@ internal static class LevelsBenchmark
     /// <summary>Hands the plays out to worker processes one at a time and collects their results.</summary>
     private static List<LevelResult> RunAll(List<LevelRun> runs, LevelsOptions options)
     {
-        var queue = new Queue<LevelRun>(runs.OrderByDescending(r => r.Level));
+        // The long plays first (late levels, slow players), so no worker is left with one at the end.
+        var queue = new Queue<LevelRun>(runs.OrderByDescending(r => r.Level).ThenBy(r => r.Player == LevelRun.Bot));
         var results = new List<LevelResult>(runs.Count);
         var gate = new object();
         var workers = Enumerable.Range(0, Math.Min(options.Jobs, runs.Count)).Select(_ => Task.Run(() =>

@@ -1,11 +1,19 @@
 using System.Globalization;
+using Korvalis.Boot;
 
 namespace Korvalis.Bench.Levels;
 
 /// <summary>The arguments of the levels benchmark.</summary>
 internal sealed class LevelsOptions
 {
-    public int Runs { get; private set; } = 5;
+    /// <summary>Plays per level and player, each from another start.</summary>
+    public int Runs { get; private set; } = 9;
+
+    /// <summary>Who plays the normal levels: the planning bot and the person-like profiles (event levels are played by the bot only).</summary>
+    public List<string> Players { get; private set; } = [LevelRun.Bot, .. PlayerProfile.All.Select(p => p.Name)];
+
+    /// <summary>The picture of clear time by level that the benchmark draws.</summary>
+    public string Plot { get; private set; } = "levels.png";
 
     public int Jobs { get; private set; } = Environment.ProcessorCount;
 
@@ -45,7 +53,9 @@ internal sealed class LevelsOptions
                 "--limit" => TryPositive(value, v => parsed.Limit = v),
                 "--event-limit" => TryPositive(value, v => parsed.EventLimit = v),
                 "--only" => TryLevels(value, parsed),
-                "--write" => TryFile(value, parsed),
+                "--write" => TryFile(value, v => parsed.Write = v),
+                "--plot" => TryFile(value, v => parsed.Plot = v),
+                "--players" => TryPlayers(value, parsed),
                 _ => false,
             };
             if (!ok)
@@ -57,10 +67,18 @@ internal sealed class LevelsOptions
         return true;
     }
 
-    private static bool TryFile(string path, LevelsOptions options)
+    private static bool TryFile(string path, Action<string> set)
     {
-        options.Write = path;
+        set(path);
         return path.Length > 0 && !path.StartsWith('-');
+    }
+
+    /// <summary>Reads a list such as <c>bot,skilled</c>.</summary>
+    private static bool TryPlayers(string text, LevelsOptions options)
+    {
+        var players = text.Split(',').Distinct().ToList();
+        options.Players = players;
+        return players.TrueForAll(p => p == LevelRun.Bot || PlayerProfile.Find(p) is not null);
     }
 
     private static bool TryPositive(string text, Action<int> set)

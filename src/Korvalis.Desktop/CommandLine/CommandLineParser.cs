@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korvalis.Boot;
 using Korvalis.Levels;
 
 namespace Korvalis.Desktop.CommandLine;
@@ -14,7 +15,7 @@ public static class CommandLineParser
     public const int UsageExitCode = 2;
 
     public const string Usage =
-        "usage: Korvalis.Desktop [--data-dir DIR] [--headless] [--quit-after S] [--screenshot FILE [--screenshot-at S]] [--report FILE] [--set KEY=VALUE]... [--level N | --event | --play-code CODE | --replay FILE] [--autoplay] [--record DIR] [--verbose] [--link-code] [--version] [--help]";
+        "usage: Korvalis.Desktop [--data-dir DIR] [--headless] [--quit-after S] [--screenshot FILE [--screenshot-at S]] [--report FILE] [--set KEY=VALUE]... [--level N | --event | --play-code CODE | --replay FILE] [--autoplay | --player NAME [--player-seed N]] [--record DIR] [--verbose] [--link-code] [--version] [--help]";
 
     public static string Help => Usage + Environment.NewLine + """
 
@@ -29,6 +30,9 @@ public static class CommandLineParser
           --event              start in the Game scene on the event level
           --play-code CODE     start in the Game scene on the shared level of this code
           --autoplay           a bot plays: it moves the bar and presses through the result screens
+          --player NAME        a person-like profile plays instead: novice, casual or skilled (it sees
+                               late, moves the bar at a limited speed and lands it with an error)
+          --player-seed N      the seed of the profile's random draws (default 1): a seed repeats a play
           --replay FILE        play a recorded run back in the Game scene; the report gives the
                                recorded and the replayed result (with --headless: ends on the result)
           --record DIR         also write every run to DIR as a replay file
@@ -84,7 +88,7 @@ public static class CommandLineParser
                 parsed.LinkCode = true;
                 continue;
             }
-            if (flag is not ("--data-dir" or "--quit-after" or "--screenshot" or "--screenshot-at" or "--report" or "--set" or "--level" or "--play-code" or "--replay" or "--record" or "--step-hashes"))
+            if (flag is not ("--data-dir" or "--quit-after" or "--screenshot" or "--screenshot-at" or "--report" or "--set" or "--level" or "--play-code" or "--replay" or "--record" or "--step-hashes" or "--player" or "--player-seed"))
             {
                 error = "unknown option '" + flag + "'";
                 return false;
@@ -115,6 +119,15 @@ public static class CommandLineParser
                     break;
                 case "--step-hashes":
                     parsed.StepHashFile = value;
+                    break;
+                case "--player":
+                    parsed.Player = PlayerProfile.Find(value);
+                    parsed.Autoplay = true;
+                    error = parsed.Player is null ? "--player needs a profile, " + string.Join(", ", PlayerProfile.All.Select(p => p.Name)) + ", not '" + value + "'" : null;
+                    break;
+                case "--player-seed":
+                    error = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int seed) ? null : "--player-seed needs a whole number, 0 or more, not '" + value + "'";
+                    parsed.PlayerSeed = seed;
                     break;
                 case "--quit-after":
                     error = ParseSeconds(flag, value, out float quitAfter);
@@ -150,6 +163,8 @@ public static class CommandLineParser
             return "--level, --event and --play-code cannot be used together";
         if (options.ReplayFile is not null && (options.Level is not null || options.Event || options.PlayCode is not null || options.Autoplay))
             return "--replay plays the level of its file and cannot be used with --level, --event, --play-code or --autoplay";
+        if (options.PlayerSeed is not null && options.Player is null)
+            return "--player-seed needs --player NAME";
         if (screenshotAtGiven && options.ScreenshotFile is null)
             return "--screenshot-at needs --screenshot FILE";
         if (options.Headless && options.ScreenshotFile is not null)

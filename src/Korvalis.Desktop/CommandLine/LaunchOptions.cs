@@ -1,3 +1,5 @@
+using Korvalis.Boot;
+
 namespace Korvalis.Desktop.CommandLine;
 
 /// <summary>What the command line asked for; every field is optional.</summary>
@@ -35,6 +37,12 @@ public sealed class LaunchOptions
 
     /// <summary>A bot plays: it moves the bar and presses through the result screens.</summary>
     public bool Autoplay { get; set; }
+
+    /// <summary>The person-like profile that plays in place of the planning bot (it sets <see cref="Autoplay"/>), or null.</summary>
+    public PlayerProfile? Player { get; set; }
+
+    /// <summary>The seed of the profile's random draws, when given.</summary>
+    public int? PlayerSeed { get; set; }
 
     /// <summary>A replay file to play back in the Game scene instead of playing.</summary>
     public string? ReplayFile { get; set; }

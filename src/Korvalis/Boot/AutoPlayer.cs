@@ -15,6 +15,8 @@ namespace Korvalis.Boot;
 /// that are left), and presses through the result screens: the next level after a clear,
 /// a retry after a failure while the gold lasts, home otherwise; the first clear of a level
 /// of the player's ends the run. In the main menu it confirms any notice and presses Play.
+/// Made with a <see cref="PlayerProfile"/>, it moves the bar and launches as that person would
+/// (<see cref="HumanHand"/>) in place of the planning aim.
 /// </summary>
 /// <remarks>It writes the host's input state in the late pass of each frame, so the next frame
 /// reads it; the host must not overwrite the pointer while the bot plays.</remarks>
@@ -32,12 +34,19 @@ public sealed partial class AutoPlayer : Behaviour
     private float m_ScreenTime;
     private GameObject? m_Screen;
     private bool m_NoNextLevel;
+    private HumanHand? m_Hand;
 
-    public static AutoPlayer Create()
+    /// <summary>The person-like profile that plays in place of the planning bot, or null for the bot.</summary>
+    public PlayerProfile? Profile => m_Hand?.Profile;
+
+    /// <summary>Makes the bot; with a <paramref name="profile"/> it plays as that person would, its random draws seeded by <paramref name="seed"/>.</summary>
+    public static AutoPlayer Create(PlayerProfile? profile = null, int seed = 1)
     {
         var obj = new GameObject("auto_player");
         GameObject.DontDestroyOnLoad(obj);
-        return obj.AddComponent<AutoPlayer>();
+        var bot = obj.AddComponent<AutoPlayer>();
+        bot.m_Hand = profile is null ? null : new HumanHand(profile, seed);
+        return bot;
     }
 
     protected override void LateUpdate()
@@ -66,9 +75,11 @@ public sealed partial class AutoPlayer : Behaviour
             Release(input);
             return;
         }
+        m_Hand?.See(game, Time.GameTime);
         if (!game.IsPlaying)
         {
-            Tap(input, WorldToScreen(game.Player.Transform.Position));
+            if (m_Hand is null || m_Hand.Launches(Time.DeltaTime))
+                Tap(input, WorldToScreen(game.Player.Transform.Position));
             return;
         }
         Steer(game, input);
@@ -115,7 +126,7 @@ public sealed partial class AutoPlayer : Behaviour
         return true;
     }
 
-    /// <summary>Keeps the pointer down and moves it so that the bar goes under the lowest falling ball.</summary>
+    /// <summary>Keeps the pointer down and moves it so that the bar goes under the lowest falling ball, or where the profile's person takes it.</summary>
     private void Steer(GameManager game, Engine.Controls.InputState input)
     {
         var bar = game.Player.Transform.Position;
@@ -127,8 +138,9 @@ public sealed partial class AutoPlayer : Behaviour
             input.PointerPosition = WorldToScreen(new Vector3(m_FingerX, bar.Y, 0f));
             return;
         }
-        float target = Target(game, bar.X);
-        float step = Math.Clamp(target - bar.X, -MaxStep, MaxStep);
+        float step = m_Hand is null
+            ? Math.Clamp(Target(game, bar.X) - bar.X, -MaxStep, MaxStep)
+            : m_Hand.Step(game, Time.GameTime, Time.DeltaTime);
         // A move that would overlap a wall is dropped whole, so stop just short of the walls.
         var box = game.Player.bounds;
         step = Math.Clamp(step, -3.03f - box.Min.X, 3.03f - box.Max.X);

@@ -47,7 +47,7 @@ public static class GameBoot
         if (launch.Autoplay)
         {
             AdsSettings.CloseShowsUnattended();
-            AutoPlayer.Create();
+            AutoPlayer.Create(launch.Player, launch.PlayerSeed);
         }
         AdsSettings.ConfigureNetworks();
         if (launch.StartsInGame)

@@ -15,6 +15,12 @@ public sealed class GameLaunch
     /// <summary>Let a bot play: it moves the bar and presses through the result screens.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: a person-like profile plays in place of the planning bot.</summary>
+    public PlayerProfile? Player { get; init; }
+
+    /// <summary>The seed of the profile's random draws: the same seed from the same start repeats a play.</summary>
+    public int PlayerSeed { get; init; } = 1;
+
     /// <summary>A replay to play back instead of playing; its level is <see cref="Level"/> (and <see cref="Event"/>).</summary>
     public Replays.RunReplay? Replay { get; init; }
 

@@ -1,12 +1,12 @@
 using System.Globalization;
 using Korvalis.Engine.Logging;
 using Korvalis.Platform.GamesService;
+using Korvalis.Services;
 
 namespace Korvalis.Profile;
 
 public sealed partial class AppManager
 {
-    private static readonly int[] StarThresholds = [50, 100, 200, 500, 1000];
     private static readonly int[] WatchAdsThresholds = [10, 20, 30, 40, 50, 60, 70, 80, 90, 100];
 
     /// <summary>The profile's no-ads flag; false while no profile is loaded.</summary>
@@ -20,15 +20,15 @@ public sealed partial class AppManager
 
     public void UseGold(int gold) => ChangeGold(-(long)gold);
 
-    /// <summary>Adds stars; crossing 50, 100, 200, 500 or 1000 reports the first such achievement only.</summary>
+    /// <summary>Adds stars; crossing one of the star achievements' totals (50, 100, 200, 300, 360) reports the first such achievement only.</summary>
     public void AddStar(int star)
     {
         var data = Profile;
         int old = data.stars;
         int now = SaturatingAdd(old, star);
-        for (int i = 0; i < StarThresholds.Length; i++)
+        for (int i = 0; i < Achievements.StarCounts.Count; i++)
         {
-            if (old < StarThresholds[i] && StarThresholds[i] <= now)
+            if (old < Achievements.StarCounts[i] && Achievements.StarCounts[i] <= now)
             {
                 Unlock(StarAchievement(i));
                 break;

@@ -14,13 +14,20 @@ public static class Achievements
     public const string VideoIcon = "img_icon_video";
     public const string PurchaseIcon = "img_icon_shop";
 
+    /// <summary>
+    /// The star totals that unlock the star achievements, in order. The 120 levels hold 360
+    /// stars, so the last two, once 500 and 1000 and never to be won, are 300 and every star of
+    /// the game; their games-service ids keep the names they were registered under.
+    /// </summary>
+    public static IReadOnlyList<int> StarCounts { get; } = [50, 100, 200, 300, 360];
+
     public static IReadOnlyList<AchievementInfo> All() =>
     [
-        Stars(GPGSIds.achievement_acquired_50_stars, 50),
-        Stars(GPGSIds.achievement_acquired_100_stars, 100),
-        Stars(GPGSIds.achievement_acquired_200_stars, 200),
-        Stars(GPGSIds.achievement_acquired_500_stars, 500),
-        Stars(GPGSIds.achievement_acquired_1000_stars, 1000),
+        Stars(GPGSIds.achievement_acquired_50_stars, StarCounts[0]),
+        Stars(GPGSIds.achievement_acquired_100_stars, StarCounts[1]),
+        Stars(GPGSIds.achievement_acquired_200_stars, StarCounts[2]),
+        Stars(GPGSIds.achievement_acquired_500_stars, StarCounts[3]),
+        new(GPGSIds.achievement_acquired_1000_stars, "Every Star", "Collect all " + Count(StarCounts[4]) + " stars: three in every level.", StarIcon),
         Videos(GPGSIds.achievement_10_times_watched_ad, 10),
         Videos(GPGSIds.achievement_20_times_watched_ad, 20),
         Videos(GPGSIds.achievement_30_times_watched_ad, 30),

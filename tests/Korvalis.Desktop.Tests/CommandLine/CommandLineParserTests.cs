@@ -36,6 +36,11 @@ public class CommandLineParserTests
         Assert.True(CommandLineParser.TryParse(["--replay", "best.kvr", "--headless"], out var replay, out _));
         Assert.Equal("best.kvr", replay.ReplayFile);
 
+        Assert.True(CommandLineParser.TryParse(["--level", "3", "--player", "novice", "--player-seed", "42"], out var person, out _));
+        Assert.Same(Korvalis.Boot.PlayerProfile.Novice, person.Player);
+        Assert.True(person.Autoplay);
+        Assert.Equal(42, person.PlayerSeed);
+
         Assert.True(CommandLineParser.TryParse(["--event"], out var ev, out _));
         Assert.True(ev.Event);
         Assert.Null(ev.Level);
@@ -72,6 +77,10 @@ public class CommandLineParserTests
     [InlineData("--replay plays the level of its file and cannot be used with --level, --event, --play-code or --autoplay", "--event", "--replay", "r.kvr")]
     [InlineData("--replay plays the level of its file and cannot be used with --level, --event, --play-code or --autoplay", "--replay", "r.kvr", "--autoplay")]
     [InlineData("--record needs a value", "--record")]
+    [InlineData("--player needs a profile, novice, casual, skilled, not 'expert'", "--player", "expert")]
+    [InlineData("--player-seed needs a whole number, 0 or more, not '-2'", "--player", "casual", "--player-seed", "-2")]
+    [InlineData("--player-seed needs --player NAME", "--player-seed", "3")]
+    [InlineData("--replay plays the level of its file and cannot be used with --level, --event, --play-code or --autoplay", "--replay", "r.kvr", "--player", "skilled")]
     [InlineData("--set needs KEY=VALUE, not 'Level'", "--set", "Level")]
     [InlineData("--set needs KEY=VALUE, not ' =3'", "--set", " =3")]
     [InlineData("--screenshot-at needs --screenshot FILE", "--screenshot-at", "1")]

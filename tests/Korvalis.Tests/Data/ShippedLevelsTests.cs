@@ -2,6 +2,7 @@ using System.Globalization;
 using Korvalis.Data;
 using Korvalis.Engine.Hosting;
 using Korvalis.Engine.Logging;
+using Korvalis.Services;
 using Korvalis.Tests.Content;
 
 namespace Korvalis.Tests.Data;
@@ -97,6 +98,15 @@ public sealed class ShippedLevelsTests : IDisposable
             var rule = StarRule.FromMedian(float.Parse(measured[n.ToString(CultureInfo.InvariantCulture)].Median, CultureInfo.InvariantCulture));
             Assert.True((info.Star3, info.Star2) == rule, $"level {n}: Star3 {info.Star3}, Star2 {info.Star2}; the rule gives {rule.Star3}, {rule.Star2}");
         });
+    }
+
+    [Fact]
+    public void Every_star_achievement_can_be_won_with_the_shipped_levels_and_the_last_takes_every_star()
+    {
+        int stars = 3 * DataManager.Instance!.GetStageCount();
+
+        Assert.All(Achievements.StarCounts, c => Assert.InRange(c, 1, stars));
+        Assert.Equal(stars, Achievements.StarCounts[^1]);
     }
 
     private static int Median(IEnumerable<int> values)

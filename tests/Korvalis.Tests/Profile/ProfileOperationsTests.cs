@@ -21,7 +21,9 @@ public sealed class ProfileOperationsTests : IDisposable
     [InlineData(45, 60, "korvalis.achievement.acquired_50_stars")]
     [InlineData(50, 60, "korvalis.achievement.acquired_100_stars")]
     [InlineData(199, 900, "korvalis.achievement.acquired_200_stars")]
-    [InlineData(999, 1, "korvalis.achievement.acquired_1000_stars")]
+    [InlineData(298, 3, "korvalis.achievement.acquired_500_stars")]
+    [InlineData(359, 1, "korvalis.achievement.acquired_1000_stars")]
+    [InlineData(360, 3, null)]
     [InlineData(50, 49, null)]
     public void Stars_report_at_most_the_first_threshold_crossed(int before, int added, string? expected)
     {
