@@ -45,6 +45,8 @@ public static class ServerApp
         builder.Services.AddSingleton<GamesStore>();
         builder.Services.AddSingleton<ScoreProof>();
         builder.Services.AddSingleton<DatabaseHealth>();
+        builder.Services.AddSingleton<Leaderboards>();
+        builder.Services.AddSingleton<PlayerAdministration>();
         builder.Services.AddOpenApi();
         builder.Services.AddRateLimiter(options =>
         {
@@ -74,6 +76,7 @@ public static class ServerApp
         AccountEndpoints.Map(app);
         TreeEndpoints.Map(app);
         GamesEndpoints.Map(app);
+        LeaderboardEndpoints.Map(app);
         OperatorEndpoints.Map(app);
 
         await Migrations.ApplyAsync(dataSource, CancellationToken.None).ConfigureAwait(false);

@@ -8,8 +8,6 @@ namespace Korvalis.Server.Data;
 /// </summary>
 internal sealed class GamesStore(Databases databases)
 {
-    public const int MaxRows = 100;
-
     public async Task UnlockAsync(string accountId, string achievementId, CancellationToken cancellation)
     {
         await using var command = databases.Primary.CreateCommand("INSERT INTO achievements (account_id, achievement_id) VALUES ($1, $2) ON CONFLICT DO NOTHING");
@@ -36,7 +34,9 @@ internal sealed class GamesStore(Databases databases)
         await using var transaction = await connection.BeginTransactionAsync(cancellation).ConfigureAwait(false);
         if (writeId is not null && !await WriteLedger.ClaimAsync(connection, transaction, accountId, writeId, cancellation).ConfigureAwait(false))
             return false;
-        await using (var insert = new NpgsqlCommand("INSERT INTO scores (account_id, board_id, score, proven, replay) VALUES ($1, $2, $3, $4, $5)", connection, transaction))
+        await using (var insert = new NpgsqlCommand(
+            "INSERT INTO scores (account_id, board_id, score, proven, replay, season) VALUES ($1, $2, $3, $4, $5, (SELECT COALESCE(MAX(season), 1) FROM board_seasons WHERE board_id = $2))",
+            connection, transaction))
         {
             insert.Parameters.AddWithValue(accountId);
             insert.Parameters.AddWithValue(boardId);
@@ -49,28 +49,18 @@ internal sealed class GamesStore(Databases databases)
         return true;
     }
 
-    /// <summary>The best score of each player on a board, best first, at most <see cref="MaxRows"/>.</summary>
-    public Task<List<ScoreRow>> BoardAsync(string boardId, bool lowerIsBetter, CancellationToken cancellation)
-    {
-        string best = lowerIsBetter ? "MIN" : "MAX";
-        string order = lowerIsBetter ? "ASC" : "DESC";
-        var command = databases.Replicas.CreateCommand(
-            "SELECT s.account_id, a.display_name, " + best + "(s.score), MIN(s.reported_at), bool_and(s.proven) FROM scores s JOIN accounts a ON a.id = s.account_id "
-            + "WHERE s.board_id = $1 GROUP BY s.account_id, a.display_name ORDER BY 3 " + order + ", 4 ASC LIMIT " + MaxRows);
-        command.Parameters.AddWithValue(boardId);
-        return RowsAsync(command, cancellation);
-    }
-
-    /// <summary>One player's scores on a board, best first (earlier first among equals).</summary>
-    public Task<List<ScoreRow>> PlayerScoresAsync(string accountId, string boardId, bool lowerIsBetter, int count, CancellationToken cancellation)
+    /// <summary>One player's scores on a board in a season (the current one when null), best first (earlier first among equals).</summary>
+    public Task<List<ScoreRow>> PlayerScoresAsync(string accountId, string boardId, int? season, bool lowerIsBetter, int count, CancellationToken cancellation)
     {
         string order = lowerIsBetter ? "ASC" : "DESC";
         var command = databases.Primary.CreateCommand(
             "SELECT s.account_id, a.display_name, s.score, s.reported_at, s.proven FROM scores s JOIN accounts a ON a.id = s.account_id "
-            + "WHERE s.board_id = $1 AND s.account_id = $2 ORDER BY s.score " + order + ", s.reported_at ASC, s.id ASC LIMIT $3");
+            + "WHERE s.board_id = $1 AND s.account_id = $2 AND s.season = COALESCE($4, (SELECT COALESCE(MAX(season), 1) FROM board_seasons WHERE board_id = $1)) "
+            + "ORDER BY s.score " + order + ", s.reported_at ASC, s.id ASC LIMIT $3");
         command.Parameters.AddWithValue(boardId);
         command.Parameters.AddWithValue(accountId);
-        command.Parameters.AddWithValue(Math.Clamp(count, 0, MaxRows));
+        command.Parameters.AddWithValue(Math.Clamp(count, 0, Leaderboards.MaxRows));
+        command.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Integer, Value = (object?)season ?? DBNull.Value });
         return RowsAsync(command, cancellation);
     }
 

@@ -28,12 +28,25 @@ internal static class Migrations
         """,
         // A proven score keeps the replay that proved it, for anyone to watch.
         "ALTER TABLE scores ADD COLUMN replay bytea;",
+        // Operators ban players and reset boards by season; the scores made so far are season 1.
+        """
+        ALTER TABLE accounts ADD COLUMN banned_at timestamptz, ADD COLUMN ban_reason text;
+        ALTER TABLE scores ADD COLUMN season integer NOT NULL DEFAULT 1;
+        CREATE TABLE board_seasons (board_id text NOT NULL, season integer NOT NULL, started_at timestamptz NOT NULL DEFAULT now(), PRIMARY KEY (board_id, season));
+        DROP INDEX scores_board;
+        CREATE INDEX scores_board ON scores (board_id, season, account_id, score);
+        CREATE INDEX scores_account ON scores (account_id);
+        CREATE INDEX analytics_account ON analytics (account_id);
+        """,
     ];
 
     /// <summary>Number of steps of the schema as this build has it.</summary>
     public static int StepCount => Steps.Length;
 
-    public static async Task ApplyAsync(NpgsqlDataSource database, CancellationToken cancellation)
+    public static Task ApplyAsync(NpgsqlDataSource database, CancellationToken cancellation) => ApplyAsync(database, Steps.Length, cancellation);
+
+    /// <summary>Applies the missing steps up to <paramref name="last"/>: the schema as an older build left it.</summary>
+    internal static async Task ApplyAsync(NpgsqlDataSource database, int last, CancellationToken cancellation)
     {
         await using var connection = await database.OpenConnectionAsync(cancellation).ConfigureAwait(false);
         await Execute(connection, null, "SELECT pg_advisory_lock(" + LockId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")", cancellation).ConfigureAwait(false);
@@ -43,7 +56,7 @@ internal static class Migrations
             int applied;
             await using (var count = new NpgsqlCommand("SELECT COALESCE(MAX(step), 0) FROM schema_steps", connection))
                 applied = Convert.ToInt32(await count.ExecuteScalarAsync(cancellation).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
-            for (int step = applied + 1; step <= Steps.Length; step++)
+            for (int step = applied + 1; step <= Math.Min(last, Steps.Length); step++)
             {
                 await using var transaction = await connection.BeginTransactionAsync(cancellation).ConfigureAwait(false);
                 await Execute(connection, transaction, Steps[step - 1], cancellation).ConfigureAwait(false);

@@ -20,12 +20,10 @@ internal static class GamesEndpoints
     {
         var player = routes.MapGroup("/v1").RequirePlayer();
         player.MapGet("/achievements", AchievementsAsync);
-        player.MapPut("/achievements/{id}", UnlockAsync);
-        player.MapPost("/scores/{board}", ReportAsync);
-        player.MapGet("/scores/{board}", BoardAsync);
-        player.MapGet("/scores/{board}/mine", MineAsync);
+        player.MapPut("/achievements/{id}", UnlockAsync).RefuseBanned();
+        player.MapPost("/scores/{board}", ReportAsync).RefuseBanned();
         player.MapGet("/scores/{board}/replay", ReplayAsync);
-        player.MapPost("/analytics", LogAsync);
+        player.MapPost("/analytics", LogAsync).RefuseBanned();
     }
 
     private static async Task<IResult> AchievementsAsync(HttpContext context, GamesStore games, CancellationToken cancellation)
@@ -89,21 +87,6 @@ internal static class GamesEndpoints
         return replay is null ? Errors.NotFound() : Results.Json(new Dictionary<string, string> { ["replay"] = Convert.ToBase64String(replay) });
     }
 
-    private static async Task<IResult> BoardAsync(string board, bool? lowerIsBetter, GamesStore games, CancellationToken cancellation)
-    {
-        if (!Input.IsId(board))
-            return Errors.BadRequest("The board id is not valid.");
-        return Rows(await games.BoardAsync(board, lowerIsBetter ?? false, cancellation).ConfigureAwait(false));
-    }
-
-    private static async Task<IResult> MineAsync(string board, bool? lowerIsBetter, int? count, HttpContext context, GamesStore games, CancellationToken cancellation)
-    {
-        if (!Input.IsId(board))
-            return Errors.BadRequest("The board id is not valid.");
-        var rows = await games.PlayerScoresAsync(Caller.Of(context)!.AccountId, board, lowerIsBetter ?? false, count ?? GamesStore.MaxRows, cancellation).ConfigureAwait(false);
-        return Rows(rows);
-    }
-
     private static async Task<IResult> LogAsync(HttpContext context, GamesStore games, CancellationToken cancellation)
     {
         var body = await Input.ObjectAsync(context.Request, cancellation).ConfigureAwait(false);
@@ -117,13 +100,4 @@ internal static class GamesEndpoints
         await games.LogEventAsync(Caller.Of(context)!.AccountId, name!, parameter, parameter is null ? null : value, writeId, cancellation).ConfigureAwait(false);
         return Results.NoContent();
     }
-
-    private static IResult Rows(List<ScoreRow> rows) => Results.Json(rows.Select(r => new Dictionary<string, object>
-    {
-        ["playerId"] = r.PlayerId,
-        ["displayName"] = r.DisplayName,
-        ["score"] = r.Score,
-        ["reportedAt"] = r.ReportedAt,
-        ["proven"] = r.Proven,
-    }));
 }
