@@ -1,3 +1,6 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Text.Json.Nodes;
 using Korvalis.Admin;
 
 namespace Korvalis.Server.Tests;
@@ -49,5 +52,35 @@ public sealed class AdminCommandTests(ServerFixture fixture) : IClassFixture<Ser
         Assert.Equal(code, result.Code);
         Assert.Contains(message, result.Error, StringComparison.Ordinal);
         Assert.DoesNotContain(RunningServer.OperatorKey, result.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task The_admin_command_bans_exports_removes_scores_starts_seasons_and_deletes_accounts_on_the_server()
+    {
+        using var player = await Player.CreateAsync(fixture.Server, "Target");
+        await player.Http.PostAsJsonAsync("v1/scores/" + RunningServer.PlainBoard, new { score = 1200 });
+        string key = RunningServer.OperatorKey;
+
+        var ban = Run(key, "ban", player.AccountId, "a modified game");
+        var banned = await player.WriteAsync(player.Record + "/gold", "1");
+        var unban = Run(key, "unban", player.AccountId);
+        var export = Run(key, "export", player.AccountId);
+        var scores = Run(key, "scores", RunningServer.PlainBoard);
+        var removed = Run(key, "remove-score", RunningServer.PlainBoard, player.AccountId, "1200");
+        var season = Run(key, "new-season", RunningServer.PlainBoard);
+        var unforced = Run(key, "delete-account", player.AccountId);
+        var deleted = Run(key, "--force", "delete-account", player.AccountId);
+        var missing = Run(key, "export", player.AccountId);
+
+        Assert.Equal(("Banned " + player.AccountId + ".", HttpStatusCode.Forbidden), (ban.Output.Trim(), banned.StatusCode));
+        Assert.Equal("Lifted the ban of " + player.AccountId + ".", unban.Output.Trim());
+        Assert.Equal("Target", (string)JsonNode.Parse(export.Output)!["account"]!["displayName"]!);
+        Assert.Contains(JsonNode.Parse(scores.Output)!.AsArray(), r => (string)r!["playerId"]! == player.AccountId);
+        Assert.Equal("Removed 1 scores of " + player.AccountId + " from " + RunningServer.PlainBoard + ".", removed.Output.Trim());
+        Assert.Matches("^Season [0-9]+ of " + RunningServer.PlainBoard + " has started.", season.Output);
+        Assert.Equal(2, unforced.Code);
+        Assert.Contains("cannot be undone", unforced.Error, StringComparison.Ordinal);
+        Assert.Equal("Deleted the account " + player.AccountId + " and its data.", deleted.Output.Trim());
+        Assert.Equal((1, true), (missing.Code, missing.Error.Contains("the server answered 404", StringComparison.Ordinal)));
     }
 }

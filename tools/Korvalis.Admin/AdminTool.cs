@@ -24,7 +24,14 @@ public static class AdminTool
                            written, unless --force is given
           seed             add the remote configuration nodes missing from the shipped defaults
         With --server the commands go to the game server; the operator key is read from
-        the environment variable KORVALIS_OPERATOR_KEY.
+        the environment variable KORVALIS_OPERATOR_KEY. Only the server has these:
+          ban PLAYER [REASON]              refuse the player's writes and scores, hide their scores
+          unban PLAYER                     lift the ban
+          remove-score BOARD PLAYER [N]    remove the player's scores of N on BOARD (all without N)
+          delete-account PLAYER            delete the account and all its data (needs --force)
+          export PLAYER                    print everything kept for the player as JSON
+          scores BOARD [SEASON]            print a board's season, banned players included
+          new-season BOARD                 start BOARD's next season; old seasons stay readable
         """;
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
@@ -63,7 +70,12 @@ public static class AdminTool
                 return 2;
             }
             if (server is not null)
-                return ServerAdmin.Run(server, rest, output, error);
+                return ServerAdmin.Run(server, rest, force, output, error);
+            if (ServerAdmin.ServerOnly.Contains(rest[0]))
+            {
+                error.WriteLine("error: " + rest[0] + " works on the game server only: give --server URL.");
+                return 2;
+            }
             string file = Path.Combine(Application.PersistentDataPath, BuildSettings.Find("DatabaseFileName") ?? PlatformOptions.DefaultDatabaseFileName);
             using var database = new SqliteCloudDatabase(file);
             return (rest[0], rest.Count) switch

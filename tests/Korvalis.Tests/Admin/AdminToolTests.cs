@@ -118,4 +118,13 @@ public sealed class AdminToolTests : IDisposable
         Assert.Empty(output.ToString());
         Assert.False(Directory.Exists(missing));
     }
+
+    [Fact]
+    public void The_commands_on_players_and_boards_say_that_they_need_the_server()
+    {
+        var result = Run("ban", "some_player");
+
+        Assert.Equal(2, result.Code);
+        Assert.Contains("ban works on the game server only: give --server URL", result.Error, StringComparison.Ordinal);
+    }
 }
