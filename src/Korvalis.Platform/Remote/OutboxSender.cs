@@ -42,9 +42,18 @@ internal sealed class OutboxSender : IDisposable
             Wake();
     }
 
+    /// <summary>How long the end of the game waits for the queue to reach a server that answers.</summary>
+    public static readonly TimeSpan DrainOnQuit = TimeSpan.FromSeconds(2);
+
+    // The changes of the last moments before the game ends reach the server now, while it
+    // answers, rather than at the next start; a server that is away is not waited for.
     public void Dispose()
     {
         m_Outbox.Queued -= Queued;
+        var until = DateTime.UtcNow + DrainOnQuit;
+        Wake();
+        while (!m_Away && !m_Loop.IsCompleted && DateTime.UtcNow < until && Pending() > 0)
+            Thread.Sleep(10);
         m_Stop.Cancel();
         try
         {
@@ -55,6 +64,18 @@ internal sealed class OutboxSender : IDisposable
         }
         m_Stop.Dispose();
         m_Wake.Dispose();
+    }
+
+    private int Pending()
+    {
+        try
+        {
+            return m_Outbox.CountAsync().GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is SqliteException or IOException or ObjectDisposedException)
+        {
+            return 0;
+        }
     }
 
     private async Task LoopAsync()
