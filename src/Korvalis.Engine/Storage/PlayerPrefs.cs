@@ -15,7 +15,11 @@ public static class PlayerPrefs
     private static readonly Dictionary<string, int> Values = new(StringComparer.Ordinal);
     private static string? s_Path;
 
-    /// <summary>Reads the store from a data folder; a missing or damaged file starts empty.</summary>
+    /// <summary>
+    /// Reads the store from a data folder; a missing or damaged file starts empty. A file far
+    /// larger than a store of integers can be is not read but moved aside (to "prefs.json.too-large"),
+    /// so the next write does not take the place of whatever it is.
+    /// </summary>
     internal static void Open(string dataDir)
     {
         Values.Clear();
@@ -24,16 +28,35 @@ public static class PlayerPrefs
             return;
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(s_Path));
+            var read = JsonSerializer.Deserialize<Dictionary<string, int>>(DataFile.ReadAllText(s_Path, DataFile.SmallFileLimit));
             if (read is not null)
             {
                 foreach (var (k, v) in read)
                     Values[k] = v;
             }
         }
+        catch (FileTooLargeException e)
+        {
+            Log.Warning("The preference store could not be read and starts empty: " + e.Message);
+            SetAside(s_Path);
+        }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             Log.Warning("The preference store could not be read and starts empty: " + e.Message);
+        }
+    }
+
+    private static void SetAside(string path)
+    {
+        string aside = path + ".too-large";
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            Log.Warning("The preference file was moved to " + Path.GetFileName(aside) + ".");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The preference file could not be moved aside: " + e.Message);
         }
     }
 

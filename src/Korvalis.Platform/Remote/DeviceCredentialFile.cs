@@ -25,7 +25,7 @@ internal static class DeviceCredentialFile
         string text;
         try
         {
-            text = File.ReadAllText(file);
+            text = DataFile.ReadAllText(file, DataFile.SmallFileLimit);
         }
         catch (UnauthorizedAccessException e)
         {

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Korvalis.Engine;
 using Korvalis.Engine.Content;
 using Korvalis.Engine.Logging;
+using Korvalis.Engine.Storage;
 using Korvalis.Platform;
 
 namespace Korvalis.Core;
@@ -152,7 +153,7 @@ public static class BuildSettings
         }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            using var doc = JsonDocument.Parse(DataFile.ReadAllText(file, DataFile.SmallFileLimit));
             foreach (var property in doc.RootElement.EnumerateObject())
             {
                 values[property.Name] = property.Value.ValueKind switch

@@ -31,6 +31,7 @@ public sealed partial class AppManager
     /// error, not an absence, so that nobody takes it for a missing file and writes over it.
     /// </summary>
     /// <exception cref="IOException">Something is at the path but cannot be read.</exception>
+    /// <exception cref="FileTooLargeException">The file holds more than any stored text can be (<see cref="DataFile.SmallFileLimit"/>).</exception>
     /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
     /// <exception cref="System.Security.Cryptography.CryptographicException">The file does not decrypt with the key.</exception>
     public static string? GetPublicPrefsCrypt(string keyName)
@@ -40,7 +41,7 @@ public sealed partial class AppManager
             throw new IOException("A folder stands where the file " + Path.GetFileName(path) + " should be.");
         if (!File.Exists(path))
             return null;
-        return Encoding.UTF8.GetString(QXCrypt.AesDecrypt(File.ReadAllBytes(path), CryptDataKey, 256));
+        return Encoding.UTF8.GetString(QXCrypt.AesDecrypt(DataFile.ReadAllBytes(path, DataFile.SmallFileLimit), CryptDataKey, 256));
     }
 
     /// <summary>The file of a key name: the data folder and the MD5 of the name.</summary>

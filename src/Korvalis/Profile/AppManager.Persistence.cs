@@ -5,6 +5,7 @@ using Korvalis.Core;
 using Korvalis.Data;
 using Korvalis.Engine;
 using Korvalis.Engine.Logging;
+using Korvalis.Engine.Storage;
 using Korvalis.Platform;
 using Korvalis.Platform.Cloud;
 using Korvalis.Engine.Scenes;
@@ -384,6 +385,11 @@ public sealed partial class AppManager
         catch (CryptographicException e)
         {
             Log.Error("The profile file does not decrypt: " + e.Message);
+            return ProfileFileState.Damaged;
+        }
+        catch (FileTooLargeException e)
+        {
+            Log.Error("The profile file is no profile: " + e.Message);
             return ProfileFileState.Damaged;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -55,8 +55,10 @@ internal static class RemoteCache
                 {
                     copies = ReadFile() ?? [];
                 }
-                catch (Exception e) when (e is JsonException or InvalidOperationException)
+                catch (Exception e) when (e is JsonException or InvalidOperationException or FileTooLargeException)
                 {
+                    // Only copies: a file of them that does not read gives way to this usable one.
+                    Log.Warning("The last copies in " + FileName + " do not read and are replaced: " + e.Message);
                     copies = [];
                 }
                 copies[node] = JsonNode.Parse(snapshot.GetRawJsonValue());
@@ -70,5 +72,5 @@ internal static class RemoteCache
     }
 
     private static JsonObject? ReadFile() =>
-        File.Exists(FilePath) ? JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject : null;
+        File.Exists(FilePath) ? JsonNode.Parse(DataFile.ReadAllText(FilePath, DataFile.SmallFileLimit)) as JsonObject : null;
 }

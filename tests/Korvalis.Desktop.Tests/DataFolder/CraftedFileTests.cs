@@ -15,6 +15,9 @@ public sealed class CraftedFileTests : IDisposable
 {
     private const long Gigabyte = 1L << 30;
 
+    /// <summary>The profile file: the MD5 of "user_data".</summary>
+    private const string Profile = "388e8d19bf9740f95858eb22b4fa7d4f";
+
     private readonly string m_Root = Directory.CreateTempSubdirectory("korvalis-crafted").FullName;
 
     /// <summary>A crafted file, what the program is asked to do with it, and what must come of it.</summary>
@@ -43,6 +46,30 @@ public sealed class CraftedFileTests : IDisposable
         ["best run of level 1 of a gigabyte"] = new(
             d => Sparse(Path.Combine(d, "replays", "level-1-best.kvr"), Gigabyte),
             PlayLevel, 0, "is not raced: it cannot be read: The file level-1-best.kvr holds more than"),
+        ["preferences of a gigabyte"] = new(
+            d => Sparse(Path.Combine(d, "prefs.json"), Gigabyte),
+            PlayLevel, 0, "[warning] The preference store could not be read and starts empty: The file prefs.json holds more than the 4194304 bytes it may",
+            d =>
+            {
+                Assert.Equal(Gigabyte, new FileInfo(Path.Combine(d, "prefs.json.too-large")).Length);
+                Assert.True(new FileInfo(Path.Combine(d, "prefs.json")).Length < 4096);
+            }),
+        ["remote cache of a gigabyte"] = new(
+            d => Sparse(Path.Combine(d, "remote_cache.json"), Gigabyte),
+            PlayLevel, 0, "[warning] The last copies in remote_cache.json do not read and are replaced: The file remote_cache.json holds more than",
+            d => Assert.InRange(new FileInfo(Path.Combine(d, "remote_cache.json")).Length, 1, 1 << 20)),
+        ["profile of a gigabyte"] = new(
+            d => Sparse(Path.Combine(d, Profile), Gigabyte),
+            PlayLevel, 0, "[error] The profile file is no profile: The file " + Profile + " holds more than",
+            d =>
+            {
+                Assert.Equal(Gigabyte, new FileInfo(Assert.Single(Directory.GetFiles(d, Profile + ".damaged-*"))).Length);
+                Assert.True(new FileInfo(Path.Combine(d, Profile)).Length < 4096);
+            }),
+        ["settings of a gigabyte"] = new(
+            d => Sparse(Path.Combine(d, "settings.json"), Gigabyte),
+            PlayLevel, 0, "could not be read: The file settings.json holds more than",
+            d => Assert.Equal(Gigabyte, new FileInfo(Path.Combine(d, "settings.json")).Length)),
         ["lock file a link to nowhere"] = new(
             d => File.CreateSymbolicLink(Path.Combine(d, "korvalis.lock"), "/nonexistent/korvalis.lock"),
             ["--quit-after", "1"], 1, "Korvalis: the data folder {dir} cannot be used: its lock file korvalis.lock cannot be opened: "),
