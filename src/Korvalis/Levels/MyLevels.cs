@@ -9,7 +9,8 @@ namespace Korvalis.Levels;
 /// <summary>
 /// The player's own levels, one JSON file each in the folder "levels" of the data folder.
 /// A file is named by an ID the store makes (16 hex digits), so no level name ever becomes a
-/// path. A file that cannot be read is left alone, logged and not listed.
+/// path. A file that cannot be read (or holds more than <see cref="MaxFileBytes"/>) is left alone,
+/// logged and not listed; a name is kept to <see cref="CustomLevel.MaxNameLength"/> characters when read and written.
 /// </summary>
 /// <remarks>Main thread only. Writes go to a temporary file first and replace the old one,
 /// so a crash mid-write leaves the previous version.</remarks>
@@ -24,6 +25,9 @@ public static class MyLevels
     public const string DeleteFailedMessage = "The level could not be deleted from the data folder.";
 
     public static string Folder => Path.Combine(Application.PersistentDataPath, FolderName);
+
+    /// <summary>The most bytes a level's file may hold: many times the largest level, so only a file that is no level is skipped.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
 
     /// <summary>Every readable level, by name (ignoring case), then by ID.</summary>
     public static List<MyLevel> List()
@@ -54,6 +58,8 @@ public static class MyLevels
         ArgumentNullException.ThrowIfNull(level);
         if (!IsId(level.Id))
             level.Id = NewId();
+        if (level.Level.Name.Length > CustomLevel.MaxNameLength)
+            level.Level.Name = CleanName(level.Level.Name);
         try
         {
             Directory.CreateDirectory(Folder);
@@ -121,11 +127,14 @@ public static class MyLevels
         {
             if (!File.Exists(path))
                 return null;
-            var level = JsonConvert.DeserializeObject<MyLevel>(File.ReadAllText(path));
+            var level = JsonConvert.DeserializeObject<MyLevel>(DataFile.ReadAllText(path, MaxFileBytes));
             if (level?.Level is null || level.Level.Rows.Exists(r => r is null || r.Length != level.Level.Columns))
                 throw new JsonException("the grid's rows do not match its width");
             if (level.Level.Palette().Count > CustomLevel.MaxBrickTypes)
                 throw new JsonException("the level uses more than " + CustomLevel.MaxBrickTypes + " brick types");
+            // A name edited by hand to any length is cut as the store would have kept it.
+            if (level.Level.Name is not { Length: <= CustomLevel.MaxNameLength })
+                level.Level.Name = CleanName(level.Level.Name);
             level.Id = id;
             return level;
         }

@@ -55,6 +55,25 @@ public sealed class MyLevelsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_name_of_any_length_is_cut_when_read_and_written_and_a_file_too_large_for_a_level_is_skipped_and_left_alone()
+    {
+        string good = MyLevels.Save(new MyLevel { Level = LevelCodeTests.Drawn(new string('w', 100_000), 5, 100, 4, ["1"]) })!;
+        Assert.True(new FileInfo(Path.Combine(MyLevels.Folder, good + ".json")).Length < 4096, "the long name was written whole");
+        string edited = "0123456789abcdef";
+        File.WriteAllText(Path.Combine(MyLevels.Folder, edited + ".json"), "{\"level\":{\"name\":\"" + new string('e', 100_000) + "\",\"columns\":1,\"rows\":[[1]]}}");
+        string huge = Path.Combine(MyLevels.Folder, "fedcba9876543210.json");
+        using (var stream = File.Create(huge))
+            stream.SetLength(1L << 30);
+        using var log = Log.Capture();
+
+        var listed = MyLevels.List();
+
+        Assert.Equal([new string('e', CustomLevel.MaxNameLength), new string('w', CustomLevel.MaxNameLength)], listed.Select(l => l.Level.Name));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("fedcba9876543210.json could not be read: The file fedcba9876543210.json holds more than the 1048576 bytes", StringComparison.Ordinal));
+        Assert.Equal(1L << 30, new FileInfo(huge).Length);
+    }
+
+    [Fact]
     public void A_file_with_more_brick_types_than_a_level_holds_is_left_out_so_play_and_share_never_meet_it()
     {
         Directory.CreateDirectory(MyLevels.Folder);
