@@ -11,16 +11,20 @@ namespace Korvalis.Tests.UI.Social;
 /// <summary>The achievements list scrolls to its last row by the wheel (on a row or between two), by keys and by a drag.</summary>
 public sealed class AchievementsListTests
 {
-    private static (MenuWorld World, UIPopupAchievements Popup) Open()
+    private static UIPopupAchievements Open(MenuWorld world)
     {
-        var world = new MenuWorld();
         PlayerPrefs.SetInt(AppManager.PrefGpgsLogin, 1);
         world.Open();
         world.Tap("main_menu/buttons/achievement");
         var popup = Assert.IsType<UIPopupAchievements>(UIPopupBase.CurrentPopup());
-        Assert.True(world.Host.RunUntil(() => popup.IsLoaded, 300));
+        // The games service answers on a worker thread: give it real time, not only frames.
+        Assert.True(world.Host.RunUntil(() =>
+        {
+            Thread.Sleep(1);
+            return popup.IsLoaded;
+        }, 5000));
         world.Host.RunSeconds(1f);
-        return (world, popup);
+        return popup;
     }
 
     private static bool LastRowShown(UIPopupAchievements popup)
@@ -45,8 +49,8 @@ public sealed class AchievementsListTests
     [InlineData(Way.Drag)]
     public void The_last_achievement_can_be_brought_into_view(Way way)
     {
-        var (world, popup) = Open();
-        using var _ = world;
+        using var world = new MenuWorld();
+        var popup = Open(world);
         var clip = popup.scrollView!.Panel.WorldClipRect;
         // Rows are RowStep apart from the clip's top; the gap between the first two lies RowHeight + 8 below it.
         var gap = new System.Numerics.Vector2(0f, clip.YMax - 8f - UIPopupAchievements.RowHeight - ((UIPopupAchievements.RowStep - UIPopupAchievements.RowHeight) / 2f));
