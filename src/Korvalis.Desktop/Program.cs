@@ -6,6 +6,7 @@ using Korvalis.Desktop.Rendering;
 using Korvalis.Engine;
 using Korvalis.Engine.Content;
 using Korvalis.Engine.Logging;
+using Korvalis.Engine.Storage;
 using Korvalis.Levels;
 using Korvalis.Replays;
 
@@ -66,6 +67,8 @@ else
 LevelVerifier.Current = ProgramVerifier.Create();
 void Install()
 {
+    // This game holds the folder now, and has written nothing yet: what ended runs left can go.
+    StaleTemporaryFiles.Remove(dataDir);
     GameBoot.Start(options.Settings, launch);
     // Event scores are proven by their replays, played back in a headless game of their own.
     if (options.ReplayFile is null)

@@ -25,6 +25,14 @@ public sealed class CraftedFileTests : IDisposable
 
     private static readonly string[] PlayLevel = ["--level", "1", "--autoplay", "--quit-after", "20", "--report", "{report}"];
 
+    /// <summary>The id of a process that ran and ended.</summary>
+    private static readonly Lazy<int> EndedProcess = new(() =>
+    {
+        using var process = System.Diagnostics.Process.Start("true")!;
+        process.WaitForExit();
+        return process.Id;
+    });
+
     private static readonly Dictionary<string, Case> Cases = new()
     {
         ["replay with a text length past five bytes"] = new(
@@ -70,6 +78,20 @@ public sealed class CraftedFileTests : IDisposable
             d => Sparse(Path.Combine(d, "settings.json"), Gigabyte),
             PlayLevel, 0, "could not be read: The file settings.json holds more than",
             d => Assert.Equal(Gigabyte, new FileInfo(Path.Combine(d, "settings.json")).Length)),
+        ["temporary files of ended and running processes"] = new(
+            d =>
+            {
+                Put(d, Profile + "." + EndedProcess.Value + ".tmp", [1]);
+                Put(d, "levels/0123456789abcdef.json." + EndedProcess.Value + ".tmp", [1]);
+                Put(d, "prefs.json." + Environment.ProcessId + ".tmp", [1]);
+                Put(d, "replays/level-1-best.kvr.tmp", [1]);
+                Put(d, "replays/level-2-best.kvr.tmp", [1]);
+                File.SetLastWriteTimeUtc(Path.Combine(d, "replays", "level-2-best.kvr.tmp"), DateTime.UtcNow.AddDays(-2));
+            },
+            ["--quit-after", "1", "--verbose"], 0, "Removed the temporary file " + Profile + "." + EndedProcess.Value + ".tmp that an ended run left.",
+            d => Assert.Equal(
+                ["prefs.json." + Environment.ProcessId + ".tmp", "replays/level-1-best.kvr.tmp"],
+                Directory.GetFiles(d, "*.tmp", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(d, f)).Order(StringComparer.Ordinal))),
         ["lock file a link to nowhere"] = new(
             d => File.CreateSymbolicLink(Path.Combine(d, "korvalis.lock"), "/nonexistent/korvalis.lock"),
             ["--quit-after", "1"], 1, "Korvalis: the data folder {dir} cannot be used: its lock file korvalis.lock cannot be opened: "),
