@@ -47,7 +47,12 @@ public static class ServerApp
         builder.Services.AddSingleton<DatabaseHealth>();
         builder.Services.AddSingleton<Leaderboards>();
         builder.Services.AddSingleton<PlayerAdministration>();
-        builder.Services.AddOpenApi();
+        builder.Services.AddOpenApi(options => options.AddDocumentTransformer((document, _, _) =>
+        {
+            document.Info.Title = "Korvalis game server";
+            document.Info.Description = "Players send \"Authorization: Bearer TOKEN\" with a token from POST /v1/sessions; operators send \"X-Operator-Key\". Errors are {\"error\": message}.";
+            return Task.CompletedTask;
+        }));
         builder.Services.AddRateLimiter(options =>
         {
             options.GlobalLimiter = Limits(settings);

@@ -18,9 +18,11 @@ public sealed class MonitoringTests(ServerFixture fixture) : IClassFixture<Serve
 
         Assert.Contains("korvalis_scores_total{board=\"" + RunningServer.PlainBoard + "\",outcome=\"applied\"}", metrics, StringComparison.Ordinal);
         Assert.Contains("http_requests_received_total{code=\"201\",method=\"POST\",controller=\"\",action=\"\",endpoint=\"/v1/accounts\"}", metrics, StringComparison.Ordinal);
-        var paths = openApi!["paths"]!.AsObject();
+        Assert.Equal("Korvalis game server", (string)openApi!["info"]!["title"]!);
+        var paths = openApi["paths"]!.AsObject();
         Assert.Contains("/v1/scores/{board}", paths.Select(p => p.Key));
         Assert.Contains("/health/ready", paths.Select(p => p.Key));
+        Assert.Contains("/v1/admin/players/{id}/ban", paths.Select(p => p.Key));
     }
 
     [Fact]

@@ -40,6 +40,27 @@ public sealed class ProvenScoreTests(ServerFixture fixture) : IClassFixture<Serv
     }
 
     [Fact]
+    public async Task A_banned_players_proven_score_and_its_replay_are_hidden_until_the_ban_is_lifted()
+    {
+        byte[] run = EventRun.File;
+        long ms = ReplayFile.Decode(run, out _)!.Result.PlayTimeMs;
+        using var admin = Operator.Client(fixture.Server);
+        using var cheat = await Player.CreateAsync(fixture.Server, "Cheat");
+        using var bob = await Player.CreateAsync(fixture.Server, "Bob");
+        await cheat.Http.PostAsJsonAsync("v1/scores/" + Board, new { score = ms, replay = Convert.ToBase64String(run) });
+        string replay = "v1/scores/" + Board + "/replay?playerId=" + cheat.AccountId + "&score=" + ms;
+
+        await admin.PostAsync("v1/admin/players/" + cheat.AccountId + "/ban", null);
+        var hidden = await bob.Http.GetAsync(replay);
+        var listed = (await bob.Http.GetFromJsonAsync<JsonArray>("v1/scores/" + Board))!;
+        await admin.DeleteAsync("v1/admin/players/" + cheat.AccountId + "/ban");
+
+        Assert.Equal(HttpStatusCode.NotFound, hidden.StatusCode);
+        Assert.DoesNotContain(listed, r => (string)r!["playerId"]! == cheat.AccountId);
+        Assert.Equal(HttpStatusCode.OK, (await bob.Http.GetAsync(replay)).StatusCode);
+    }
+
+    [Fact]
     public async Task The_game_client_sends_the_replay_with_the_score_and_loads_it_back_for_the_listed_score()
     {
         byte[] run = EventRun.File;

@@ -5,14 +5,20 @@ namespace Korvalis.Server.Tests;
 
 public sealed class StartupTests
 {
-    private static async Task<(int Code, string Error)> RunServerAsync(string connectionString)
+    private static ProcessStartInfo Server(string connectionString, params string[] settings)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "Korvalis.Server.dll"), "--urls", "http://127.0.0.1:0", "--Korvalis:WarmReplayChecks=false" })
+        string[] arguments = [Path.Combine(AppContext.BaseDirectory, "Korvalis.Server.dll"), "--urls", "http://127.0.0.1:0", "--Korvalis:WarmReplayChecks=false", .. settings];
+        foreach (var argument in arguments)
             start.ArgumentList.Add(argument);
         start.Environment["Korvalis__ConnectionString"] = connectionString;
         start.Environment["Korvalis__SessionKey"] = RunningServer.SessionKey;
-        using var process = Process.Start(start)!;
+        return start;
+    }
+
+    private static async Task<(int Code, string Error)> RunServerAsync(string connectionString)
+    {
+        using var process = Process.Start(Server(connectionString))!;
         var error = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
@@ -48,5 +54,32 @@ public sealed class StartupTests
             await using var drop = new NpgsqlCommand("DROP ROLE IF EXISTS " + role, admin);
             await drop.ExecuteNonQueryAsync();
         }
+    }
+
+    [Fact]
+    public async Task With_the_json_console_formatter_every_log_line_is_one_json_object()
+    {
+        await using var database = await PostgresDatabase.CreateAsync();
+        using var process = Process.Start(Server(database.ConnectionString, "--Logging:Console:FormatterName=json"))!;
+        var lines = new List<string>();
+        try
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+            {
+                lines.Add(line);
+                if (line.Contains("Now listening on", StringComparison.Ordinal))
+                    break;
+            }
+        }
+        finally
+        {
+            process.Kill();
+            await process.WaitForExitAsync();
+        }
+
+        Assert.NotEmpty(lines);
+        Assert.All(lines, l => Assert.NotNull(System.Text.Json.Nodes.JsonNode.Parse(l)!["LogLevel"]));
+        Assert.Contains(lines, l => (string?)System.Text.Json.Nodes.JsonNode.Parse(l)!["Category"] == "Microsoft.Hosting.Lifetime");
     }
 }

@@ -64,11 +64,11 @@ internal sealed class GamesStore(Databases databases)
         return RowsAsync(command, cancellation);
     }
 
-    /// <summary>The replay of a player's score on a board (the first one stored, when the player made it more than once), or null.</summary>
+    /// <summary>The replay of a player's score on a board (the first one stored, when the player made it more than once), or null; none of a banned player, whose scores are not listed.</summary>
     public async Task<byte[]?> ReplayAsync(string boardId, string accountId, long score, CancellationToken cancellation)
     {
         await using var command = databases.Replicas.CreateCommand(
-            "SELECT replay FROM scores WHERE board_id = $1 AND account_id = $2 AND score = $3 AND replay IS NOT NULL ORDER BY reported_at, id LIMIT 1");
+            "SELECT s.replay FROM scores s JOIN accounts a ON a.id = s.account_id WHERE s.board_id = $1 AND s.account_id = $2 AND s.score = $3 AND s.replay IS NOT NULL AND a.banned_at IS NULL ORDER BY s.reported_at, s.id LIMIT 1");
         command.Parameters.AddWithValue(boardId);
         command.Parameters.AddWithValue(accountId);
         command.Parameters.AddWithValue(score);
