@@ -490,9 +490,23 @@ public sealed partial class GameManager : StateMachineBase
         }
         if (!m_IsPlaying && BarControls.LaunchPressed)
             Launch();
-        float dx = Reflection.DragStep(m_Controls.FingerStep(Time.UnscaledDeltaTime));
-        if (dx != 0f && CanMovePlayer(dx))
+        float dx = CutAtWalls(Reflection.DragStep(m_Controls.FingerStep(Time.UnscaledDeltaTime)));
+        if (dx != 0f)
             MoveBar(dx);
+    }
+
+    /// <summary>
+    /// A held key's step cut where the bar meets a wall, so holding a direction brings the bar up
+    /// against the wall instead of stopping it short by a step that would have passed it.
+    /// </summary>
+    private float CutAtWalls(float dx)
+    {
+        var bar = m_Player.bounds;
+        if (dx < 0f)
+            return MathF.Min(0f, MathF.Max(dx, m_WallSprites[(int)WALL.Left].Bounds.Max.X - bar.Min.X));
+        if (dx > 0f)
+            return MathF.Max(0f, MathF.Min(dx, m_WallSprites[(int)WALL.Right].Bounds.Min.X - bar.Max.X));
+        return 0f;
     }
 
     /// <summary>

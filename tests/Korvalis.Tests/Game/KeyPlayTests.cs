@@ -23,16 +23,19 @@ public sealed class KeyPlayTests
 
     /// <summary>
     /// A held direction slides a stand-in finger at the set speed after a 0.12 s run-up; the bar
-    /// must end each frame exactly where a real drag along that path puts it, up to and against
-    /// the wall (40 frames of full speed run far past it).
+    /// must end each frame exactly where a real drag along that path puts it, up to the wall (40
+    /// frames of full speed run far past it). There a drag's step that would pass the wall is
+    /// dropped whole, while the held key's step is cut at the wall: the bar ends against it.
     /// </summary>
     [Theory]
     [MemberData(nameof(Holds))]
     public void A_held_direction_moves_the_bar_exactly_as_a_drag_of_the_same_length(string hold, float lean)
     {
         const int frames = 40;
+        const float wallFace = 3.04f;
         var byKeys = new List<float>();
         float start;
+        float barLeft, barRight;
         using (var world = NewWorld())
         {
             var game = world.Start(1);
@@ -46,6 +49,7 @@ public sealed class KeyPlayTests
             Hold(world.Host, hold, false);
             Assert.False(game.IsPlaying);
             Assert.Equal(game.Player.Transform.Position.X, game.BallList.Single().Transform.Position.X, 4);
+            (barLeft, barRight) = (game.Player.bounds.Min.X, game.Player.bounds.Max.X);
         }
 
         var byDrag = new List<float>();
@@ -65,12 +69,15 @@ public sealed class KeyPlayTests
             }
         }
 
-        for (int i = 0; i < frames; i++)
+        int refused = Enumerable.Range(1, frames - 1).FirstOrDefault(i => lean != 0f && byDrag[i] == byDrag[i - 1], frames);
+        for (int i = 0; i < refused; i++)
             Assert.True(MathF.Abs(byKeys[i] - byDrag[i]) < 1e-3f, $"frame {i + 1}: keys put the bar at {byKeys[i]}, the drag at {byDrag[i]}");
-        if (lean != 0f)
+        if (lean == 0f)
+            Assert.Equal(start, byKeys[^1]);
+        else if (refused == frames)
             Assert.True(MathF.Abs(byKeys[^1] - start) > 1.5f, "the bar travelled towards the wall");
         else
-            Assert.Equal(start, byKeys[^1]);
+            Assert.Equal(wallFace, lean > 0f ? barRight : -barLeft, 4);
     }
 
     /// <summary>The banner under the field is only for the pointer: with it up, the keys still move the bar.</summary>
