@@ -21,7 +21,8 @@ public static class ServerApp
 {
     public static async Task<WebApplication> CreateAsync(string[] args, TimeProvider? clock = null)
     {
-        var builder = WebApplication.CreateBuilder(args);
+        // appsettings.json is read from beside the program, wherever it is started from.
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         var settings = builder.Configuration.GetSection(ServerSettings.Section).Get<ServerSettings>() ?? new ServerSettings();
         if (string.IsNullOrWhiteSpace(settings.ConnectionString))
             throw new InvalidOperationException("The setting Korvalis:ConnectionString is missing.");
@@ -130,7 +131,7 @@ public static class ServerApp
             ServerMetrics.DatabaseOutages.Inc();
             // The pool's idle connections are as dead as this one: drop them, so the first requests after the database is back do not fail on them.
             context.RequestServices.GetRequiredService<Databases>().Primary.Clear();
-            context.RequestServices.GetRequiredService<ILogger<DatabaseHealth>>().LogWarning(
+            context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Korvalis.Server.Requests").LogWarning(
                 "{Method} {Path} failed: the database could not be reached ({Reason})", context.Request.Method, context.Request.Path.Value, error!.GetBaseException().Message);
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             context.Response.Headers.RetryAfter = "1";
