@@ -91,10 +91,17 @@ public sealed class OperatorTests(ServerFixture fixture) : IClassFixture<ServerF
         var again = await admin.DeleteAsync("v1/admin/players/" + gone.AccountId);
         using var http = fixture.Server.Client();
         var signIn = await http.PostAsJsonAsync("v1/sessions", new { deviceId = second.DeviceId, deviceSecret = second.Secret });
+        var stale = new[]
+        {
+            await second.WriteAsync(gone.Record + "/gold", "99"),
+            await second.Http.PostAsJsonAsync("v1/analytics", new { name = "click_play" }),
+            await second.Http.PostAsJsonAsync("v1/scores/" + Board, new { score = 1 }),
+        };
 
         Assert.Equal(HttpStatusCode.NoContent, deleted.StatusCode);
         Assert.Equal(HttpStatusCode.NotFound, again.StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, signIn.StatusCode);
+        Assert.All(stale, a => Assert.Equal(HttpStatusCode.Unauthorized, a.StatusCode));
         foreach (var table in new[] { "devices", "scores", "achievements", "analytics", "applied_writes", "link_codes" })
             Assert.Equal(0, await fixture.Database.CountAsync("SELECT count(*) FROM " + table + " WHERE account_id = $1", gone.AccountId));
         Assert.Equal(0, await fixture.Database.CountAsync("SELECT count(*) FROM nodes WHERE path LIKE $1", gone.Record + "%"));

@@ -29,11 +29,17 @@ internal sealed class PlayerAdministration(Databases databases, TreeStore tree)
         return await command.ExecuteNonQueryAsync(cancellation).ConfigureAwait(false) == 1;
     }
 
-    public async Task<bool> IsBannedAsync(string accountId, CancellationToken cancellation)
+    /// <summary>Whether an account may write: it exists and is not banned.</summary>
+    public async Task<AccountStanding> StandingAsync(string accountId, CancellationToken cancellation)
     {
         await using var command = databases.Primary.CreateCommand("SELECT banned_at IS NOT NULL FROM accounts WHERE id = $1");
         command.Parameters.AddWithValue(accountId);
-        return await command.ExecuteScalarAsync(cancellation).ConfigureAwait(false) is true;
+        return await command.ExecuteScalarAsync(cancellation).ConfigureAwait(false) switch
+        {
+            true => AccountStanding.Banned,
+            false => AccountStanding.Active,
+            _ => AccountStanding.Deleted,
+        };
     }
 
     /// <summary>Removes a player's scores on a board: those of one value, or all when <paramref name="score"/> is null. Gives how many went.</summary>

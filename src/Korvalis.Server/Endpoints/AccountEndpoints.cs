@@ -19,7 +19,7 @@ internal static class AccountEndpoints
 
         var player = routes.MapGroup("/v1").RequirePlayer();
         player.MapGet("/me", MeAsync);
-        player.MapPost("/link-codes", LinkCodeAsync).RefuseBanned();
+        player.MapPost("/link-codes", LinkCodeAsync).RequireStanding();
     }
 
     private static async Task<IResult> CreateAccountAsync(HttpRequest request, AccountStore accounts, CancellationToken cancellation)

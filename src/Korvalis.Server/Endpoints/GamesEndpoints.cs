@@ -20,10 +20,10 @@ internal static class GamesEndpoints
     {
         var player = routes.MapGroup("/v1").RequirePlayer();
         player.MapGet("/achievements", AchievementsAsync);
-        player.MapPut("/achievements/{id}", UnlockAsync).RefuseBanned();
-        player.MapPost("/scores/{board}", ReportAsync).RefuseBanned();
+        player.MapPut("/achievements/{id}", UnlockAsync).RequireStanding();
+        player.MapPost("/scores/{board}", ReportAsync).RequireStanding();
         player.MapGet("/scores/{board}/replay", ReplayAsync);
-        player.MapPost("/analytics", LogAsync).RefuseBanned();
+        player.MapPost("/analytics", LogAsync).RequireStanding();
     }
 
     private static async Task<IResult> AchievementsAsync(HttpContext context, GamesStore games, CancellationToken cancellation)

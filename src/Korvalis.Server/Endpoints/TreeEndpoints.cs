@@ -16,7 +16,7 @@ internal static class TreeEndpoints
     {
         var player = routes.MapGroup("/v1/tree").RequirePlayer();
         player.MapGet("/{**path}", ReadAsync);
-        player.MapPut("/{**path}", WriteAsync).RefuseBanned();
+        player.MapPut("/{**path}", WriteAsync).RequireStanding();
     }
 
     private static async Task<IResult> ReadAsync(string? path, HttpContext context, TreeStore tree, CancellationToken cancellation)

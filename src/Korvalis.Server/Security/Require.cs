@@ -12,14 +12,21 @@ internal static class Require
     public static RouteGroupBuilder RequireOperator(this RouteGroupBuilder group) => group.AddEndpointFilter(async (context, next) =>
         Caller.Of(context.HttpContext) is { IsOperator: true } ? await next(context).ConfigureAwait(false) : Errors.Forbidden());
 
-    /// <summary>A player who is not banned: the routes that change what the server keeps for a player.</summary>
-    public static RouteHandlerBuilder RefuseBanned(this RouteHandlerBuilder route) => route.AddEndpointFilter(async (context, next) =>
+    /// <summary>
+    /// A player whose account stands and is not banned, for the routes that change what the
+    /// server keeps for a player: a session token outlives a ban or a deletion by its minutes.
+    /// </summary>
+    public static RouteHandlerBuilder RequireStanding(this RouteHandlerBuilder route) => route.AddEndpointFilter(async (context, next) =>
     {
         var http = context.HttpContext;
-        if (Caller.Of(http) is { IsOperator: false } player
-            && await http.RequestServices.GetRequiredService<PlayerAdministration>().IsBannedAsync(player.AccountId, http.RequestAborted).ConfigureAwait(false))
-            return Errors.Message(StatusCodes.Status403Forbidden, "This account is banned.");
-        return await next(context).ConfigureAwait(false);
+        if (Caller.Of(http) is not { IsOperator: false } player)
+            return await next(context).ConfigureAwait(false);
+        return await http.RequestServices.GetRequiredService<PlayerAdministration>().StandingAsync(player.AccountId, http.RequestAborted).ConfigureAwait(false) switch
+        {
+            AccountStanding.Banned => Errors.Message(StatusCodes.Status403Forbidden, "This account is banned."),
+            AccountStanding.Deleted => Errors.Message(StatusCodes.Status401Unauthorized, "The account no longer exists."),
+            _ => await next(context).ConfigureAwait(false),
+        };
     });
 
 }
