@@ -9,12 +9,26 @@ namespace Korvalis.Engine.Logging;
 /// Logging never throws: a log file that cannot be opened (the path is a folder) or written
 /// (the disk is full) is given up, said once on the console, and the lines go on to the console
 /// and the captures; a console that cannot be written is skipped.
+/// A line longer than <see cref="MaxLineLength"/> is cut in its middle, so a huge value named in
+/// it (a remote setting, a file's content) never floods the log; the file is rolled over to
+/// "NAME.1" (one older file kept) when it reaches <see cref="MaxFileBytes"/>, at opening and while written.
 /// </remarks>
 public static class Log
 {
     private static readonly object Gate = new();
     private static readonly List<Action<LogEntry>> Listeners = [];
     private static StreamWriter? s_File;
+    private static string? s_FilePath;
+    private static long s_FileBytes;
+
+    /// <summary>The most characters of a line: longer ones keep their start and their end.</summary>
+    public const int MaxLineLength = 4000;
+
+    /// <summary>The size at which the log file is rolled over.</summary>
+    public const long MaxFileBytes = 8L * 1024 * 1024;
+
+    /// <summary>How many characters of a value <see cref="Shorten"/> keeps.</summary>
+    public const int MaxValueLength = 200;
 
     /// <summary>Whether lines also go to the console (off in tests unless asked for).</summary>
     public static bool ToConsole { get; set; } = true;
@@ -37,6 +51,7 @@ public static class Log
     /// <summary>Writes one line of the given level.</summary>
     public static void Write(LogLevel level, string message)
     {
+        message = Cut(message ?? "");
         var entry = new LogEntry(level, message, Timing.Time.FrameCount);
         lock (Gate)
         {
@@ -71,7 +86,12 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                s_File = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                if (IsRegularFile(path) && new FileInfo(path).Length >= MaxFileBytes)
+                    TryRollOver(path);
+                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                s_FileBytes = stream.CanSeek ? stream.Length : 0;
+                s_File = new StreamWriter(stream) { AutoFlush = true };
+                s_FilePath = path;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -88,7 +108,17 @@ public static class Log
             return;
         try
         {
-            s_File.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " " + line);
+            string stamped = DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " " + line;
+            s_File.WriteLine(stamped);
+            s_FileBytes += System.Text.Encoding.UTF8.GetByteCount(stamped) + Environment.NewLine.Length;
+            if (s_FileBytes >= MaxFileBytes && s_FilePath is { } path && IsRegularFile(path))
+            {
+                CloseFile();
+                RollOver(path);
+                s_File = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                s_FilePath = path;
+                s_FileBytes = 0;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
@@ -97,10 +127,51 @@ public static class Log
         }
     }
 
+    /// <summary>Moves a full log file to "NAME.1", over the older one kept there.</summary>
+    private static void RollOver(string path) => File.Move(path, path + ".1", overwrite: true);
+
+    /// <summary>Rolls a full log file over at opening; one that cannot be moved is appended to, and said on the console.</summary>
+    private static void TryRollOver(string path)
+    {
+        try
+        {
+            RollOver(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            WriteConsole(error: true, "[error] The full log file " + path + " cannot be rolled over (" + e.Message + "); it grows on.");
+        }
+    }
+
+    /// <summary>Whether a plain file (not a link, a device or a folder) is at the path, the only kind that is rolled over.</summary>
+    private static bool IsRegularFile(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists && info.LinkTarget is null && (info.Attributes & (FileAttributes.Device | FileAttributes.ReparsePoint)) == 0;
+    }
+
+    /// <summary>A value to name in a line, cut to <see cref="MaxValueLength"/> characters with the count of those left out.</summary>
+    public static string Shorten(string? value)
+    {
+        if (value is null || value.Length <= MaxValueLength)
+            return value ?? "";
+        return value[..MaxValueLength] + "… (" + (value.Length - MaxValueLength).ToString(System.Globalization.CultureInfo.InvariantCulture) + " more characters)";
+    }
+
+    private static string Cut(string message)
+    {
+        if (message.Length <= MaxLineLength)
+            return message;
+        const int Tail = 500;
+        int head = MaxLineLength - Tail;
+        return message[..head] + " … (" + (message.Length - head - Tail).ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters left out) … " + message[^Tail..];
+    }
+
     private static void CloseFile()
     {
         var file = s_File;
         s_File = null;
+        s_FilePath = null;
         try
         {
             file?.Dispose();

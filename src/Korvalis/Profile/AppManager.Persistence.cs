@@ -295,7 +295,7 @@ public sealed partial class AppManager
     {
         string? text = Convert.ToString(n, CultureInfo.InvariantCulture);
         if (text is null || !int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
-            throw new FormatException("'" + (text ?? "null") + "' cannot be converted as int");
+            throw new FormatException("'" + Log.Shorten(text ?? "null") + "' cannot be converted as int");
         return value;
     }
 

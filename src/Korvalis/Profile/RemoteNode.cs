@@ -70,14 +70,14 @@ internal sealed class RemoteNode
             {
                 value = parse(child);
                 if (i > 0 && m_HasFresh)
-                    Log.Warning("Using " + child.GetRawJsonValue() + " for " + Name + "/" + path + " from " + label + ".");
+                    Log.Warning("Using " + Log.Shorten(child.GetRawJsonValue()) + " for " + Name + "/" + path + " from " + label + ".");
                 return true;
             }
             catch (Exception e) when (e is FormatException or OverflowException or InvalidCastException)
             {
                 if (i == 0 && m_HasFresh)
                     FreshUsable = false;
-                Log.Warning(Name + "/" + path + " in " + label + " holds " + child.GetRawJsonValue() + ", which cannot be used: " + e.Message);
+                Log.Warning(Name + "/" + path + " in " + label + " holds " + Log.Shorten(child.GetRawJsonValue()) + ", which cannot be used: " + e.Message);
             }
         }
         value = default!;

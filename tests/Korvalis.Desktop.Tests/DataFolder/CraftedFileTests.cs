@@ -92,6 +92,27 @@ public sealed class CraftedFileTests : IDisposable
             d => Assert.Equal(
                 ["prefs.json." + Environment.ProcessId + ".tmp", "replays/level-1-best.kvr.tmp"],
                 Directory.GetFiles(d, "*.tmp", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(d, f)).Order(StringComparer.Ordinal))),
+        ["remote setting of ten megabytes"] = new(
+            d =>
+            {
+                Assert.Equal(0, GameProcess.Run("--headless", "--data-dir", d, "--quit-after", "6").ExitCode);
+                using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(d, "korvalis.db") + ";Pooling=False");
+                db.Open();
+                using var update = db.CreateCommand();
+                update.CommandText = "UPDATE nodes SET value = $v WHERE path = 'settings/level_clear_gold'";
+                update.Parameters.AddWithValue("$v", "\"" + new string('x', 10_000_000) + "\"");
+                Assert.Equal(1, update.ExecuteNonQuery());
+            },
+            PlayLevel, 0, "xxx… (9999802 more characters), which cannot be used",
+            d => Assert.InRange(new FileInfo(Path.Combine(d, "korvalis.log")).Length, 1, 1 << 20)),
+        ["log of a gigabyte"] = new(
+            d => Sparse(Path.Combine(d, "korvalis.log"), Gigabyte),
+            PlayLevel, 0, "",
+            d =>
+            {
+                Assert.Equal(Gigabyte, new FileInfo(Path.Combine(d, "korvalis.log.1")).Length);
+                Assert.InRange(new FileInfo(Path.Combine(d, "korvalis.log")).Length, 1, 1 << 20);
+            }),
         ["lock file a link to nowhere"] = new(
             d => File.CreateSymbolicLink(Path.Combine(d, "korvalis.lock"), "/nonexistent/korvalis.lock"),
             ["--quit-after", "1"], 1, "Korvalis: the data folder {dir} cannot be used: its lock file korvalis.lock cannot be opened: "),
