@@ -10,5 +10,13 @@ catch (Exception e) when (StartupProblem.Describe(e) is { } problem)
     await Console.Error.WriteLineAsync("The server cannot start: " + problem).ConfigureAwait(false);
     return 1;
 }
-await app.RunAsync().ConfigureAwait(false);
+try
+{
+    await app.RunAsync().ConfigureAwait(false);
+}
+catch (IOException e) when (e.InnerException is Microsoft.AspNetCore.Connections.AddressInUseException)
+{
+    await Console.Error.WriteLineAsync("The server cannot start: " + e.Message + " Choose another with --urls, or end the program that holds it.").ConfigureAwait(false);
+    return 1;
+}
 return 0;

@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Korvalis.Server.Data;
 using Korvalis.Server.Metrics;
-using Microsoft.AspNetCore.Http.Features;
 using Korvalis.Server.Proof;
 using Korvalis.Server.Security;
+using Microsoft.AspNetCore.Http.Features;
 
 namespace Korvalis.Server.Endpoints;
 
