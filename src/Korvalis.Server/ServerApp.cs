@@ -43,6 +43,7 @@ public static class ServerApp
         builder.Services.AddSingleton(new SessionTokens(sessionKey, TimeSpan.FromMinutes(Math.Max(1, settings.SessionMinutes)), clock));
         builder.Services.AddSingleton<TreeStore>();
         builder.Services.AddSingleton<AccountStore>();
+        builder.Services.AddSingleton<RunTickets>();
         builder.Services.AddSingleton<GamesStore>();
         builder.Services.AddSingleton<ScoreProof>();
         builder.Services.AddSingleton<DatabaseHealth>();

@@ -1,21 +1,34 @@
+using System.Collections.Concurrent;
 using Korvalis.Boot;
 using Korvalis.Engine.Controls;
 using Korvalis.Engine.Hosting;
 using Korvalis.Game;
+using Korvalis.Replays;
 
 namespace Korvalis.Server.Tests;
 
 /// <summary>
-/// A true event run, recorded once per test run by the game itself in this process: the ball is
-/// launched and the bar held to the left until the ball is lost, a run of a few seconds.
+/// True event runs, each recorded once per test run by the game itself in this process: the ball
+/// is launched and the bar held to the left until the ball is lost, a run of a few seconds. A
+/// run is scored once per board, so tests that store one use a variant of their own (launched a
+/// frame later for each).
 /// </summary>
 public static class EventRun
 {
-    private static readonly Lazy<byte[]> s_File = new(Record);
+    private static readonly ConcurrentDictionary<int, Lazy<byte[]>> s_Files = new();
 
-    public static byte[] File => s_File.Value;
+    public static byte[] File => Of(0);
 
-    private static byte[] Record()
+    /// <summary>Variant <paramref name="variant"/> of the run, without a run ticket.</summary>
+    public static byte[] Of(int variant) => s_Files.GetOrAdd(variant, v => new Lazy<byte[]>(() => Record(v))).Value;
+
+    /// <summary>The run's play time in milliseconds: its score.</summary>
+    public static long Score(byte[] file) => ReplayFile.Decode(file, out _)!.Result.PlayTimeMs;
+
+    /// <summary>The file with <paramref name="ticket"/> in place of its run ticket.</summary>
+    public static byte[] Ticketed(byte[] file, string ticket) => new ReplayTickets().WithTicket(file, ticket);
+
+    private static byte[] Record(int variant)
     {
         string folder = Path.Combine(Path.GetTempPath(), "korvalis-event-run-" + Guid.NewGuid().ToString("N"));
         try
@@ -24,7 +37,7 @@ public static class EventRun
             GameBoot.Start(launch: new GameLaunch { Event = true, RecordFolder = folder });
             if (!host.RunUntil(() => GameManager.Instance?.CurrentState is GameManager.States.GamePlayState, 60 * 30))
                 throw new InvalidOperationException("the event level did not start");
-            host.RunFrames(30);
+            host.RunFrames(30 + variant);
             host.PressKey(KeyCode.Space);
             host.Input.SetKey(KeyCode.Left, true);
             string file = Path.Combine(folder, "event-run-1.kvr");

@@ -52,6 +52,23 @@ public sealed class Player : IDisposable
         return (string)(await answer.Content.ReadFromJsonAsync<JsonObject>())!["code"]!;
     }
 
+    /// <summary>A run ticket for a run on a proven board.</summary>
+    public async Task<string> TicketAsync(string board, bool offline = false)
+    {
+        var answer = await Http.PostAsJsonAsync("v1/run-tickets", new { board, offline });
+        Assert.Equal(HttpStatusCode.Created, answer.StatusCode);
+        return (string)(await answer.Content.ReadFromJsonAsync<JsonObject>())!["ticket"]!;
+    }
+
+    /// <summary>Posts a score with its replay, with a write id when given.</summary>
+    public Task<HttpResponseMessage> PostScoreAsync(string board, long score, byte[] replay, string? writeId = null)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, "v1/scores/" + board) { Content = JsonContent.Create(new { score, replay = Convert.ToBase64String(replay) }) };
+        if (writeId is not null)
+            request.Headers.Add("Write-Id", writeId);
+        return Http.SendAsync(request);
+    }
+
     public async Task<JsonNode?> ReadAsync(string path)
     {
         var answer = await Http.GetAsync("v1/tree/" + path);

@@ -1,7 +1,13 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
+using Korvalis.Boot;
 using Korvalis.Core;
+using Korvalis.Engine.Controls;
+using Korvalis.Engine.Storage;
+using Korvalis.Game;
+using Korvalis.Platform.Remote;
+using Korvalis.Profile;
 using Korvalis.Engine.Hosting;
 using Korvalis.Replays;
 using Korvalis.Server.Tests.Client;
@@ -20,16 +26,16 @@ public sealed class ProvenScoreTests(ServerFixture fixture) : IClassFixture<Serv
     [Fact]
     public async Task A_true_score_is_stored_proven_and_its_replay_is_served_to_any_player()
     {
-        byte[] run = EventRun.File;
-        long ms = ReplayFile.Decode(run, out _)!.Result.PlayTimeMs;
         using var ada = await Player.CreateAsync(fixture.Server, "Ada");
         using var bob = await Player.CreateAsync(fixture.Server, "Bob");
+        byte[] run = EventRun.Ticketed(EventRun.Of(0), await ada.TicketAsync(Board));
+        long ms = EventRun.Score(run);
 
-        var answer = await ada.Http.PostAsJsonAsync("v1/scores/" + Board, new { score = ms, replay = Convert.ToBase64String(run) });
+        var answer = await ada.PostScoreAsync(Board, ms, run);
 
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
         var body = (await answer.Content.ReadFromJsonAsync<JsonObject>())!;
-        Assert.True((bool)body["applied"]! && (bool)body["proven"]!);
+        Assert.True((bool)body["applied"]! && (bool)body["proven"]! && !(bool)body["offline"]!);
         var row = Assert.Single((await bob.Http.GetFromJsonAsync<JsonArray>("v1/scores/" + Board))!, r => (string)r!["playerId"]! == ada.AccountId)!;
         Assert.Equal(ms, (long)row["score"]!);
         Assert.True((bool)row["proven"]!);
@@ -42,12 +48,12 @@ public sealed class ProvenScoreTests(ServerFixture fixture) : IClassFixture<Serv
     [Fact]
     public async Task A_banned_players_proven_score_and_its_replay_are_hidden_until_the_ban_is_lifted()
     {
-        byte[] run = EventRun.File;
-        long ms = ReplayFile.Decode(run, out _)!.Result.PlayTimeMs;
         using var admin = Operator.Client(fixture.Server);
         using var cheat = await Player.CreateAsync(fixture.Server, "Cheat");
         using var bob = await Player.CreateAsync(fixture.Server, "Bob");
-        await cheat.Http.PostAsJsonAsync("v1/scores/" + Board, new { score = ms, replay = Convert.ToBase64String(run) });
+        byte[] run = EventRun.Ticketed(EventRun.Of(8), await cheat.TicketAsync(Board));
+        long ms = EventRun.Score(run);
+        Assert.Equal(HttpStatusCode.OK, (await cheat.PostScoreAsync(Board, ms, run)).StatusCode);
         string replay = "v1/scores/" + Board + "/replay?playerId=" + cheat.AccountId + "&score=" + ms;
 
         await admin.PostAsync("v1/admin/players/" + cheat.AccountId + "/ban", null);
@@ -61,33 +67,107 @@ public sealed class ProvenScoreTests(ServerFixture fixture) : IClassFixture<Serv
     }
 
     [Fact]
-    public async Task The_game_client_sends_the_replay_with_the_score_and_loads_it_back_for_the_listed_score()
+    public async Task A_run_is_scored_once_for_the_player_its_ticket_was_given_to()
     {
-        byte[] run = EventRun.File;
-        long ms = ReplayFile.Decode(run, out _)!.Result.PlayTimeMs;
+        using var ada = await Player.CreateAsync(fixture.Server, "Ada");
+        using var bob = await Player.CreateAsync(fixture.Server, "Bob");
+        string adaTicket = await ada.TicketAsync(Board);
+        byte[] run = EventRun.Ticketed(EventRun.Of(5), adaTicket);
+        long ms = EventRun.Score(run);
+        Assert.Equal(HttpStatusCode.OK, (await ada.PostScoreAsync(Board, ms, run, writeId: "ada-1")).StatusCode);
+        byte[] downloaded = Convert.FromBase64String((string)(await bob.Http.GetFromJsonAsync<JsonObject>("v1/scores/" + Board + "/replay?playerId=" + ada.AccountId + "&score=" + ms))!["replay"]!);
+        byte[] otherRun = EventRun.Of(6);
+
+        // What another player, or the same one, might send again, and what the server says.
+        (Player Sender, byte[] File, string Error)[] attacks =
+        [
+            (bob, downloaded, "the replay's run ticket was given to another player."),
+            (bob, EventRun.Ticketed(downloaded, await bob.TicketAsync(Board)), "this run was scored before."),
+            (ada, EventRun.Ticketed(run, await ada.TicketAsync(Board)), "this run was scored before."),
+            (ada, EventRun.Ticketed(otherRun, adaTicket), "the replay's run ticket was used before."),
+            (bob, EventRun.Ticketed(otherRun, "AAAAAAAAAAAAAAAAAAAAAA"), "the replay's run ticket is unknown to this server."),
+            (bob, otherRun, "the replay carries no run ticket"),
+        ];
+        foreach (var (sender, file, error) in attacks)
+        {
+            var refused = await sender.PostScoreAsync(Board, EventRun.Score(file), file);
+            Assert.Equal(HttpStatusCode.UnprocessableEntity, refused.StatusCode);
+            Assert.StartsWith("The score was refused: " + error, (string)(await refused.Content.ReadFromJsonAsync<JsonObject>())!["error"]!, StringComparison.Ordinal);
+        }
+        // The same score sent again after its answer was lost is answered as applied before, not refused.
+        var again = await ada.PostScoreAsync(Board, ms, run, writeId: "ada-1");
+
+        Assert.False((bool)(await again.Content.ReadFromJsonAsync<JsonObject>())!["applied"]!);
+        Assert.Equal(0, await fixture.Database.CountAsync("SELECT count(*) FROM scores WHERE account_id = $1", bob.AccountId));
+        Assert.Equal(1, await fixture.Database.CountAsync("SELECT count(*) FROM scores WHERE account_id = $1", ada.AccountId));
+    }
+
+    [Fact]
+    public async Task The_game_client_gets_a_ticket_when_the_run_begins_or_when_an_offline_run_is_sent()
+    {
+        byte[] played = EventRun.Of(1);
+        byte[] offline = EventRun.Of(2);
         using var host = new HeadlessHost();
         using var device = new Device(fixture.Server.Address);
+        device.Backend.Games.Tickets = new ReplayTickets();
         await device.SignInAsync();
-
-        device.Backend.Games.ReportScore(ms, Board, run);
+        // The run that began with a ticket is reported with it; the next had none when it began.
+        string? ticket = await device.Backend.Games.StartRunAsync(Board);
+        device.Backend.Games.ReportScore(EventRun.Score(played), Board, played);
+        device.Backend.Games.ReportScore(EventRun.Score(offline), Board, offline);
         await device.DrainAsync();
 
-        var listed = Assert.Single(await device.Backend.Games.LoadPlayerScoresAsync(Board, false, 10));
-        Assert.Equal(ms, listed.Score);
-        Assert.Equal(run, await device.Backend.Games.LoadReplayAsync(Board, listed));
-        Assert.Null(await device.Backend.Games.LoadReplayAsync(Board, listed with { Score = ms + 1 }));
+        Assert.Equal(2, (await device.Backend.Games.LoadPlayerScoresAsync(Board, false, 10)).Count);
+        string account = device.Backend.Connection.Credential!.AccountId;
+        Assert.Equal(1, await fixture.Database.CountAsync("SELECT count(*) FROM scores WHERE account_id = $1 AND proven AND NOT offline AND ticket = $2", account, ticket!));
+        // The server takes no replay without a ticket: the offline run's carries the one it was given as it was sent.
+        Assert.Equal(1, await fixture.Database.CountAsync("SELECT count(*) FROM scores s JOIN run_tickets t ON t.ticket = s.ticket WHERE s.account_id = $1 AND s.proven AND s.offline AND t.offline", account));
+    }
+
+    [Fact]
+    public async Task An_event_run_of_the_game_is_given_its_ticket_as_it_begins_and_its_score_is_stored_proven()
+    {
+        string dir = Directory.CreateTempSubdirectory("korvalis-event-").FullName;
+        try
+        {
+            string account;
+            long before = await fixture.Database.CountAsync("SELECT count(*) FROM run_tickets");
+            using (var host = new HeadlessHost(new HeadlessOptions { DataDir = dir, ThrowOnException = false }))
+            {
+                PlayerPrefs.SetInt(AppManager.PrefGpgsLogin, 1);
+                GameBoot.Start([new("CloudBackend", "server"), new("CloudServerUrl", fixture.Server.Address.AbsoluteUri)], new GameLaunch { Event = true });
+                EventScores.RequireReplays(new InProcessReplayCheck());
+                Assert.True(host.RunUntil(() => GameManager.Instance?.CurrentState is GameManager.States.GamePlayState, 60 * 30));
+                // The ticket is asked for as the run begins; a player takes seconds, so it is there by the run's end.
+                Assert.True(host.RunUntil(() => fixture.Database.CountAsync("SELECT count(*) FROM run_tickets").Result > before, 600));
+                // A run of its own: the ball goes a few frames later than in the other tests' runs.
+                host.RunFrames(37);
+                host.PressKey(KeyCode.Space);
+                host.Input.SetKey(KeyCode.Left, true);
+                Assert.True(host.RunUntil(() => GameManager.Instance?.LastRunFile is not null, 60 * 300));
+                account = ServerBackend.Shared.Connection.Credential!.AccountId;
+                var until = DateTime.UtcNow.AddSeconds(20);
+                while (await ServerBackend.Shared.PendingAsync() > 0 && DateTime.UtcNow < until)
+                    host.RunFrames(1);
+            }
+
+            Assert.Equal(1, await fixture.Database.CountAsync("SELECT count(*) FROM scores s JOIN run_tickets t ON t.ticket = s.ticket WHERE s.account_id = $1 AND s.proven AND NOT t.offline", account));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]
     public async Task A_check_that_runs_out_of_time_stores_nothing_and_asks_for_the_score_again()
     {
-        byte[] run = EventRun.File;
-        long ms = ReplayFile.Decode(run, out _)!.Result.PlayTimeMs;
         // Its checks are being warmed up as it starts, so the score finds no turn in time.
         await using var hurried = await RunningServer.StartAsync(fixture.Database, settings: ["--Korvalis:ReplayCheckSeconds=0.0001", "--Korvalis:WarmReplayChecks=true"]);
         using var player = await Player.CreateAsync(hurried);
+        byte[] run = EventRun.Ticketed(EventRun.Of(3), await player.TicketAsync(Board));
 
-        var answer = await player.Http.PostAsJsonAsync("v1/scores/" + Board, new { score = ms, replay = Convert.ToBase64String(run) });
+        var answer = await player.PostScoreAsync(Board, EventRun.Score(run), run);
 
         Assert.Equal(HttpStatusCode.ServiceUnavailable, answer.StatusCode);
         Assert.Equal(0, await fixture.Database.CountAsync("SELECT count(*) FROM scores WHERE account_id = $1", player.AccountId));
@@ -108,10 +188,10 @@ public sealed class ProvenScoreTests(ServerFixture fixture) : IClassFixture<Serv
     [MemberData(nameof(Refusals))]
     public async Task A_score_whose_replay_does_not_prove_it_is_refused_and_nothing_is_stored(string name, HttpStatusCode status, string error)
     {
-        byte[] run = EventRun.File;
+        using var player = await Player.CreateAsync(fixture.Server);
+        byte[] run = EventRun.Ticketed(EventRun.Of(4), await player.TicketAsync(Board));
         var recorded = ReplayFile.Decode(run, out _)!;
         long ms = recorded.Result.PlayTimeMs;
-        using var player = await Player.CreateAsync(fixture.Server);
         object body = name switch
         {
             "forged time" => new { score = ms + 1000, replay = Convert.ToBase64String(run) },

@@ -31,6 +31,13 @@ public interface IGamesService
     /// </summary>
     void ReportScore(long score, string leaderboardId, byte[] replay, Action<bool>? done = null) => ReportScore(score, leaderboardId, done);
 
+    /// <summary>
+    /// A run ticket for a run beginning now on a board that takes scores with their replay, for
+    /// the replay to carry; null when the service gives none, or cannot now (a run played offline
+    /// is then given one as its score is sent).
+    /// </summary>
+    Task<string?> StartRunAsync(string leaderboardId) => Task.FromResult<string?>(null);
+
     Task<IReadOnlyList<AchievementRecord>> LoadAchievementsAsync();
 
     /// <summary>The best score of each player on a board, lowest first when <paramref name="lowerIsBetter"/>.</summary>

@@ -15,15 +15,18 @@ internal sealed class OutboxSender : IDisposable
 {
     private readonly ServerOutbox m_Outbox;
     private readonly ServerConnection m_Connection;
+    private readonly Func<OutboxEntry, CancellationToken, Task<string?>>? m_Prepare;
     private readonly SemaphoreSlim m_Wake = new(0, int.MaxValue);
     private readonly CancellationTokenSource m_Stop = new();
     private readonly Task m_Loop;
     private volatile bool m_Away;
 
-    public OutboxSender(ServerOutbox outbox, ServerConnection connection)
+    /// <param name="prepare">Makes a queued request ready to send, just before it is sent: its new body, or null to send it as it is.</param>
+    public OutboxSender(ServerOutbox outbox, ServerConnection connection, Func<OutboxEntry, CancellationToken, Task<string?>>? prepare = null)
     {
         m_Outbox = outbox;
         m_Connection = connection;
+        m_Prepare = prepare;
         m_Outbox.Queued += Queued;
         m_Loop = Task.Run(LoopAsync);
     }
@@ -92,6 +95,11 @@ internal sealed class OutboxSender : IDisposable
                 {
                     await m_Wake.WaitAsync(stop).ConfigureAwait(false);
                     continue;
+                }
+                if (m_Prepare is not null && await m_Prepare(head, stop).ConfigureAwait(false) is { } ready)
+                {
+                    await m_Outbox.ReplaceBodyAsync(head.Seq, ready).ConfigureAwait(false);
+                    head = head with { Body = ready };
                 }
                 var answer = await m_Connection.SendAsync(new HttpMethod(head.Method), head.Route, head.Body, head.WriteId, stop).ConfigureAwait(false);
                 if (!answer.IsSuccess)

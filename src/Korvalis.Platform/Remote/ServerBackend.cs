@@ -22,8 +22,8 @@ public sealed class ServerBackend : IDisposable
     {
         Connection = new ServerConnection(serverUrl, dataDir, displayName, retry, handler);
         m_Outbox = new ServerOutbox(databaseFile);
-        m_Sender = new OutboxSender(m_Outbox, Connection);
         Games = new ServerGamesService(Connection, m_Outbox);
+        m_Sender = new OutboxSender(m_Outbox, Connection, Games.PrepareAsync);
         App = new CloudApp(new ServerCloudDatabase(Connection, m_Outbox), new ServerCloudAuth(Games), new ServerAnalytics(m_Outbox), new LocalCloudMessaging())
         {
             DatabaseUrl = serverUrl.AbsoluteUri,
@@ -70,8 +70,12 @@ public sealed class ServerBackend : IDisposable
     /// <summary>Looks at the offline queue now instead of at the end of its pause (after the network came back).</summary>
     public void SendNow() => m_Sender.Wake();
 
+    /// <summary>Ends the backend; a score still waiting for its run's ticket is queued first, and the queue given a moment to be sent.</summary>
     public void Dispose()
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Games.Reporting && clock.Elapsed < OutboxSender.DrainOnQuit)
+            Thread.Sleep(10);
         m_Sender.Dispose();
         m_Outbox.Dispose();
         Connection.Dispose();

@@ -23,6 +23,8 @@ public sealed class ServerGamesService : IGamesService
     private readonly ServerOutbox m_Outbox;
     private volatile GamesPlayer? m_Player;
     private volatile string? m_IdToken;
+    private RunTicket? m_RunTicket;
+    private int m_Reporting;
 
     internal ServerGamesService(ServerConnection connection, ServerOutbox outbox)
     {
@@ -89,8 +91,108 @@ public sealed class ServerGamesService : IGamesService
     {
         ArgumentException.ThrowIfNullOrEmpty(leaderboardId);
         ArgumentNullException.ThrowIfNull(replay);
-        var body = new JsonObject { ["score"] = score, ["replay"] = Convert.ToBase64String(replay) };
-        Complete(m_Outbox.EnqueueAsync("POST", "v1/scores/" + Uri.EscapeDataString(leaderboardId), ServerConnection.Json(body)), done);
+        Complete(EnqueueScoreAsync(score, leaderboardId, replay), done);
+    }
+
+    // The replay of the run that began last is given the ticket asked for then, waiting a moment
+    // for the answer (off the main thread); a run that got none is given an offline one as it is sent.
+    private async Task EnqueueScoreAsync(long score, string leaderboardId, byte[] replay)
+    {
+        Interlocked.Increment(ref m_Reporting);
+        try
+        {
+            bool offline = false;
+            if (Tickets is { } tickets && tickets.TicketOf(replay) is { Length: 0 })
+            {
+                string? ticket = null;
+                if (Interlocked.Exchange(ref m_RunTicket, null) is { } run && run.Board == leaderboardId
+                    && await Task.WhenAny(run.Ticket, Task.Delay(TicketWait)).ConfigureAwait(false) == run.Ticket)
+                    ticket = await run.Ticket.ConfigureAwait(false);
+                if (ticket is null)
+                    offline = true;
+                else
+                    replay = tickets.WithTicket(replay, ticket);
+            }
+            var body = new JsonObject { ["score"] = score, ["replay"] = Convert.ToBase64String(replay) };
+            if (offline)
+                body[OfflineRunKey] = leaderboardId;
+            await m_Outbox.EnqueueAsync("POST", "v1/scores/" + Uri.EscapeDataString(leaderboardId), ServerConnection.Json(body)).ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref m_Reporting);
+        }
+    }
+
+    /// <summary>The longest a finished run's score waits for the ticket asked for as the run began.</summary>
+    private static readonly TimeSpan TicketWait = TimeSpan.FromSeconds(1);
+
+    /// <summary>Whether a score is being made ready for the queue (waiting for its run's ticket).</summary>
+    internal bool Reporting => Volatile.Read(ref m_Reporting) > 0;
+
+    /// <summary>Reads and writes the run ticket of replay files; the game sets it, as it knows their layout.</summary>
+    public IReplayTickets? Tickets { get; set; }
+
+    /// <summary>Asks for the ticket of a run beginning now; the score of the run that began last takes it.</summary>
+    public Task<string?> StartRunAsync(string leaderboardId)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(leaderboardId);
+        var ticket = AskTicketAsync(leaderboardId);
+        m_RunTicket = new RunTicket(leaderboardId, ticket);
+        return ticket;
+    }
+
+    private async Task<string?> AskTicketAsync(string leaderboardId)
+    {
+        try
+        {
+            return await TicketAsync(leaderboardId, offline: false, CancellationToken.None).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
+        {
+            Log.Info("The run has no ticket from the game server (" + e.Message + "); it is given one when its score is sent.");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Before a queued score of a run played offline is sent: asks the server for an offline run
+    /// ticket and puts it into the replay, so the body to send (kept in the queue, so a second try
+    /// sends the same ticket). Null for any other request.
+    /// </summary>
+    internal async Task<string?> PrepareAsync(OutboxEntry entry, CancellationToken cancellation)
+    {
+        if (Tickets is not { } tickets || entry.Body is null || !entry.Body.Contains(OfflineRunKey, StringComparison.Ordinal))
+            return null;
+        if (JsonNode.Parse(entry.Body) is not JsonObject body || body[OfflineRunKey] is not JsonValue board || body["replay"] is not JsonValue replay)
+            return null;
+        string ticket;
+        try
+        {
+            ticket = await TicketAsync(board.GetValue<string>(), offline: true, cancellation).ConfigureAwait(false);
+        }
+        catch (InvalidOperationException e)
+        {
+            // The server refuses its score too, and says why; the queue drops it.
+            Log.Warning(e.Message);
+            return null;
+        }
+        body.Remove(OfflineRunKey);
+        body["replay"] = Convert.ToBase64String(tickets.WithTicket(Convert.FromBase64String(replay.GetValue<string>()), ticket));
+        return ServerConnection.Json(body);
+    }
+
+    private const string OfflineRunKey = "offlineRunOn";
+
+    private sealed record RunTicket(string Board, Task<string?> Ticket);
+
+    private async Task<string> TicketAsync(string leaderboardId, bool offline, CancellationToken cancellation)
+    {
+        var request = new JsonObject { ["board"] = leaderboardId, ["offline"] = offline };
+        var answer = await m_Connection.SendAsync(HttpMethod.Post, "v1/run-tickets", ServerConnection.Json(request), null, cancellation).ConfigureAwait(false);
+        if (!answer.IsSuccess)
+            throw new InvalidOperationException("The game server gave no run ticket: " + answer.Error);
+        return answer.Json()?["ticket"] is JsonValue t && t.TryGetValue(out string? ticket) ? ticket : throw new InvalidDataException("The game server's run ticket answer is not understood.");
     }
 
     public async Task<byte[]?> LoadReplayAsync(string leaderboardId, ScoreRecord score)

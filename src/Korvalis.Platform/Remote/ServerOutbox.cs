@@ -57,6 +57,17 @@ internal sealed class ServerOutbox : IDisposable
         return reader.Read() ? Entry(reader) : null;
     });
 
+    /// <summary>Keeps a queued request's body as it was made ready to send, so a second try sends the same.</summary>
+    public Task ReplaceBodyAsync(long seq, string body) => Run(connection =>
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "UPDATE server_outbox SET body = $b WHERE seq = $s";
+        command.Parameters.AddWithValue("$b", body);
+        command.Parameters.AddWithValue("$s", seq);
+        command.ExecuteNonQuery();
+        return true;
+    });
+
     public Task RemoveAsync(long seq) => Run(connection =>
     {
         using var command = connection.CreateCommand();

@@ -6,7 +6,7 @@ namespace Korvalis.Server.Data;
 /// The games service's records: unlocked achievements, leaderboard scores and analytics events.
 /// A score proven by its replay is stored proven, with the replay; others are stored unproven.
 /// </summary>
-internal sealed class GamesStore(Databases databases)
+internal sealed class GamesStore(Databases databases, RunTickets tickets)
 {
     public async Task UnlockAsync(string accountId, string achievementId, CancellationToken cancellation)
     {
@@ -47,6 +47,49 @@ internal sealed class GamesStore(Databases databases)
         }
         await transaction.CommitAsync(cancellation).ConfigureAwait(false);
         return true;
+    }
+
+    /// <summary>Whether the player's write id was applied before, so a score sent again needs no second check.</summary>
+    public async Task<bool> AppliedBeforeAsync(string accountId, string writeId, CancellationToken cancellation)
+    {
+        await using var command = databases.Primary.CreateCommand("SELECT 1 FROM applied_writes WHERE account_id = $1 AND write_id = $2");
+        command.Parameters.AddWithValue(accountId);
+        command.Parameters.AddWithValue(writeId);
+        return await command.ExecuteScalarAsync(cancellation).ConfigureAwait(false) is not null;
+    }
+
+    /// <summary>
+    /// Stores a proven score with its replay in the board's current season, using up its run
+    /// ticket and marking its run as scored, all in one transaction; nothing is stored unless all
+    /// of it holds.
+    /// </summary>
+    public async Task<ProvenStore> ReportProvenAsync(ProvenScore proven, string? writeId, CancellationToken cancellation)
+    {
+        ArgumentNullException.ThrowIfNull(proven);
+        await using var connection = await databases.Primary.OpenConnectionAsync(cancellation).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(cancellation).ConfigureAwait(false);
+        if (writeId is not null && !await WriteLedger.ClaimAsync(connection, transaction, proven.AccountId, writeId, cancellation).ConfigureAwait(false))
+            return ProvenStore.Repeated;
+        var (taken, offline) = await tickets.TakeAsync(connection, transaction, proven.AccountId, proven.BoardId, proven.Ticket, cancellation).ConfigureAwait(false);
+        if (!taken)
+            return ProvenStore.TicketUsed;
+        await using (var insert = new NpgsqlCommand(
+            "INSERT INTO scores (account_id, board_id, score, proven, replay, ticket, run_digest, offline, season) "
+            + "VALUES ($1, $2, $3, true, $4, $5, $6, $7, (SELECT COALESCE(MAX(season), 1) FROM board_seasons WHERE board_id = $2)) ON CONFLICT DO NOTHING", connection, transaction))
+        {
+            insert.Parameters.AddWithValue(proven.AccountId);
+            insert.Parameters.AddWithValue(proven.BoardId);
+            insert.Parameters.AddWithValue(proven.Score);
+            insert.Parameters.AddWithValue(proven.Replay);
+            insert.Parameters.AddWithValue(proven.Ticket);
+            insert.Parameters.AddWithValue(proven.RunDigest);
+            insert.Parameters.AddWithValue(offline);
+            // Another copy of the server stored the same run a moment ago.
+            if (await insert.ExecuteNonQueryAsync(cancellation).ConfigureAwait(false) == 0)
+                return ProvenStore.RunUsed;
+        }
+        await transaction.CommitAsync(cancellation).ConfigureAwait(false);
+        return offline ? ProvenStore.StoredOffline : ProvenStore.Stored;
     }
 
     /// <summary>One player's scores on a board in a season (the current one when null), best first (earlier first among equals).</summary>

@@ -38,6 +38,15 @@ internal static class Migrations
         CREATE INDEX scores_account ON scores (account_id);
         CREATE INDEX analytics_account ON analytics (account_id);
         """,
+        // A proven score belongs to one run of one player: the ticket the run was given, used
+        // once, and the run itself (whatever ticket it carries), scored once per board.
+        """
+        CREATE TABLE run_tickets (ticket text PRIMARY KEY, account_id text NOT NULL REFERENCES accounts (id), board_id text NOT NULL, offline boolean NOT NULL, issued_at timestamptz NOT NULL, expires_at timestamptz NOT NULL, used_at timestamptz);
+        CREATE INDEX run_tickets_account ON run_tickets (account_id, issued_at);
+        ALTER TABLE scores ADD COLUMN ticket text, ADD COLUMN run_digest bytea, ADD COLUMN offline boolean NOT NULL DEFAULT false;
+        CREATE UNIQUE INDEX scores_ticket ON scores (ticket) WHERE ticket IS NOT NULL;
+        CREATE UNIQUE INDEX scores_run ON scores (board_id, run_digest) WHERE run_digest IS NOT NULL;
+        """,
     ];
 
     /// <summary>Number of steps of the schema as this build has it.</summary>

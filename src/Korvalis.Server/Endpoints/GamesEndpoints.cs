@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Korvalis.Replays;
 using Korvalis.Server.Data;
 using Korvalis.Server.Metrics;
 using Korvalis.Server.Proof;
@@ -21,6 +22,7 @@ internal static class GamesEndpoints
         var player = routes.MapGroup("/v1").RequirePlayer();
         player.MapGet("/achievements", AchievementsAsync);
         player.MapPut("/achievements/{id}", UnlockAsync).RequireStanding();
+        player.MapPost("/run-tickets", TicketAsync).RequireStanding();
         player.MapPost("/scores/{board}", ReportAsync).RequireStanding();
         player.MapGet("/scores/{board}/replay", ReplayAsync);
         player.MapPost("/analytics", LogAsync).RequireStanding();
@@ -40,7 +42,7 @@ internal static class GamesEndpoints
         return Results.NoContent();
     }
 
-    private static async Task<IResult> ReportAsync(string board, HttpContext context, GamesStore games, ScoreProof proof, ServerSettings settings, CancellationToken cancellation)
+    private static async Task<IResult> ReportAsync(string board, HttpContext context, GamesStore games, RunTickets tickets, ScoreProof proof, ServerSettings settings, CancellationToken cancellation)
     {
         if (!Input.IsId(board) || !Input.TryWriteId(context.Request, out string? writeId))
             return Errors.BadRequest("The board or write id is not valid.");
@@ -66,6 +68,16 @@ internal static class GamesEndpoints
             return Errors.Message(StatusCodes.Status413PayloadTooLarge, "The replay is larger than " + settings.MaxReplayBytes.ToString(CultureInfo.InvariantCulture) + " bytes.");
         if (replay is null)
             return Errors.BadRequest("The replay is not Base64.");
+        // A score sent again after its answer was lost is answered as before, without a second check.
+        if (writeId is not null && await games.AppliedBeforeAsync(account, writeId, cancellation).ConfigureAwait(false))
+            return Results.Json(new Dictionary<string, bool> { ["applied"] = false, ["proven"] = true });
+        if (ReplayFile.Decode(replay, out string? unread) is not { } run)
+            return Refused(proof, account, board, score, unread!);
+        if (run.Ticket.Length == 0)
+            return Refused(proof, account, board, score, "the replay carries no run ticket: ask for one with POST /v1/run-tickets when the run begins.");
+        byte[] digest = ReplayFile.RunDigest(run);
+        if (await tickets.ProblemAsync(account, board, run.Ticket, digest, cancellation).ConfigureAwait(false) is { } unfit)
+            return Refused(proof, account, board, score, unfit);
         var (outcome, problem) = await proof.CheckAsync(account, board, score, replay).ConfigureAwait(false);
         if (outcome == ProofOutcome.Busy)
             return Errors.Message(StatusCodes.Status503ServiceUnavailable, "The replay could not be checked now; send the score again later.");
@@ -74,9 +86,35 @@ internal static class GamesEndpoints
             ServerMetrics.Scores.WithLabels(board, "refused").Inc();
             return Errors.Message(StatusCodes.Status422UnprocessableEntity, "The score was refused: " + problem);
         }
-        bool applied = await games.ReportScoreAsync(account, board, score, replay, writeId, cancellation).ConfigureAwait(false);
-        ServerMetrics.Scores.WithLabels(board, applied ? "applied" : "repeated").Inc();
-        return Results.Json(new Dictionary<string, bool> { ["applied"] = applied, ["proven"] = true });
+        var stored = await games.ReportProvenAsync(new ProvenScore(account, board, score, replay, run.Ticket, digest), writeId, cancellation).ConfigureAwait(false);
+        switch (stored)
+        {
+            case ProvenStore.TicketUsed:
+                return Refused(proof, account, board, score, RunTickets.UsedTicket);
+            case ProvenStore.RunUsed:
+                return Refused(proof, account, board, score, RunTickets.UsedRun);
+        }
+        ServerMetrics.Scores.WithLabels(board, stored == ProvenStore.Repeated ? "repeated" : "applied").Inc();
+        return Results.Json(new Dictionary<string, bool> { ["applied"] = stored != ProvenStore.Repeated, ["proven"] = true, ["offline"] = stored == ProvenStore.StoredOffline });
+    }
+
+    /// <summary>A run ticket for a run on a proven board: {"board", "offline"}, offline for a run played without the server, asked for as its score is sent.</summary>
+    private static async Task<IResult> TicketAsync(HttpContext context, RunTickets tickets, ScoreProof proof, CancellationToken cancellation)
+    {
+        var body = await Input.ObjectAsync(context.Request, cancellation).ConfigureAwait(false);
+        string? board = body is null ? null : Input.Text(body, "board");
+        if (!Input.IsId(board) || !proof.Requires(board!))
+            return Errors.BadRequest("Send {\"board\": a board that takes scores only with their replay}.");
+        bool offline = body!["offline"]?.GetValueKind() == System.Text.Json.JsonValueKind.True;
+        var (ticket, expires) = await tickets.IssueAsync(Caller.Of(context)!.AccountId, board!, offline, cancellation).ConfigureAwait(false);
+        return Results.Json(new Dictionary<string, object> { ["ticket"] = ticket, ["expiresAt"] = expires.UtcDateTime, ["offline"] = offline }, statusCode: StatusCodes.Status201Created);
+    }
+
+    private static IResult Refused(ScoreProof proof, string account, string board, long score, string problem)
+    {
+        proof.LogRefusal(account, board, score, problem);
+        ServerMetrics.Scores.WithLabels(board, "refused").Inc();
+        return Errors.Message(StatusCodes.Status422UnprocessableEntity, "The score was refused: " + problem);
     }
 
     private static async Task<IResult> ReplayAsync(string board, string? playerId, long? score, GamesStore games, CancellationToken cancellation)

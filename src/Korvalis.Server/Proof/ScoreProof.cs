@@ -45,9 +45,12 @@ internal sealed class ScoreProof(ServerSettings settings, ILogger<ScoreProof> lo
         if (outcome == ProofOutcome.Busy)
             log.LogWarning("The replay of a score of {Score} on {Board} could not be checked now: {Problem}", score, board, problem);
         else if (outcome == ProofOutcome.Refused)
-            log.LogWarning("The server refused a score of {Score} on {Board} from account {Account}: {Problem}", score, board, accountId, problem);
+            LogRefusal(accountId, board, score, problem!);
         return (outcome, problem);
     }
+
+    public void LogRefusal(string accountId, string board, long score, string problem) =>
+        log.LogWarning("The server refused a score of {Score} on {Board} from account {Account}: {Problem}", score, board, accountId, problem);
 }
 
 /// <summary>What a replay check made of a score.</summary>

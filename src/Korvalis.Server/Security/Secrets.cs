@@ -22,6 +22,9 @@ internal static class Secrets
     /// <summary>A device secret: 32 random bytes in Base64url.</summary>
     public static string NewDeviceSecret() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
 
+    /// <summary>A run ticket: 16 random bytes in Base64url, 22 characters.</summary>
+    public static string NewRunTicket() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(16));
+
     public static string NewLinkCode() => RandomText(CodeAlphabet, LinkCodeLength);
 
     /// <summary>

@@ -6,6 +6,8 @@ using Korvalis.Engine.Objects;
 using Korvalis.Engine.Routines;
 using Korvalis.Engine.Scenes;
 using Korvalis.Engine.Timing;
+using Korvalis.Platform.GamesService;
+using Korvalis.Profile;
 using Korvalis.Replays;
 
 namespace Korvalis.Game;
@@ -57,6 +59,9 @@ public sealed partial class GameManager
         m_FirstFrame = -1;
         m_FirstBallPath.Clear();
         m_FirstBall = m_BallList.Count > 0 ? m_BallList[0] : null;
+        // The event board's server gives the run a ticket as it begins, which the replay of its score carries.
+        if (m_Recording && levelType == LevelType.Event && AppManager.Instance?.IsGPGSLogin() == true)
+            _ = GamesServices.Current.StartRunAsync(GPGSIds.leaderboard_event_level_leaderboard);
         StartGhost();
         if (ReplayPlayback.Current is not { } replay)
             return true;

@@ -10,15 +10,22 @@ using Korvalis.Engine.Timing;
 namespace Korvalis.Replays;
 
 /// <summary>
-/// The replay file: "KVRP", the format version, the simulation version, the level, the run's
-/// set-up, its result, its frames, and a SHA-256 of everything before it. A file that is not a
-/// replay, is damaged, or comes from another format or simulation version is refused with a
-/// message that says which, and is never played.
+/// The replay file: "KVRP", the format version, the simulation version, the run ticket the game
+/// server gave the run (empty when it had none), the level, the run's set-up, its result, its
+/// frames, and a SHA-256 of everything before it. Files of format 1, from before run tickets,
+/// read with no ticket. A file that is not a replay, is damaged, or comes from another format or
+/// simulation version is refused with a message that says which, and is never played.
 /// </summary>
 public static class ReplayFile
 {
-    /// <summary>The version of this file layout.</summary>
-    public const int FormatVersion = 1;
+    /// <summary>The version of this file layout: 2 added the run ticket.</summary>
+    public const int FormatVersion = 2;
+
+    /// <summary>The layout before run tickets, which this build still reads.</summary>
+    private const int UnticketedFormat = 1;
+
+    /// <summary>The longest run ticket a file may carry, in characters.</summary>
+    public const int MaxTicketLength = 64;
 
     /// <summary>
     /// The version of the simulation replays play back on. Raise it whenever a change makes the
@@ -48,12 +55,15 @@ public static class ReplayFile
     public static byte[] Encode(RunReplay replay)
     {
         ArgumentNullException.ThrowIfNull(replay);
+        if (replay.Ticket.Length > MaxTicketLength)
+            throw new ArgumentException("A run ticket holds at most " + Text(MaxTicketLength) + " characters.", nameof(replay));
         using var stream = new MemoryStream();
         using (var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
         {
             w.Write(Magic);
             w.Write((ushort)FormatVersion);
             w.Write((ushort)replay.SimulationVersion);
+            w.Write(replay.Ticket);
             w.Write((byte)replay.LevelType);
             w.Write(replay.Level);
             w.Write(replay.NoItems);
@@ -93,7 +103,7 @@ public static class ReplayFile
             return null;
         }
         int format = BinaryPrimitives.ReadUInt16LittleEndian(body[4..]);
-        if (format != FormatVersion)
+        if (format is not (FormatVersion or UnticketedFormat))
         {
             problem = "The replay file has format " + Text(format) + "; this build reads format " + Text(FormatVersion) + ".";
             return null;
@@ -107,6 +117,9 @@ public static class ReplayFile
         try
         {
             var r = new ReplayBodyReader(body[8..]);
+            string ticket = format == UnticketedFormat ? "" : r.ReadString();
+            if (ticket.Length > MaxTicketLength)
+                throw new InvalidDataException("the run ticket is too long");
             var type = (LevelType)r.ReadByte();
             int level = r.ReadInt32();
             bool noItems = r.ReadBoolean();
@@ -141,6 +154,7 @@ public static class ReplayFile
             return new RunReplay
             {
                 SimulationVersion = simulation,
+                Ticket = ticket,
                 LevelType = type,
                 Level = level,
                 NoItems = noItems,
@@ -158,6 +172,16 @@ public static class ReplayFile
             problem = "The replay file is damaged: its contents do not read as a replay.";
             return null;
         }
+    }
+
+    /// <summary>
+    /// A digest of the run a file holds, whatever ticket it carries: two files of one run (the
+    /// same set-up, frames and result) have the same digest, so a run is scored only once.
+    /// </summary>
+    public static byte[] RunDigest(RunReplay replay)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        return SHA256.HashData(Encode(replay with { Ticket = "" }));
     }
 
     /// <summary>Reads a replay file; on refusal <paramref name="problem"/> names the file and says why.</summary>

@@ -14,6 +14,12 @@ public sealed record RunReplay
 {
     public required int SimulationVersion { get; init; }
 
+    /// <summary>
+    /// The run ticket the game server gave this run when it began (or when it was sent, for a
+    /// run played offline); empty when it has none. It plays no part in the simulation.
+    /// </summary>
+    public string Ticket { get; init; } = "";
+
     public required LevelType LevelType { get; init; }
 
     public required int Level { get; init; }

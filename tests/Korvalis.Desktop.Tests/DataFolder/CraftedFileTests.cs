@@ -152,6 +152,7 @@ public sealed class CraftedFileTests : IDisposable
             w.Write("KVRP"u8);
             w.Write((ushort)ReplayFile.FormatVersion);
             w.Write((ushort)ReplayFile.SimulationVersion);
+            w.Write("");
             w.Write((byte)Core.LevelType.Normal);
             w.Write(1);
             w.Write(false);

@@ -12,8 +12,9 @@ namespace Korvalis.Tests.Replays;
 /// </summary>
 public sealed class ReplayFileFuzzTests
 {
-    /// <summary>Where the values of <see cref="ReplayFileTests.Sample"/> lie in its body: after "KVRP" and the two versions.</summary>
-    private const int Type = 8;
+    /// <summary>Where the values of <see cref="ReplayFileTests.Sample"/> lie in its body: after "KVRP", the two versions and its empty run ticket.</summary>
+    private const int Ticket = 8;
+    private const int Type = Ticket + 1;
     private const int DigestLength = Type + 1 + 4 + 1;
     private const int Bar = DigestLength + 1 + 16;
     private const int Ball = Bar + 1 + 19;
@@ -28,6 +29,7 @@ public sealed class ReplayFileFuzzTests
     {
         { "a text length of six bytes", b => Splice(b, Bar, 1, [0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x01]), "The replay file is damaged: its contents do not read as a replay." },
         { "a text longer than the file", b => Splice(b, Bar, 1, [0xFF, 0xFF, 0xFF, 0xFF, 0x07]), "The replay file is damaged: its contents do not read as a replay." },
+        { "a run ticket of 65 characters", b => Splice(b, Ticket, 1, [65, .. Enumerable.Repeat((byte)'t', 65)]), "The replay file is damaged: its contents do not read as a replay." },
         { "a text that is not UTF-8", b => Put(b, Bar + 1, [0xC3, 0x28]), "The replay file is damaged: its contents do not read as a replay." },
         { "a data length of int.MaxValue", b => PutInt(b, DataLength, int.MaxValue), "The replay file is damaged: its contents do not read as a replay." },
         { "a negative data length", b => PutInt(b, DataLength, -1), "The replay file is damaged: its contents do not read as a replay." },

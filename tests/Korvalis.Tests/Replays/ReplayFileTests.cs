@@ -83,6 +83,31 @@ public sealed class ReplayFileTests
     }
 
     [Fact]
+    public void The_run_ticket_reads_back_plays_no_part_in_the_run_digest_and_files_from_before_tickets_read_without_one()
+    {
+        var run = Sample(frames: [3, 1, 0x89, 0x88, 0x88, 0x3C], frameCount: 3);
+        byte[] ticketed = ReplayFile.Encode(run with { Ticket = "tkt-0123456789abcdefghij" });
+        byte[] unticketed = ReplayFile.Encode(run);
+        // Format 1 is format 2 without the ticket (an empty one is its length byte alone, after the versions).
+        byte[] body = [.. unticketed.AsSpan(0, 8), .. unticketed.AsSpan(9, unticketed.Length - 9 - 32)];
+        body[4] = 1;
+        byte[] formatOne = [.. body, .. System.Security.Cryptography.SHA256.HashData(body)];
+        byte[] formatThree = (byte[])body.Clone();
+        formatThree[4] = 3;
+        formatThree = [.. formatThree, .. System.Security.Cryptography.SHA256.HashData(formatThree)];
+
+        Assert.Equal("tkt-0123456789abcdefghij", ReplayFile.Decode(ticketed, out _)!.Ticket);
+        Assert.Equal(ReplayFile.RunDigest(ReplayFile.Decode(ticketed, out _)!), ReplayFile.RunDigest(run));
+        Assert.NotEqual(ReplayFile.RunDigest(run), ReplayFile.RunDigest(run with { FrameCount = 4 }));
+        var old = ReplayFile.Decode(formatOne, out string? problem);
+        Assert.Null(problem);
+        Assert.Equal(("", 3, run.Result), (old!.Ticket, old.FrameCount, old.Result));
+        Assert.Null(ReplayFile.Decode(formatThree, out problem));
+        Assert.Equal("The replay file has format 3; this build reads format 2.", problem);
+        Assert.Throws<ArgumentException>(() => ReplayFile.Encode(run with { Ticket = new string('t', ReplayFile.MaxTicketLength + 1) }));
+    }
+
+    [Fact]
     public void A_replay_claiming_more_frames_than_a_day_of_play_is_refused_before_it_is_laid_out()
     {
         byte[] file = ReplayFile.Encode(Sample(frames: [0xFF, 0xFF, 0xFF, 0xFF, 0x07, 0], frameCount: int.MaxValue));
