@@ -20,6 +20,15 @@ if ((${#missing[@]} > 0)); then
     fi
 fi
 
+# With KORVALIS_PACKAGES naming a folder, the release archives are built into it first and the
+# package tests check them (CI does this on every run; without it those tests are skipped).
+if [[ -n ${KORVALIS_PACKAGES:-} ]]; then
+    mkdir -p "$KORVALIS_PACKAGES"
+    KORVALIS_PACKAGES=$(cd "$KORVALIS_PACKAGES" && pwd)
+    export KORVALIS_PACKAGES
+    dotnet run --project tools/Korvalis.Package -- --out "$KORVALIS_PACKAGES"
+fi
+
 log=$(mktemp)
 sound=$(mktemp -d)
 postgres=""
