@@ -73,6 +73,17 @@ public static class ServerApp
             // A client's bad request and a database that is away are answered and logged in one line by Failed, without the stack.
             SuppressDiagnosticsCallback = failure => failure.Exception is BadHttpRequestException || DatabaseOutage.Is(failure.Exception),
         });
+        // An answer the framework gives without a body (a query value that is not a number, an unknown route) gets the same short JSON error.
+        app.UseStatusCodePages(pages => pages.HttpContext.Response.WriteAsJsonAsync(new Dictionary<string, string>
+        {
+            ["error"] = pages.HttpContext.Response.StatusCode switch
+            {
+                StatusCodes.Status400BadRequest => "The request is not valid.",
+                StatusCodes.Status404NotFound => "Not found.",
+                StatusCodes.Status405MethodNotAllowed => "That method is not allowed here.",
+                _ => "The request could not be answered.",
+            },
+        }));
         app.UseMiddleware<CallerMiddleware>();
         app.UseRouting();
         app.UseRateLimiter();

@@ -108,4 +108,14 @@ public sealed class LimitTests(ServerFixture fixture) : IClassFixture<ServerFixt
         Assert.All(statuses, s => Assert.Equal(HttpStatusCode.NoContent, s));
         Assert.Equal(2, await fixture.Database.CountAsync("SELECT count(*) FROM analytics WHERE account_id = $1", player.AccountId));
     }
+
+    [Fact]
+    public async Task What_the_routes_cannot_read_is_answered_with_the_same_short_error()
+    {
+        using var player = await Player.CreateAsync(fixture.Server);
+
+        await AssertRefused(await player.Http.GetAsync("v1/scores/" + RunningServer.PlainBoard + "?offset=abc"), HttpStatusCode.BadRequest);
+        await AssertRefused(await player.Http.GetAsync("v1/no-such-route"), HttpStatusCode.NotFound);
+        await AssertRefused(await player.Http.DeleteAsync("v1/me"), HttpStatusCode.MethodNotAllowed);
+    }
 }
