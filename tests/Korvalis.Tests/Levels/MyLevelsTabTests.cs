@@ -70,6 +70,19 @@ public sealed class MyLevelsTabTests : IDisposable
         Assert.True(m_World.MyLevelsTab.levelsList.ActiveSelf);
     }
 
+    [Fact]
+    public void A_hand_made_name_of_any_length_shows_cut_and_a_file_too_large_for_a_level_hides_no_other()
+    {
+        Directory.CreateDirectory(MyLevels.Folder);
+        File.WriteAllText(Path.Combine(MyLevels.Folder, "0123456789abcdef.json"), "{\"level\":{\"name\":\"" + new string('n', 100_000) + "\",\"columns\":1,\"rows\":[[1]]}}");
+        using (var huge = File.Create(Path.Combine(MyLevels.Folder, "fedcba9876543210.json")))
+            huge.SetLength(1L << 30);
+        OpenTab();
+
+        Assert.Equal([new string('n', CustomLevel.MaxNameLength)], m_World.MyLevelsTab.Levels.Select(l => l.Level.Name));
+        Assert.Equal(new string('n', CustomLevel.MaxNameLength), ((Engine.UI.UILabel)RowButton(0, "name")).Text);
+    }
+
     [Theory]
     [InlineData(KeyCode.Enter, "Test Wall")]
     [InlineData(KeyCode.Escape, "Pyramid")]
