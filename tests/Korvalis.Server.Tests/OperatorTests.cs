@@ -84,6 +84,7 @@ public sealed class OperatorTests(ServerFixture fixture) : IClassFixture<ServerF
         await gone.Http.PutAsync("v1/achievements/achievement_1_purchase", null);
         await gone.Http.PostAsJsonAsync("v1/analytics", new { name = "click_play" });
         await ScoreAsync(gone, 40);
+        await gone.TicketAsync("korvalis.leaderboard.event_level_leaderboard");
         await stays.WriteAsync(stays.Record + "/gold", "7");
         await ScoreAsync(stays, 30);
 
@@ -102,7 +103,7 @@ public sealed class OperatorTests(ServerFixture fixture) : IClassFixture<ServerF
         Assert.Equal(HttpStatusCode.NotFound, again.StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, signIn.StatusCode);
         Assert.All(stale, a => Assert.Equal(HttpStatusCode.Unauthorized, a.StatusCode));
-        foreach (var table in new[] { "devices", "scores", "achievements", "analytics", "applied_writes", "link_codes" })
+        foreach (var table in new[] { "devices", "scores", "achievements", "analytics", "applied_writes", "link_codes", "run_tickets" })
             Assert.Equal(0, await fixture.Database.CountAsync("SELECT count(*) FROM " + table + " WHERE account_id = $1", gone.AccountId));
         Assert.Equal(0, await fixture.Database.CountAsync("SELECT count(*) FROM nodes WHERE path LIKE $1", gone.Record + "%"));
         Assert.Equal(0, await fixture.Database.CountAsync("SELECT count(*) FROM accounts WHERE id = $1", gone.AccountId));

@@ -58,6 +58,7 @@ internal sealed class PlayerAdministration(Databases databases, TreeStore tree)
         "DELETE FROM applied_writes WHERE account_id = $1",
         "DELETE FROM analytics WHERE account_id = $1",
         "DELETE FROM scores WHERE account_id = $1",
+        "DELETE FROM run_tickets WHERE account_id = $1",
         "DELETE FROM achievements WHERE account_id = $1",
         "DELETE FROM link_codes WHERE account_id = $1",
         "DELETE FROM devices WHERE account_id = $1",
