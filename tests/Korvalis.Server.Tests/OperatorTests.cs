@@ -122,6 +122,7 @@ public sealed class OperatorTests(ServerFixture fixture) : IClassFixture<ServerF
         await player.Http.PostAsJsonAsync("v1/analytics", new { name = "clear_1", parameterName = "level", parameterValue = 1 });
         await ScoreAsync(player, 77);
         await ScoreAsync(other, 88);
+        string ticket = await player.TicketAsync("korvalis.leaderboard.event_level_leaderboard");
 
         var answer = await admin.GetAsync("v1/admin/players/" + player.AccountId + "/export");
         string text = await answer.Content.ReadAsStringAsync();
@@ -135,6 +136,8 @@ public sealed class OperatorTests(ServerFixture fixture) : IClassFixture<ServerF
         Assert.Equal("achievement_1_purchase", (string)export["achievements"]![0]!["id"]!);
         Assert.Equal(77L, (long)Assert.Single(export["scores"]!.AsArray())!["score"]!);
         Assert.Equal(1, (int)Assert.Single(export["analytics"]!.AsArray())!["parameterValue"]!);
+        Assert.Equal("korvalis.leaderboard.event_level_leaderboard", (string)Assert.Single(export["runs"]!.AsArray())!["board"]!);
+        Assert.DoesNotContain(ticket, text, StringComparison.Ordinal);
         Assert.DoesNotContain(player.Secret, text, StringComparison.Ordinal);
         Assert.DoesNotContain(other.AccountId, text, StringComparison.Ordinal);
         Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);

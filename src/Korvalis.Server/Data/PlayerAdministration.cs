@@ -67,7 +67,7 @@ internal sealed class PlayerAdministration(Databases databases, TreeStore tree)
 
     /// <summary>
     /// Deletes an account and everything kept for it (its record, devices, scores and their
-    /// replays, achievements, analytics, write ids) in one transaction; its devices can no longer
+    /// replays, run tickets, achievements, analytics, write ids) in one transaction; its devices can no longer
     /// sign in. False when there is no such account.
     /// </summary>
     public async Task<bool> DeleteAccountAsync(string accountId, CancellationToken cancellation)
@@ -113,8 +113,10 @@ internal sealed class PlayerAdministration(Databases databases, TreeStore tree)
                 r => new JsonObject { ["id"] = r.GetString(0), ["createdAt"] = r.GetDateTime(1) }, cancellation).ConfigureAwait(false),
             ["achievements"] = await RowsAsync(connection, transaction, "SELECT achievement_id, unlocked_at FROM achievements WHERE account_id = $1 ORDER BY unlocked_at, achievement_id", accountId,
                 r => new JsonObject { ["id"] = r.GetString(0), ["unlockedAt"] = r.GetDateTime(1) }, cancellation).ConfigureAwait(false),
-            ["scores"] = await RowsAsync(connection, transaction, "SELECT board_id, season, score, proven, replay IS NOT NULL, reported_at FROM scores WHERE account_id = $1 ORDER BY reported_at, id", accountId,
-                r => new JsonObject { ["board"] = r.GetString(0), ["season"] = r.GetInt32(1), ["score"] = r.GetInt64(2), ["proven"] = r.GetBoolean(3), ["hasReplay"] = r.GetBoolean(4), ["reportedAt"] = r.GetDateTime(5) }, cancellation).ConfigureAwait(false),
+            ["scores"] = await RowsAsync(connection, transaction, "SELECT board_id, season, score, proven, replay IS NOT NULL, offline, reported_at FROM scores WHERE account_id = $1 ORDER BY reported_at, id", accountId,
+                r => new JsonObject { ["board"] = r.GetString(0), ["season"] = r.GetInt32(1), ["score"] = r.GetInt64(2), ["proven"] = r.GetBoolean(3), ["hasReplay"] = r.GetBoolean(4), ["offline"] = r.GetBoolean(5), ["reportedAt"] = r.GetDateTime(6) }, cancellation).ConfigureAwait(false),
+            ["runs"] = await RowsAsync(connection, transaction, "SELECT board_id, offline, issued_at, used_at FROM run_tickets WHERE account_id = $1 ORDER BY issued_at, ticket", accountId,
+                r => new JsonObject { ["board"] = r.GetString(0), ["offline"] = r.GetBoolean(1), ["startedAt"] = r.GetDateTime(2), ["scoredAt"] = Nullable(r, 3, r.GetDateTime) }, cancellation).ConfigureAwait(false),
             ["analytics"] = await RowsAsync(connection, transaction, "SELECT name, parameter_name, parameter_value, logged_at FROM analytics WHERE account_id = $1 ORDER BY logged_at, id", accountId,
                 r => new JsonObject { ["name"] = r.GetString(0), ["parameterName"] = Nullable(r, 1, r.GetString), ["parameterValue"] = Nullable(r, 2, r.GetInt32), ["loggedAt"] = r.GetDateTime(3) }, cancellation).ConfigureAwait(false),
         };
