@@ -64,11 +64,11 @@ else
 {
     launch = new GameLaunch { Level = options.Level, Event = options.Event, PlayCode = options.PlayCode, Autoplay = options.Autoplay, Player = options.Player, PlayerSeed = options.PlayerSeed ?? 1, RecordFolder = options.RecordDir is null ? null : Path.GetFullPath(options.RecordDir), StepHashFile = options.StepHashFile };
 }
-LevelVerifier.Current = ProgramVerifier.Create();
 void Install()
 {
     // This game holds the folder now, and has written nothing yet: what ended runs left can go.
     StaleTemporaryFiles.Remove(dataDir);
+    LevelVerifier.Current = ProgramVerifier.Create();
     GameBoot.Start(options.Settings, launch);
     // Event scores are proven by their replays, played back in a headless game of their own.
     if (options.ReplayFile is null)

@@ -5,13 +5,11 @@ namespace Korvalis.Engine;
 /// <summary>Facts about the running program: data folder, version, identifier, quitting.</summary>
 public static class Application
 {
-    private static string? s_DataPath;
-
     /// <summary>The folder where the profile, preferences, database and logs live.</summary>
     public static string PersistentDataPath
     {
-        get => s_DataPath ?? DefaultDataPath();
-        internal set => s_DataPath = value;
+        get => S.DataPath ?? DefaultDataPath();
+        internal set => S.DataPath = value;
     }
 
     /// <summary>The application's version text: the version the program was built with (the VERSION file, or a release's own), without the commit the compiler adds after a '+'.</summary>
@@ -21,12 +19,20 @@ public static class Application
     public static string Identifier { get; set; } = "com.korvalis.game";
 
     /// <summary>Set once the application began to quit.</summary>
-    public static bool IsQuitting { get; internal set; }
+    public static bool IsQuitting
+    {
+        get => S.IsQuitting;
+        internal set => S.IsQuitting = value;
+    }
 
     /// <summary>Asks the host to end the program after the current frame.</summary>
     public static void Quit() => QuitRequested = true;
 
-    internal static bool QuitRequested { get; set; }
+    internal static bool QuitRequested
+    {
+        get => S.QuitRequested;
+        set => S.QuitRequested = value;
+    }
 
     /// <summary>The platform's per-user data folder for Korvalis.</summary>
     public static string DefaultDataPath()
@@ -47,10 +53,13 @@ public static class Application
         return build < 0 ? text : text[..build];
     }
 
-    internal static void Reset()
+    private static State S => Runtime.Current.State<State>();
+
+    /// <summary>What one runtime holds of Application.</summary>
+    private sealed class State
     {
-        s_DataPath = null;
-        IsQuitting = false;
-        QuitRequested = false;
+        public string? DataPath;
+        public bool IsQuitting;
+        public bool QuitRequested;
     }
 }

@@ -4,30 +4,33 @@ namespace Korvalis.Engine;
 
 /// <summary>
 /// Work posted from other threads (cloud completions, ad callbacks) to run on the main
-/// thread. The runtime drains the queue once per frame, before the physics steps.
+/// thread. The runtime drains the queue once per frame, before the physics steps. Each runtime
+/// has a queue of its own; work posted from a thread that runs for no runtime (one whose
+/// runtime is gone) is dropped, as no frame would run it.
 /// </summary>
 public static class MainThread
 {
-    private static readonly ConcurrentQueue<Action> Queue = new();
-    private static int s_MainThreadId = Environment.CurrentManagedThreadId;
+    /// <summary>Whether the caller runs on the thread that made the current runtime.</summary>
+    public static bool IsMainThread => Runtime.Find() is { } runtime && Environment.CurrentManagedThreadId == runtime.State<Queue>().ThreadId;
 
-    /// <summary>Whether the caller runs on the thread that owns the runtime.</summary>
-    public static bool IsMainThread => Environment.CurrentManagedThreadId == s_MainThreadId;
+    /// <summary>Callbacks waiting for the next frame.</summary>
+    public static int Pending => Runtime.Find() is { } runtime ? runtime.State<Queue>().Actions.Count : 0;
 
-    /// <summary>Number of actions waiting.</summary>
-    public static int Pending => Queue.Count;
-
-    /// <summary>Queues an action for the start of the next frame; safe from any thread.</summary>
+    /// <summary>Queues an action for the start of the next frame.</summary>
     public static void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        Queue.Enqueue(action);
+        Runtime.Find()?.State<Queue>().Actions.Enqueue(action);
     }
+
+    /// <summary>Makes the runtime's queue on the thread that makes the runtime, which is then its main thread.</summary>
+    internal static void Begin(Runtime runtime) => runtime.State<Queue>();
 
     internal static void Drain()
     {
-        int n = Queue.Count;
-        while (n-- > 0 && Queue.TryDequeue(out var action))
+        var queue = Runtime.Current.State<Queue>().Actions;
+        int n = queue.Count;
+        while (n-- > 0 && queue.TryDequeue(out var action))
         {
             try
             {
@@ -40,9 +43,10 @@ public static class MainThread
         }
     }
 
-    internal static void Reset()
+    /// <summary>One runtime's queue, and the thread it was made on.</summary>
+    private sealed class Queue
     {
-        Queue.Clear();
-        s_MainThreadId = Environment.CurrentManagedThreadId;
+        public readonly ConcurrentQueue<Action> Actions = new();
+        public readonly int ThreadId = Environment.CurrentManagedThreadId;
     }
 }

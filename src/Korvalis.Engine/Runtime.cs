@@ -14,8 +14,10 @@ namespace Korvalis.Engine;
 
 /// <summary>
 /// The engine instance a host drives: scene graph, behaviours, routines, clock, input,
-/// scenes and the engine systems. One exists at a time (<see cref="Current"/>); disposing
-/// it resets every static registry, the service singletons included.
+/// scenes, the engine systems, and every service the game keeps (<see cref="State{T}"/>):
+/// the static doors of the engine and the game (<c>Time</c>, <c>Input</c>, <c>X.Instance</c>)
+/// reach the state of <see cref="Current"/>, and all of it dies with the runtime. Several
+/// runtimes may run side by side in one process, each on threads of its own.
 /// </summary>
 /// <remarks>
 /// Order within <see cref="RunFrame"/>: real-time clock; input; main-thread queue; systems'
@@ -28,25 +30,47 @@ namespace Korvalis.Engine;
 /// </remarks>
 public sealed class Runtime : IDisposable
 {
-    private static Runtime? s_Current;
+    /// <summary>The runtime this thread and the work it started run for: set where a runtime is made, and flowing into the tasks, threads and callbacks started from there.</summary>
+    private static readonly AsyncLocal<Runtime?> s_Bound = new();
+    private static readonly Lock s_LiveGate = new();
+    private static readonly List<Runtime> s_Live = [];
+
+    /// <summary>The one runtime alive when there is exactly one, which every thread then runs for; null when there are none or several.</summary>
+    private static volatile Runtime? s_Sole;
+
+    private static int s_Slots;
+
+    private readonly Runtime? m_Previous;
+    private readonly Lock m_StateGate = new();
+    private readonly List<object> m_StatesMade = [];
+    private object?[] m_States = new object?[32];
     private readonly List<IRuntimeSystem> m_Systems = [];
     private readonly List<Exception> m_Exceptions = [];
     private double m_Accumulator;
     private bool m_Disposed;
 
+    /// <summary>Set once the runtime's state is gone, so no thread finds it any more.</summary>
+    private volatile bool m_Gone;
+
     public Runtime(RuntimeOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (s_Current is not null)
-            throw new InvalidOperationException("A runtime already exists; dispose it first.");
-        s_Current = this;
+        // A runtime made where another one runs (a replay check beside the game) is current
+        // here until it is disposed, and the other one is again after that.
+        m_Previous = s_Bound.Value;
+        lock (s_LiveGate)
+        {
+            s_Live.Add(this);
+            s_Sole = s_Live.Count == 1 ? this : null;
+        }
+        s_Bound.Value = this;
         Options = options;
         RenderDevice = options.RenderDevice ?? new NullRenderDevice();
         AudioDevice = options.AudioDevice ?? new RecordingAudioDevice();
         Physics = new PhysicsSystem2D();
         try
         {
-            MainThread.Reset();
+            MainThread.Begin(this);
             Application.PersistentDataPath = options.DataDir;
             Directory.CreateDirectory(options.DataDir);
             if (options.ContentRoot is not null)
@@ -66,12 +90,75 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    /// <summary>The runtime now running; there is none between tests.</summary>
-    public static Runtime Current => s_Current ?? throw new InvalidOperationException("No runtime is running.");
+    /// <summary>
+    /// The runtime this code runs for: the only one alive, or, while several are, the one made on
+    /// this thread (or on the thread that started this work); there is none between tests.
+    /// </summary>
+    public static Runtime Current => Find() ?? throw new InvalidOperationException(s_Live.Count == 0 ? "No runtime is running." : "Several runtimes are running and this thread runs for none of them.");
 
-    public static bool Exists => s_Current is not null;
+    public static bool Exists => Find() is not null;
+
+    /// <summary>The runtime this code runs for, as <see cref="Current"/>, or null when there is none.</summary>
+    public static Runtime? Active => Find();
+
+    internal static Runtime? Find()
+    {
+        if (s_Sole is { } sole)
+            return sole;
+        return s_Bound.Value is { m_Gone: false } bound ? bound : null;
+    }
+
+    /// <summary>
+    /// This runtime's own <typeparamref name="T"/>, made on first use: the state behind a static
+    /// door (a service's instance, a registry, a pool). It dies with the runtime, which disposes
+    /// it then when it is <see cref="IDisposable"/>.
+    /// </summary>
+    public T State<T>() where T : class, new()
+    {
+        int slot = Slot<T>.Index;
+        var states = m_States;
+        if (slot < states.Length && states[slot] is T made)
+            return made;
+        return Make<T>(slot);
+    }
+
+    private T Make<T>(int slot) where T : class, new()
+    {
+        lock (m_StateGate)
+        {
+            if (slot >= m_States.Length)
+            {
+                var grown = new object?[Math.Max(slot + 1, m_States.Length * 2)];
+                m_States.CopyTo(grown, 0);
+                m_States = grown;
+            }
+            if (m_States[slot] is T made)
+                return made;
+            var state = new T();
+            m_States[slot] = state;
+            m_StatesMade.Add(state);
+            return state;
+        }
+    }
+
+    /// <summary>Disposes <paramref name="resource"/> with the runtime, after the state made before it.</summary>
+    public void Own(IDisposable resource)
+    {
+        ArgumentNullException.ThrowIfNull(resource);
+        lock (m_StateGate)
+            m_StatesMade.Add(resource);
+    }
+
+    /// <summary>The place of one type's state in every runtime, handed out once per type.</summary>
+    private static class Slot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref s_Slots) - 1;
+    }
 
     public RuntimeOptions Options { get; }
+
+    /// <summary>The clock behind <see cref="Time"/>.</summary>
+    internal Clock Clock { get; } = new();
 
     /// <summary>Game time banked towards the next physics step. A replay sets it to the value its run had when the level began.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The value is negative or not finite.</exception>
@@ -253,7 +340,7 @@ public sealed class Runtime : IDisposable
     {
         ArgumentNullException.ThrowIfNull(e);
         Log.Error(e.ToString());
-        s_Current?.m_Exceptions.Add(e);
+        Find()?.m_Exceptions.Add(e);
     }
 
     private enum SystemPhase
@@ -317,16 +404,30 @@ public sealed class Runtime : IDisposable
         m_Systems.Clear();
         DrawSources.Clear();
         Scheduler.Clear();
-        StaticState.ResetAll();
-        SceneManager.Reset();
-        Resources.Reset();
-        PlayerPrefs.Reset();
-        Input.Reset();
-        Screen.Reset();
-        Time.Reset();
-        MainThread.Reset();
-        Application.Reset();
-        Log.Reset();
-        s_Current = null;
+        object[] made;
+        lock (m_StateGate)
+        {
+            made = [.. m_StatesMade];
+            m_StatesMade.Clear();
+            Array.Clear(m_States);
+        }
+        for (int i = made.Length - 1; i >= 0; i--)
+        {
+            if (made[i] is IDisposable disposable)
+                Guard(disposable.Dispose);
+        }
+        m_Gone = true;
+        bool last;
+        lock (s_LiveGate)
+        {
+            s_Live.Remove(this);
+            s_Sole = s_Live.Count == 1 ? s_Live[0] : null;
+            last = s_Live.Count == 0;
+        }
+        if (s_Bound.Value == this)
+            s_Bound.Value = m_Previous;
+        // The log is the process's: its file and captures are closed when the last runtime goes.
+        if (last)
+            Log.Reset();
     }
 }

@@ -4,7 +4,7 @@ namespace Korvalis.Platform;
 
 /// <summary>
 /// Where the embedded services keep their data. The game sets these from its build settings
-/// before the first service is used; the defaults suit tests and tools.
+/// before the first service is used; the defaults suit tests and tools. Each runtime has its own.
 /// </summary>
 public static class PlatformOptions
 {
@@ -16,44 +16,37 @@ public static class PlatformOptions
     /// <summary>The game server at <see cref="CloudServerUrl"/>: accounts shared by devices.</summary>
     public const string ServerBackend = "server";
 
-    private static string? s_DataDir;
-    private static string s_DatabaseFileName = DefaultDatabaseFileName;
-    private static string? s_DefaultsFile;
-    private static string s_CloudBackend = EmbeddedBackend;
-    private static bool s_ResetRegistered;
+    private static Options S => Runtime.Current.State<Options>();
 
     /// <summary>The data folder; the engine's persistent data folder unless set.</summary>
     public static string DataDir
     {
-        get => s_DataDir ?? Application.PersistentDataPath;
+        get => S.DataDir ?? Application.PersistentDataPath;
         set
         {
-            RegisterReset();
-            s_DataDir = value;
+            S.DataDir = value;
         }
     }
 
     /// <summary>The file name of the SQLite database inside the data folder.</summary>
     public static string DatabaseFileName
     {
-        get => s_DatabaseFileName;
+        get => S.DatabaseFileName;
         set
         {
             if (!IsPlainFileName(value))
                 throw new ArgumentException("The database must be a file name inside the data folder, not '" + value + "'.", nameof(value));
-            RegisterReset();
-            s_DatabaseFileName = value;
+            S.DatabaseFileName = value;
         }
     }
 
     /// <summary>The shipped defaults of the remote configuration, seeded into a new database; none when null.</summary>
     public static string? DefaultsFile
     {
-        get => s_DefaultsFile;
+        get => S.DefaultsFile;
         set
         {
-            RegisterReset();
-            s_DefaultsFile = value;
+            S.DefaultsFile = value;
         }
     }
 
@@ -67,43 +60,44 @@ public static class PlatformOptions
     /// <summary>Which cloud backend and games service the game uses: "embedded" (the default) or "server".</summary>
     public static string CloudBackend
     {
-        get => s_CloudBackend;
+        get => S.CloudBackend;
         set
         {
             if (value is not (EmbeddedBackend or ServerBackend))
                 throw new ArgumentException("CloudBackend is \"embedded\" or \"server\".", nameof(value));
-            RegisterReset();
-            s_CloudBackend = value;
+            S.CloudBackend = value;
         }
     }
 
     /// <summary>The game server's address (http or https) for the "server" backend.</summary>
-    public static string? CloudServerUrl { get; set; }
+    public static string? CloudServerUrl
+    {
+        get => S.CloudServerUrl;
+        set => S.CloudServerUrl = value;
+    }
 
     /// <summary>A link code from another device, which this device joins when it signs in to the game server.</summary>
-    public static string? CloudLinkCode { get; set; }
+    public static string? CloudLinkCode
+    {
+        get => S.CloudLinkCode;
+        set => S.CloudLinkCode = value;
+    }
 
     /// <summary>The game server's address when it is a usable http or https address, else null.</summary>
     public static Uri? CloudServerUri =>
         Uri.TryCreate(CloudServerUrl, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) ? uri : null;
 
     /// <summary>Whether the game talks to the game server rather than the embedded backend.</summary>
-    public static bool UsesServer => s_CloudBackend == ServerBackend;
+    public static bool UsesServer => S.CloudBackend == ServerBackend;
 
-    internal static void RegisterReset()
+    /// <summary>What one runtime's services were told.</summary>
+    private sealed class Options
     {
-        if (s_ResetRegistered)
-            return;
-        s_ResetRegistered = true;
-        StaticState.Register(static () =>
-        {
-            s_DataDir = null;
-            s_DatabaseFileName = DefaultDatabaseFileName;
-            s_DefaultsFile = null;
-            s_CloudBackend = EmbeddedBackend;
-            CloudServerUrl = null;
-            CloudLinkCode = null;
-            s_ResetRegistered = false;
-        });
+        public string? DataDir;
+        public string DatabaseFileName = DefaultDatabaseFileName;
+        public string? DefaultsFile;
+        public string CloudBackend = EmbeddedBackend;
+        public string? CloudServerUrl;
+        public string? CloudLinkCode;
     }
 }

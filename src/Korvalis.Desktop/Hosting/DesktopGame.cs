@@ -55,7 +55,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly LaunchOptions m_Options;
     private readonly Action m_Install;
     private RunReport? m_Report;
-    private readonly StartupCheck m_Startup = new();
+    private StartupCheck? m_Startup;
     private MonoGameRenderDevice? m_Render;
     private MonoGameAudioDevice? m_Audio;
     private DesktopInput? m_Input;
@@ -152,6 +152,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             AudioDevice = m_Audio,
             MaxStepsPerFrame = MaxStepsPerFrame,
         });
+        m_Startup = new StartupCheck();
         m_Vibrator = new GamePadVibrator();
         Vibration.Device = m_Vibrator;
         OsBridge.Current = new SdlOsBridge();
@@ -215,7 +216,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             m_ScreenshotTaken = true;
             m_CapturePath = m_Options.ScreenshotFile;
         }
-        if (!StartupFailed && m_Startup.Failure(runtime) is { } failure)
+        if (!StartupFailed && m_Startup?.Failure(runtime) is { } failure)
         {
             Log.Error("The start-up failed, so the game ends: " + failure);
             StartupFailed = true;
@@ -287,7 +288,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void TearDown()
     {
-        m_Startup.Dispose();
+        m_Startup?.Dispose();
+        m_Startup = null;
         if (Runtime is null)
             return;
         Runtime.NotifyQuit();

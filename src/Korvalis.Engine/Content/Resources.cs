@@ -13,38 +13,37 @@ namespace Korvalis.Engine.Content;
 /// </summary>
 public static class Resources
 {
-    private static readonly Dictionary<string, Func<GameObject>> Factories = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, object> Loaded = new(StringComparer.Ordinal);
-    private static Dictionary<string, Sprite>? s_AtlasSprites;
-    private static string? s_ContentRoot;
-
-    /// <summary>The content folder; "Content" beside the program unless a host sets another.</summary>
+    /// <summary>The content folder; "Content" beside the program unless a host sets another (and outside any runtime).</summary>
     public static string ContentRoot
     {
-        get => s_ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "Content");
+        get => Runtime.Find()?.State<State>().ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "Content");
         set
         {
-            s_ContentRoot = value;
-            s_AtlasSprites = null;
-            Loaded.Clear();
+            S.ContentRoot = value;
+            S.AtlasSprites = null;
+            S.Loaded.Clear();
         }
     }
 
     /// <summary>Number of times a resource was actually read or built (not served from memory).</summary>
-    public static int LoadCount { get; private set; }
+    public static int LoadCount
+    {
+        get => S.LoadCount;
+        private set => S.LoadCount = value;
+    }
 
     /// <summary>Registers the factory that builds the template at a path.</summary>
     public static void RegisterTemplate(string path, Func<GameObject> factory)
     {
         ArgumentNullException.ThrowIfNull(factory);
-        Factories[path] = factory;
-        Loaded.Remove(path);
+        S.Factories[path] = factory;
+        S.Loaded.Remove(path);
     }
 
     /// <summary>Makes a sprite available at a path without a file (tests, generated pictures).</summary>
-    public static void RegisterSprite(string path, Sprite sprite) => Loaded[path] = sprite;
+    public static void RegisterSprite(string path, Sprite sprite) => S.Loaded[path] = sprite;
 
-    public static bool HasTemplate(string path) => Factories.ContainsKey(path);
+    public static bool HasTemplate(string path) => S.Factories.ContainsKey(path);
 
     /// <summary>Loads whatever lives at the path.</summary>
     public static object? Load(string path) =>
@@ -54,7 +53,7 @@ public static class Resources
     public static T? Load<T>(string path) where T : class
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (typeof(T) != typeof(TextAsset) && Loaded.TryGetValue(path, out var hit))
+        if (typeof(T) != typeof(TextAsset) && S.Loaded.TryGetValue(path, out var hit))
             return hit as T;
         object? made = typeof(T) switch
         {
@@ -68,15 +67,15 @@ public static class Resources
             return null;
         LoadCount++;
         if (made is not TextAsset)
-            Loaded[path] = made;
+            S.Loaded[path] = made;
         return (T)made;
     }
 
     /// <summary>Lets go of loaded resources that nothing registered keeps; templates stay.</summary>
     public static void UnloadUnusedAssets()
     {
-        foreach (var key in Loaded.Where(kv => kv.Value is AudioClip).Select(kv => kv.Key).ToList())
-            Loaded.Remove(key);
+        foreach (var key in S.Loaded.Where(kv => kv.Value is AudioClip).Select(kv => kv.Key).ToList())
+            S.Loaded.Remove(key);
     }
 
     /// <summary>Every sprite name the atlases and loose images offer.</summary>
@@ -98,7 +97,7 @@ public static class Resources
 
     private static GameObject? BuildTemplate(string path)
     {
-        if (!Factories.TryGetValue(path, out var factory))
+        if (!S.Factories.TryGetValue(path, out var factory))
             return null;
         using (Runtime.Current.Templates.Begin())
             return factory();
@@ -121,8 +120,8 @@ public static class Resources
 
     private static Dictionary<string, Sprite> AtlasSprites()
     {
-        if (s_AtlasSprites is not null)
-            return s_AtlasSprites;
+        if (S.AtlasSprites is not null)
+            return S.AtlasSprites;
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         string dir = Path.Combine(ContentRoot, "Sprites");
         if (Directory.Exists(dir))
@@ -134,7 +133,7 @@ public static class Resources
                     sprites[s.Name] = s;
             }
         }
-        return s_AtlasSprites = sprites;
+        return S.AtlasSprites = sprites;
     }
 
     private static bool IsAtlasImage(string png)
@@ -187,12 +186,15 @@ public static class Resources
         return (BinaryPrimitives.ReadInt32BigEndian(header[16..]), BinaryPrimitives.ReadInt32BigEndian(header[20..]));
     }
 
-    internal static void Reset()
+    private static State S => Runtime.Current.State<State>();
+
+    /// <summary>What one runtime holds of Resources.</summary>
+    private sealed class State
     {
-        Factories.Clear();
-        Loaded.Clear();
-        s_AtlasSprites = null;
-        s_ContentRoot = null;
-        LoadCount = 0;
+        public readonly Dictionary<string, Func<GameObject>> Factories = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, object> Loaded = new(StringComparer.Ordinal);
+        public Dictionary<string, Sprite>? AtlasSprites;
+        public string? ContentRoot;
+        public int LoadCount;
     }
 }

@@ -13,84 +13,95 @@ public static class Input
     /// <summary>How far the stick must lean before it counts as the player using the pad.</summary>
     private const float StickActive = 0.5f;
 
-    private static readonly HashSet<KeyCode> Held = [];
-    private static readonly HashSet<KeyCode> Down = [];
-    private static readonly HashSet<KeyCode> Up = [];
-    private static readonly HashSet<GamePadButton> ButtonsHeld = [];
-    private static readonly HashSet<GamePadButton> ButtonsDown = [];
-    private static readonly HashSet<GamePadButton> ButtonsUp = [];
-    private static bool s_PointerHeld;
-    private static bool s_PointerWasHeld;
-
     /// <summary>Pointer position in screen pixels, origin at the bottom left.</summary>
-    public static Vector2 MousePosition { get; private set; }
+    public static Vector2 MousePosition
+    {
+        get => S.MousePosition;
+        private set => S.MousePosition = value;
+    }
 
     /// <summary>The first gamepad's left stick, each axis −1 to 1, y up.</summary>
-    public static Vector2 LeftStick { get; private set; }
+    public static Vector2 LeftStick
+    {
+        get => S.LeftStick;
+        private set => S.LeftStick = value;
+    }
 
     /// <summary>The kind of device the player touched last (pointer press, key, pad button or stick).</summary>
-    public static InputDevice LastDevice { get; private set; }
+    public static InputDevice LastDevice
+    {
+        get => S.LastDevice;
+        private set => S.LastDevice = value;
+    }
 
     /// <summary>Notches the mouse wheel turned this frame: positive away from the player, negative towards.</summary>
-    public static float ScrollDelta { get; private set; }
+    public static float ScrollDelta
+    {
+        get => S.ScrollDelta;
+        private set => S.ScrollDelta = value;
+    }
 
     /// <summary>Whether the pointer went down this frame.</summary>
-    public static bool GetMouseButtonDown(int button) => button == 0 && s_PointerHeld && !s_PointerWasHeld;
+    public static bool GetMouseButtonDown(int button) => button == 0 && S.PointerHeld && !S.PointerWasHeld;
 
     /// <summary>Whether the pointer is held this frame.</summary>
-    public static bool GetMouseButton(int button) => button == 0 && s_PointerHeld;
+    public static bool GetMouseButton(int button) => button == 0 && S.PointerHeld;
 
     /// <summary>Whether the pointer was released this frame.</summary>
-    public static bool GetMouseButtonUp(int button) => button == 0 && !s_PointerHeld && s_PointerWasHeld;
+    public static bool GetMouseButtonUp(int button) => button == 0 && !S.PointerHeld && S.PointerWasHeld;
 
-    public static bool GetKeyDown(KeyCode key) => Down.Contains(key);
+    public static bool GetKeyDown(KeyCode key) => S.Down.Contains(key);
 
-    public static bool GetKey(KeyCode key) => Held.Contains(key);
+    public static bool GetKey(KeyCode key) => S.Held.Contains(key);
 
-    public static bool GetKeyUp(KeyCode key) => Up.Contains(key);
+    public static bool GetKeyUp(KeyCode key) => S.Up.Contains(key);
 
-    public static bool GetButtonDown(GamePadButton button) => ButtonsDown.Contains(button);
+    public static bool GetButtonDown(GamePadButton button) => S.ButtonsDown.Contains(button);
 
-    public static bool GetButton(GamePadButton button) => ButtonsHeld.Contains(button);
+    public static bool GetButton(GamePadButton button) => S.ButtonsHeld.Contains(button);
 
-    public static bool GetButtonUp(GamePadButton button) => ButtonsUp.Contains(button);
+    public static bool GetButtonUp(GamePadButton button) => S.ButtonsUp.Contains(button);
 
     /// <summary>The characters typed this frame, in order; empty when none.</summary>
-    public static string InputString { get; private set; } = "";
+    public static string InputString
+    {
+        get => S.InputString;
+        private set => S.InputString = value;
+    }
 
     /// <summary>Whether any key went down or the pointer was pressed this frame.</summary>
-    public static bool AnyKeyDown => Down.Count > 0 || GetMouseButtonDown(0);
+    public static bool AnyKeyDown => S.Down.Count > 0 || GetMouseButtonDown(0);
 
     internal static void Apply(InputState state)
     {
-        s_PointerWasHeld = s_PointerHeld;
-        s_PointerHeld = state.PointerDown;
+        S.PointerWasHeld = S.PointerHeld;
+        S.PointerHeld = state.PointerDown;
         MousePosition = state.PointerPosition;
         ScrollDelta = state.ScrollWheel;
         state.ScrollWheel = 0f;
         LeftStick = state.LeftStick;
         Screen.Width = state.ScreenWidth;
         Screen.Height = state.ScreenHeight;
-        Edges(ButtonsHeld, state.ButtonSet, ButtonsDown, ButtonsUp);
-        Edges(Held, state.HeldSet, Down, Up);
+        Edges(S.ButtonsHeld, state.ButtonSet, S.ButtonsDown, S.ButtonsUp);
+        Edges(S.Held, state.HeldSet, S.Down, S.Up);
         foreach (var key in state.TappedKeys)
         {
-            Down.Add(key);
-            Up.Add(key);
+            S.Down.Add(key);
+            S.Up.Add(key);
         }
         state.TappedKeys.Clear();
         InputString = state.TypedText.Length == 0 ? "" : state.TypedText.ToString();
         state.TypedText.Clear();
-        bool keys = Down.Count > 0;
-        if (ButtonsDown.Contains(GamePadButton.B))
-            Down.Add(KeyCode.Escape);
-        if (ButtonsUp.Contains(GamePadButton.B))
-            Up.Add(KeyCode.Escape);
+        bool keys = S.Down.Count > 0;
+        if (S.ButtonsDown.Contains(GamePadButton.B))
+            S.Down.Add(KeyCode.Escape);
+        if (S.ButtonsUp.Contains(GamePadButton.B))
+            S.Up.Add(KeyCode.Escape);
         if (GetMouseButtonDown(0))
             LastDevice = InputDevice.Pointer;
         else if (keys)
             LastDevice = InputDevice.Keyboard;
-        else if (ButtonsDown.Count > 0 || LeftStick.Length() >= StickActive)
+        else if (S.ButtonsDown.Count > 0 || LeftStick.Length() >= StickActive)
             LastDevice = InputDevice.GamePad;
     }
 
@@ -113,20 +124,23 @@ public static class Input
         held.UnionWith(now);
     }
 
-    internal static void Reset()
+    private static State S => Runtime.Current.State<State>();
+
+    /// <summary>What one runtime holds of Input.</summary>
+    private sealed class State
     {
-        Held.Clear();
-        Down.Clear();
-        Up.Clear();
-        ButtonsHeld.Clear();
-        ButtonsDown.Clear();
-        ButtonsUp.Clear();
-        s_PointerHeld = false;
-        s_PointerWasHeld = false;
-        MousePosition = Vector2.Zero;
-        ScrollDelta = 0f;
-        LeftStick = Vector2.Zero;
-        LastDevice = InputDevice.Pointer;
-        InputString = "";
+        public readonly HashSet<KeyCode> Held = [];
+        public readonly HashSet<KeyCode> Down = [];
+        public readonly HashSet<KeyCode> Up = [];
+        public readonly HashSet<GamePadButton> ButtonsHeld = [];
+        public readonly HashSet<GamePadButton> ButtonsDown = [];
+        public readonly HashSet<GamePadButton> ButtonsUp = [];
+        public bool PointerHeld;
+        public bool PointerWasHeld;
+        public Vector2 MousePosition;
+        public Vector2 LeftStick;
+        public InputDevice LastDevice;
+        public float ScrollDelta;
+        public string InputString = "";
     }
 }

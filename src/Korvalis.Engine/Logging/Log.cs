@@ -52,7 +52,7 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         message = Cut(message ?? "");
-        var entry = new LogEntry(level, message, Timing.Time.FrameCount);
+        var entry = new LogEntry(level, message, Runtime.Find()?.Clock.FrameCount ?? 0);
         lock (Gate)
         {
             if (level == LogLevel.Error)

@@ -11,8 +11,8 @@ public static class Physics2D
 {
     public const int LayerCount = 32;
 
-    private static readonly uint[] Masks = NewMasks();
-    private static bool s_ResetRegistered;
+    /// <summary>Each layer's mask of the layers it collides with, one set per runtime.</summary>
+    private static uint[] Masks => Runtime.Current.State<LayerMasks>().Masks;
 
     /// <summary>Stops (or restarts) contacts between objects of the two layers; a layer may be paired with itself.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
@@ -28,15 +28,6 @@ public static class Physics2D
         {
             Masks[layer1] |= 1u << layer2;
             Masks[layer2] |= 1u << layer1;
-        }
-        if (!s_ResetRegistered)
-        {
-            s_ResetRegistered = true;
-            StaticState.Register(static () =>
-            {
-                Array.Fill(Masks, uint.MaxValue);
-                s_ResetRegistered = false;
-            });
         }
     }
 
@@ -73,5 +64,10 @@ public static class Physics2D
         var masks = new uint[LayerCount];
         Array.Fill(masks, uint.MaxValue);
         return masks;
+    }
+
+    private sealed class LayerMasks
+    {
+        public readonly uint[] Masks = NewMasks();
     }
 }

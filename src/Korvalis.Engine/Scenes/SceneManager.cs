@@ -8,54 +8,58 @@ namespace Korvalis.Engine.Scenes;
 /// </summary>
 public static class SceneManager
 {
-    private static readonly List<string> Order = [];
-    private static readonly Dictionary<string, Action> Builders = new(StringComparer.Ordinal);
-    private static string? s_Pending;
-
     /// <summary>Raised after a scene was built, with its name.</summary>
-    public static event Action<string>? SceneLoaded;
+    public static event Action<string>? SceneLoaded
+    {
+        add => S.SceneLoaded += value;
+        remove => S.SceneLoaded -= value;
+    }
 
     /// <summary>Name of the scene built last, or "" before any.</summary>
-    public static string ActiveSceneName { get; private set; } = "";
+    public static string ActiveSceneName
+    {
+        get => S.ActiveSceneName;
+        private set => S.ActiveSceneName = value;
+    }
 
     /// <summary>Scene names in the order they were registered.</summary>
-    public static IReadOnlyList<string> SceneNames => Order;
+    public static IReadOnlyList<string> SceneNames => S.Order;
 
     /// <summary>Whether a load waits for the end of the frame.</summary>
-    public static bool IsLoadPending => s_Pending is not null;
+    public static bool IsLoadPending => S.Pending is not null;
 
     /// <summary>Registers (or replaces) the builder of a scene.</summary>
     public static void RegisterScene(string name, Action builder)
     {
         ArgumentNullException.ThrowIfNull(builder);
-        if (!Builders.ContainsKey(name))
-            Order.Add(name);
-        Builders[name] = builder;
+        if (!S.Builders.ContainsKey(name))
+            S.Order.Add(name);
+        S.Builders[name] = builder;
     }
 
     /// <summary>Loads the scene at the end of the frame; an unknown name is logged and ignored.</summary>
     public static void LoadScene(string name)
     {
-        if (!Builders.ContainsKey(name))
+        if (!S.Builders.ContainsKey(name))
         {
             Log.Error("Scene '" + name + "' couldn't be loaded because it has not been registered.");
             return;
         }
-        s_Pending = name;
+        S.Pending = name;
     }
 
     internal static void ApplyPending(Runtime runtime)
     {
-        if (s_Pending is null)
+        if (S.Pending is null)
             return;
-        string name = s_Pending;
-        s_Pending = null;
+        string name = S.Pending;
+        S.Pending = null;
         runtime.Lifecycle.UnloadScene();
         ActiveSceneName = name;
         try
         {
-            Builders[name]();
-            SceneLoaded?.Invoke(name);
+            S.Builders[name]();
+            S.SceneLoaded?.Invoke(name);
         }
         catch (Exception e)
         {
@@ -63,12 +67,15 @@ public static class SceneManager
         }
     }
 
-    internal static void Reset()
+    private static State S => Runtime.Current.State<State>();
+
+    /// <summary>What one runtime holds of SceneManager.</summary>
+    private sealed class State
     {
-        Order.Clear();
-        Builders.Clear();
-        s_Pending = null;
-        ActiveSceneName = "";
-        SceneLoaded = null;
+        public readonly List<string> Order = [];
+        public readonly Dictionary<string, Action> Builders = new(StringComparer.Ordinal);
+        public string? Pending;
+        public Action<string>? SceneLoaded;
+        public string ActiveSceneName = "";
     }
 }

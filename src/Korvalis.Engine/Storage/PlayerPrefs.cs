@@ -12,9 +12,6 @@ public static class PlayerPrefs
 {
     public const string FileName = "prefs.json";
 
-    private static readonly Dictionary<string, int> Values = new(StringComparer.Ordinal);
-    private static string? s_Path;
-
     /// <summary>
     /// Reads the store from a data folder; a missing or damaged file starts empty. A file far
     /// larger than a store of integers can be is not read but moved aside (to "prefs.json.too-large"),
@@ -22,23 +19,23 @@ public static class PlayerPrefs
     /// </summary>
     internal static void Open(string dataDir)
     {
-        Values.Clear();
-        s_Path = Path.Combine(dataDir, FileName);
-        if (!File.Exists(s_Path))
+        S.Values.Clear();
+        S.FilePath = Path.Combine(dataDir, FileName);
+        if (!File.Exists(S.FilePath))
             return;
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<string, int>>(DataFile.ReadAllText(s_Path, DataFile.SmallFileLimit));
+            var read = JsonSerializer.Deserialize<Dictionary<string, int>>(DataFile.ReadAllText(S.FilePath, DataFile.SmallFileLimit));
             if (read is not null)
             {
                 foreach (var (k, v) in read)
-                    Values[k] = v;
+                    S.Values[k] = v;
             }
         }
         catch (FileTooLargeException e)
         {
             Log.Warning("The preference store could not be read and starts empty: " + e.Message);
-            SetAside(s_Path);
+            SetAside(S.FilePath);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -60,27 +57,27 @@ public static class PlayerPrefs
         }
     }
 
-    public static int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out int v) ? v : defaultValue;
+    public static int GetInt(string key, int defaultValue = 0) => S.Values.TryGetValue(key, out int v) ? v : defaultValue;
 
-    public static bool HasKey(string key) => Values.ContainsKey(key);
+    public static bool HasKey(string key) => S.Values.ContainsKey(key);
 
     public static void SetInt(string key, int value)
     {
-        if (Values.TryGetValue(key, out int old) && old == value)
+        if (S.Values.TryGetValue(key, out int old) && old == value)
             return;
-        Values[key] = value;
+        S.Values[key] = value;
         Save();
     }
 
     public static void DeleteKey(string key)
     {
-        if (Values.Remove(key))
+        if (S.Values.Remove(key))
             Save();
     }
 
     public static void DeleteAll()
     {
-        Values.Clear();
+        S.Values.Clear();
         Save();
     }
 
@@ -90,12 +87,12 @@ public static class PlayerPrefs
     /// </summary>
     public static void Save()
     {
-        if (s_Path is null)
+        if (S.FilePath is null)
             return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(s_Path)!);
-            AtomicFile.WriteText(s_Path, JsonSerializer.Serialize(Values));
+            Directory.CreateDirectory(Path.GetDirectoryName(S.FilePath)!);
+            AtomicFile.WriteText(S.FilePath, JsonSerializer.Serialize(S.Values));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -103,9 +100,12 @@ public static class PlayerPrefs
         }
     }
 
-    internal static void Reset()
+    private static State S => Runtime.Current.State<State>();
+
+    /// <summary>What one runtime holds of PlayerPrefs.</summary>
+    private sealed class State
     {
-        Values.Clear();
-        s_Path = null;
+        public readonly Dictionary<string, int> Values = new(StringComparer.Ordinal);
+        public string? FilePath;
     }
 }

@@ -14,31 +14,21 @@ namespace Korvalis.Engine.UI;
 /// </summary>
 public static class UICamera
 {
-    private static float s_ReservedBottom;
-    private static bool s_ResetRegistered;
 
     /// <summary>Design pixels kept free under the design space; 0 fits the design space alone.</summary>
     public static float ReservedBottom
     {
-        get => s_ReservedBottom;
+        get => Runtime.Current.State<Reserved>().Bottom;
         set
         {
             if (!(value >= 0f) || float.IsInfinity(value))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The reserved strip must be 0 or more design pixels.");
-            s_ReservedBottom = value;
-            if (s_ResetRegistered)
-                return;
-            s_ResetRegistered = true;
-            StaticState.Register(static () =>
-            {
-                s_ReservedBottom = 0f;
-                s_ResetRegistered = false;
-            });
+            Runtime.Current.State<Reserved>().Bottom = value;
         }
     }
 
     /// <summary>The part of a window of the given size that shows the design space (viewport, 0 to 1).</summary>
-    public static Rect FitViewport(int screenWidth, int screenHeight) => FitViewport(screenWidth, screenHeight, s_ReservedBottom);
+    public static Rect FitViewport(int screenWidth, int screenHeight) => FitViewport(screenWidth, screenHeight, ReservedBottom);
 
     /// <summary>The design space's viewport with <paramref name="reservedBottom"/> design pixels kept free under it.</summary>
     public static Rect FitViewport(float screenWidth, float screenHeight, float reservedBottom)
@@ -81,4 +71,9 @@ public static class UICamera
     /// <summary>Whether a design point lies inside the design space (not on a bar).</summary>
     public static bool InDesignSpace(Vector2 design) =>
         MathF.Abs(design.X) <= UIRoot.DesignWidth / 2f && MathF.Abs(design.Y) <= UIRoot.DesignHeight / 2f;
+
+    private sealed class Reserved
+    {
+        public float Bottom;
+    }
 }

@@ -4,39 +4,33 @@ namespace Korvalis.Platform.Ads;
 
 /// <summary>
 /// Where the game finds its two ad networks. Each is made on first use from its settings and
-/// runs as a system of the current runtime; tearing the runtime down forgets both, so the next
-/// one starts with fresh networks.
+/// runs as a system of the current runtime and goes with it, so the next runtime starts with
+/// fresh networks.
 /// </summary>
 public static class AdNetworks
 {
-    private static HouseMainNetwork? s_Main;
-    private static HouseVideoNetwork? s_Video;
-    private static IAdPresenter? s_Presenter;
-    private static FullScreenSlot s_Screen = new();
-    private static HouseAdSettings s_MainSettings = new();
-    private static HouseAdSettings s_VideoSettings = new();
-    private static bool s_ResetRegistered;
+    private static Networks S => Runtime.Current.State<Networks>();
 
     /// <summary>The main network; it shares the full-screen place with the video network, one show at a time.</summary>
-    public static HouseMainNetwork Main => s_Main ??= Attach(new HouseMainNetwork(s_MainSettings, s_Screen));
+    public static HouseMainNetwork Main => S.Main ??= Attach(new HouseMainNetwork(S.MainSettings, S.Screen));
 
-    public static HouseVideoNetwork Video => s_Video ??= Attach(new HouseVideoNetwork(s_VideoSettings, s_Screen));
+    public static HouseVideoNetwork Video => S.Video ??= Attach(new HouseVideoNetwork(S.VideoSettings, S.Screen));
 
     /// <summary>Whether <see cref="Configure"/> has chosen the settings.</summary>
-    public static bool IsConfigured { get; private set; }
+    public static bool IsConfigured => S.IsConfigured;
 
     /// <summary>The screens of both networks; null runs every show unseen.</summary>
     public static IAdPresenter? Presenter
     {
-        get => s_Presenter;
+        get => S.Presenter;
         set
         {
-            s_Presenter = value;
-            RegisterReset();
-            if (s_Main is not null)
-                s_Main.Presenter = value;
-            if (s_Video is not null)
-                s_Video.Presenter = value;
+            var networks = S;
+            networks.Presenter = value;
+            if (networks.Main is not null)
+                networks.Main.Presenter = value;
+            if (networks.Video is not null)
+                networks.Video.Presenter = value;
         }
     }
 
@@ -45,39 +39,32 @@ public static class AdNetworks
     {
         ArgumentNullException.ThrowIfNull(main);
         ArgumentNullException.ThrowIfNull(video);
-        if (s_Main is not null || s_Video is not null)
+        var networks = S;
+        if (networks.Main is not null || networks.Video is not null)
             throw new InvalidOperationException("The ad networks are already running.");
         main.Validate();
         video.Validate();
-        RegisterReset();
-        s_MainSettings = main;
-        s_VideoSettings = video;
-        IsConfigured = true;
+        networks.MainSettings = main;
+        networks.VideoSettings = video;
+        networks.IsConfigured = true;
     }
 
     private static T Attach<T>(T network) where T : HouseNetwork
     {
-        RegisterReset();
-        network.Presenter = s_Presenter;
+        network.Presenter = S.Presenter;
         Runtime.Current.AddSystem(network);
         return network;
     }
 
-    private static void RegisterReset()
+    /// <summary>One runtime's networks and their settings.</summary>
+    private sealed class Networks
     {
-        if (s_ResetRegistered)
-            return;
-        s_ResetRegistered = true;
-        StaticState.Register(static () =>
-        {
-            s_Main = null;
-            s_Video = null;
-            s_Presenter = null;
-            s_Screen = new FullScreenSlot();
-            s_MainSettings = new HouseAdSettings();
-            s_VideoSettings = new HouseAdSettings();
-            IsConfigured = false;
-            s_ResetRegistered = false;
-        });
+        public HouseMainNetwork? Main;
+        public HouseVideoNetwork? Video;
+        public IAdPresenter? Presenter;
+        public readonly FullScreenSlot Screen = new();
+        public HouseAdSettings MainSettings = new();
+        public HouseAdSettings VideoSettings = new();
+        public bool IsConfigured;
     }
 }

@@ -10,13 +10,10 @@ namespace Korvalis.Platform.Cloud;
 /// database in the data folder (<see cref="PlatformOptions"/>), seeded from the shipped
 /// defaults on first use, or the game server's when <see cref="PlatformOptions.CloudBackend"/>
 /// says "server"; tests may put another backend in its place with <see cref="SetDefault"/>.
-/// Torn down with the engine's static state.
+/// It belongs to the current runtime and is disposed with it.
 /// </summary>
 public sealed class CloudApp : IDisposable
 {
-    private static readonly object Gate = new();
-    private static CloudApp? s_Default;
-
     private readonly List<IDisposable> m_Owned = [];
 
     public CloudApp(ICloudDatabase database, ICloudAuth auth, IAnalytics analytics, ICloudMessaging messaging)
@@ -38,24 +35,14 @@ public sealed class CloudApp : IDisposable
     /// <summary>The database address the game was configured with; informational for the embedded backend.</summary>
     public string? DatabaseUrl { get; set; }
 
-    public static CloudApp DefaultInstance
-    {
-        get
-        {
-            lock (Gate)
-                return s_Default ??= Register(PlatformOptions.UsesServer ? Remote.ServerBackend.Shared.App : CreateEmbedded());
-        }
-    }
+    public static CloudApp DefaultInstance =>
+        ServiceSlot<CloudApp>.Current.Get(static () => PlatformOptions.UsesServer ? Remote.ServerBackend.Shared.App : CreateEmbedded());
 
     /// <summary>Replaces the default backend (a test double, another provider).</summary>
     public static void SetDefault(CloudApp app)
     {
         ArgumentNullException.ThrowIfNull(app);
-        lock (Gate)
-        {
-            s_Default?.Dispose();
-            s_Default = Register(app);
-        }
+        ServiceSlot<CloudApp>.Current.Set(app, disposeOld: true);
     }
 
     /// <summary>The embedded backend over the platform database, seeding a new database from the defaults file.</summary>
@@ -105,18 +92,4 @@ public sealed class CloudApp : IDisposable
         m_Owned.Clear();
     }
 
-    private static CloudApp Register(CloudApp app)
-    {
-        StaticState.Register(() =>
-        {
-            lock (Gate)
-            {
-                if (s_Default != app)
-                    return;
-                s_Default = null;
-            }
-            app.Dispose();
-        });
-        return app;
-    }
 }

@@ -4,37 +4,17 @@ namespace Korvalis.Platform.OS;
 
 /// <summary>
 /// The host's clipboard: one in memory until a host installs its own (the desktop host
-/// installs SDL's). Forgotten with the engine's static state.
+/// installs SDL's). It belongs to the current runtime.
 /// </summary>
 public static class Clipboard
 {
-    private static IClipboard? s_Current;
-    private static bool s_ResetRegistered;
-
     public static IClipboard Current
     {
-        get
-        {
-            RegisterReset();
-            return s_Current ??= new MemoryClipboard();
-        }
+        get => ServiceSlot<IClipboard>.Current.Get(static () => new MemoryClipboard());
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            RegisterReset();
-            s_Current = value;
+            ServiceSlot<IClipboard>.Current.Set(value);
         }
-    }
-
-    private static void RegisterReset()
-    {
-        if (s_ResetRegistered)
-            return;
-        s_ResetRegistered = true;
-        StaticState.Register(static () =>
-        {
-            s_Current = null;
-            s_ResetRegistered = false;
-        });
     }
 }

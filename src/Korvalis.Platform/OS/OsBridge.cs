@@ -5,25 +5,17 @@ namespace Korvalis.Platform.OS;
 
 /// <summary>
 /// The host's bridge to the operating system: a recording one until a host installs its own
-/// (the desktop host installs the SDL bridge). Forgotten with the engine's static state.
+/// (the desktop host installs the SDL bridge). It belongs to the current runtime.
 /// </summary>
 public static class OsBridge
 {
-    private static IOsBridge? s_Current;
-    private static bool s_ResetRegistered;
-
     public static IOsBridge Current
     {
-        get
-        {
-            RegisterReset();
-            return s_Current ??= new RecordingOsBridge();
-        }
+        get => ServiceSlot<IOsBridge>.Current.Get(static () => new RecordingOsBridge());
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            RegisterReset();
-            s_Current = value;
+            ServiceSlot<IOsBridge>.Current.Set(value);
         }
     }
 
@@ -46,15 +38,4 @@ public static class OsBridge
     public static void LogRefusal() =>
         Log.Warning("The address was not opened: only web pages and the store's page may be opened.");
 
-    private static void RegisterReset()
-    {
-        if (s_ResetRegistered)
-            return;
-        s_ResetRegistered = true;
-        StaticState.Register(static () =>
-        {
-            s_Current = null;
-            s_ResetRegistered = false;
-        });
-    }
 }

@@ -7,14 +7,11 @@ namespace Korvalis.Platform.Remote;
 /// <summary>
 /// The cloud backend and games service on the game server, sharing one connection and one
 /// offline queue (kept in the platform database of the data folder). <see cref="Shared"/> is
-/// the one the game uses when <see cref="PlatformOptions.CloudBackend"/> is "server"; it is torn
-/// down with the engine's static state.
+/// the one the game uses when <see cref="PlatformOptions.CloudBackend"/> is "server"; it belongs
+/// to the current runtime and is disposed with it.
 /// </summary>
 public sealed class ServerBackend : IDisposable
 {
-    private static readonly object Gate = new();
-    private static ServerBackend? s_Shared;
-
     private readonly ServerOutbox m_Outbox;
     private readonly OutboxSender m_Sender;
 
@@ -37,32 +34,14 @@ public sealed class ServerBackend : IDisposable
     public ServerGamesService Games { get; }
 
     /// <summary>The server backend of the platform options, made on first use.</summary>
-    public static ServerBackend Shared
+    public static ServerBackend Shared => ServiceSlot<ServerBackend>.Current.Get(static () =>
     {
-        get
+        var url = PlatformOptions.CloudServerUri ?? throw new InvalidOperationException("CloudServerUrl is not an http or https address.");
+        return new ServerBackend(url, PlatformOptions.DataDir, PlatformOptions.DatabaseFile, GamesServices.LocalPlayerName)
         {
-            lock (Gate)
-            {
-                if (s_Shared is not null)
-                    return s_Shared;
-                var url = PlatformOptions.CloudServerUri ?? throw new InvalidOperationException("CloudServerUrl is not an http or https address.");
-                var backend = new ServerBackend(url, PlatformOptions.DataDir, PlatformOptions.DatabaseFile, GamesServices.LocalPlayerName)
-                {
-                    Connection = { LinkCode = PlatformOptions.CloudLinkCode },
-                };
-                StaticState.Register(() =>
-                {
-                    lock (Gate)
-                    {
-                        if (s_Shared == backend)
-                            s_Shared = null;
-                    }
-                    backend.Dispose();
-                });
-                return s_Shared = backend;
-            }
-        }
-    }
+            Connection = { LinkCode = PlatformOptions.CloudLinkCode },
+        };
+    });
 
     /// <summary>The number of changes waiting in the offline queue.</summary>
     public Task<int> PendingAsync() => m_Outbox.CountAsync();

@@ -18,36 +18,28 @@ public static class BackendWait
     /// <summary>The longest a frame is stretched, whatever its reported length.</summary>
     private const double MaxStretchSeconds = 0.1;
 
-    private static readonly Stopwatch s_Clock = Stopwatch.StartNew();
-    private static int s_LastFrame = -1;
-    private static double s_LastWaitEnd;
-    private static bool s_ResetRegistered;
-
     /// <summary>Yield the result from a routine to wait one frame; call it once per waiting frame.</summary>
     public static object? Frame()
     {
-        RegisterReset();
         int frame = Time.FrameCount;
-        if (frame == s_LastFrame)
+        if (frame == S.LastFrame)
             return null;
-        double since = s_LastFrame == frame - 1 ? s_Clock.Elapsed.TotalSeconds - s_LastWaitEnd : 0;
+        double since = S.LastFrame == frame - 1 ? S.Clock.Elapsed.TotalSeconds - S.LastWaitEnd : 0;
         double behind = Math.Min(Time.UnscaledDeltaTime, MaxStretchSeconds) - since;
         if (behind > 0)
             Thread.Sleep(TimeSpan.FromSeconds(behind));
-        s_LastFrame = frame;
-        s_LastWaitEnd = s_Clock.Elapsed.TotalSeconds;
+        S.LastFrame = frame;
+        S.LastWaitEnd = S.Clock.Elapsed.TotalSeconds;
         return null;
     }
 
-    private static void RegisterReset()
+    private static State S => Runtime.Current.State<State>();
+
+    /// <summary>What one runtime holds of BackendWait.</summary>
+    private sealed class State
     {
-        if (s_ResetRegistered)
-            return;
-        s_ResetRegistered = true;
-        StaticState.Register(static () =>
-        {
-            s_LastFrame = -1;
-            s_ResetRegistered = false;
-        });
+        public readonly Stopwatch Clock = Stopwatch.StartNew();
+        public int LastFrame = -1;
+        public double LastWaitEnd;
     }
 }

@@ -14,16 +14,13 @@ namespace Korvalis.Core;
 /// an optional "settings.json" in the data folder, environment variables named
 /// "KORVALIS_" + key, and overrides set by the command line. Values are never logged.
 /// </summary>
-/// <remarks>Loaded on first use and forgotten with the engine's static state; overrides go with it.</remarks>
+/// <remarks>Loaded on first use by each runtime and gone with it; overrides go with it.</remarks>
 public static class BuildSettings
 {
     public const string FileName = "settings.json";
     public const string EnvironmentPrefix = "KORVALIS_";
 
     private static readonly object Gate = new();
-    private static readonly Dictionary<string, string> Overrides = new(StringComparer.Ordinal);
-    private static Dictionary<string, string>? s_Values;
-    private static bool s_ResetRegistered;
 
     /// <summary>The value of a setting; throws when no layer sets it.</summary>
     public static string Get(string key) => Find(key) ?? throw new KeyNotFoundException("The setting " + key + " is missing.");
@@ -34,7 +31,7 @@ public static class BuildSettings
         ArgumentException.ThrowIfNullOrEmpty(key);
         lock (Gate)
         {
-            if (Overrides.TryGetValue(key, out var overridden))
+            if (S.Overrides.TryGetValue(key, out var overridden))
                 return overridden;
             string? env = Environment.GetEnvironmentVariable(EnvironmentPrefix + key);
             if (env is not null)
@@ -126,20 +123,18 @@ public static class BuildSettings
         ArgumentNullException.ThrowIfNull(value);
         lock (Gate)
         {
-            RegisterReset();
-            Overrides[key] = value;
+            S.Overrides[key] = value;
         }
     }
 
     private static Dictionary<string, string> Values()
     {
-        if (s_Values is not null)
-            return s_Values;
-        RegisterReset();
+        if (S.Values is not null)
+            return S.Values;
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         ReadLayer(Path.Combine(Resources.ContentRoot, "Config", FileName), values, required: true);
         ReadLayer(Path.Combine(Application.PersistentDataPath, FileName), values, required: false);
-        s_Values = values;
+        S.Values = values;
         return values;
     }
 
@@ -171,19 +166,12 @@ public static class BuildSettings
         }
     }
 
-    private static void RegisterReset()
+    private static State S => Runtime.Current.State<State>();
+
+    /// <summary>What one runtime holds of BuildSettings.</summary>
+    private sealed class State
     {
-        if (s_ResetRegistered)
-            return;
-        s_ResetRegistered = true;
-        StaticState.Register(static () =>
-        {
-            lock (Gate)
-            {
-                s_Values = null;
-                Overrides.Clear();
-                s_ResetRegistered = false;
-            }
-        });
+        public readonly Dictionary<string, string> Overrides = new(StringComparer.Ordinal);
+        public Dictionary<string, string>? Values;
     }
 }

@@ -16,25 +16,25 @@ public static class SimplePool
 {
     public const int DEFAULT_POOL_SIZE = 5;
 
-    private static Dictionary<GameObject, Pool>? s_Pools;
-    private static bool s_ResetRegistered;
-
     /// <summary>Where idle objects are parked; may be none.</summary>
-    public static Transform? hidePosition { get; set; }
+    public static Transform? hidePosition
+    {
+        get => S.HidePosition;
+        set => S.HidePosition = value;
+    }
 
     /// <summary>Number of pools in the registry, 0 before the first <see cref="Init"/>.</summary>
-    public static int PoolCount => s_Pools?.Count ?? 0;
+    public static int PoolCount => S.Pools?.Count ?? 0;
 
     /// <summary>Creates the registry if needed and a pool of capacity <paramref name="qty"/> for a template that has none.</summary>
     public static void Init(GameObject? prefab = null, int qty = DEFAULT_POOL_SIZE)
     {
-        if (s_Pools is null)
+        if (S.Pools is null)
         {
-            s_Pools = new Dictionary<GameObject, Pool>(ReferenceEqualityComparer.Instance);
-            RegisterReset();
+            S.Pools = new Dictionary<GameObject, Pool>(ReferenceEqualityComparer.Instance);
         }
-        if (prefab is not null && !s_Pools.ContainsKey(prefab))
-            s_Pools[prefab] = new Pool(prefab, qty);
+        if (prefab is not null && !S.Pools.ContainsKey(prefab))
+            S.Pools[prefab] = new Pool(prefab, qty);
     }
 
     /// <summary>Makes sure the template's pool holds at least <paramref name="qty"/> idle objects.</summary>
@@ -55,7 +55,7 @@ public static class SimplePool
     {
         ArgumentNullException.ThrowIfNull(prefab);
         Init(prefab, DEFAULT_POOL_SIZE);
-        return s_Pools![prefab].Spawn(pos);
+        return S.Pools![prefab].Spawn(pos);
     }
 
     /// <summary>Returns an object to its pool, or destroys it when no pool made it.</summary>
@@ -75,39 +75,26 @@ public static class SimplePool
     /// <summary>Destroys every idle object of every pool and forgets all pools.</summary>
     public static void Purge()
     {
-        if (s_Pools is null)
+        if (S.Pools is null)
             return;
-        foreach (var pool in s_Pools.Values)
+        foreach (var pool in S.Pools.Values)
             pool.Purge();
-        s_Pools.Clear();
+        S.Pools.Clear();
     }
 
     /// <summary>Destroys the idle objects of one template's pool and forgets that pool.</summary>
     public static void Purge(GameObject prefab)
     {
-        if (s_Pools is null || !s_Pools.Remove(prefab, out var pool))
+        if (S.Pools is null || !S.Pools.Remove(prefab, out var pool))
             return;
         pool.Purge();
     }
 
     /// <summary>The pool of a template, or null.</summary>
-    public static Pool? GetPool(GameObject prefab) => s_Pools is not null && s_Pools.TryGetValue(prefab, out var pool) ? pool : null;
+    public static Pool? GetPool(GameObject prefab) => S.Pools is not null && S.Pools.TryGetValue(prefab, out var pool) ? pool : null;
 
     private static Vector3 ParkingPoint() =>
         hidePosition is { } hide && !hide.GameObject.IsDestroyed ? hide.Position : Vector3.Zero;
-
-    private static void RegisterReset()
-    {
-        if (s_ResetRegistered)
-            return;
-        s_ResetRegistered = true;
-        StaticState.Register(static () =>
-        {
-            s_Pools = null;
-            hidePosition = null;
-            s_ResetRegistered = false;
-        });
-    }
 
     /// <summary>The idle copies of one template.</summary>
     public sealed class Pool
@@ -191,5 +178,14 @@ public static class SimplePool
     public sealed class PoolMember : Component
     {
         public Pool? myPool;
+    }
+
+    private static State S => Runtime.Current.State<State>();
+
+    /// <summary>What one runtime holds of SimplePool.</summary>
+    private sealed class State
+    {
+        public Dictionary<GameObject, Pool>? Pools;
+        public Transform? HidePosition;
     }
 }

@@ -9,57 +9,55 @@ namespace Korvalis.Core;
 /// creates it on an object of its own that survives scene loads, and calls <see cref="Init"/>
 /// once for a service it created. After the quit notification no instance is handed out.
 /// </summary>
-/// <remarks>Creation is guarded by a per-type lock that is re-entrant: the creation hook takes
-/// it again on the same thread while <see cref="Instance"/> holds it.</remarks>
+/// <remarks>Each runtime has its own instance, which dies with it. Creation is guarded by a
+/// per-runtime, per-type lock that is re-entrant: the creation hook takes it again on the same
+/// thread while <see cref="Instance"/> holds it.</remarks>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
 {
-    private static readonly object Lock = new();
-    private static T? s_Instance;
-    private static bool s_ApplicationIsQuitting;
-    private static bool s_ResetRegistered;
+    private static Door S => Runtime.Current.State<Door>();
 
     /// <summary>The service, created on first use; null while the application is quitting.</summary>
     public static T? Instance
     {
         get
         {
-            if (s_ApplicationIsQuitting)
+            var door = S;
+            if (door.Quitting)
             {
                 Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
                 return null;
             }
-            lock (Lock)
+            lock (door.Gate)
             {
-                if (s_Instance is not null && !s_Instance.IsDestroyed)
-                    return s_Instance;
-                RegisterReset();
+                if (door.Instance is not null && !door.Instance.IsDestroyed)
+                    return door.Instance;
                 var found = GameObject.FindObjectsOfType<T>();
-                s_Instance = found.Count > 0 ? found[0] : null;
+                door.Instance = found.Count > 0 ? found[0] : null;
                 if (found.Count > 1)
                 {
                     Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopenning the scene might fix it.");
-                    return s_Instance;
+                    return door.Instance;
                 }
-                if (s_Instance is null)
+                if (door.Instance is null)
                 {
                     var singleton = new GameObject();
-                    s_Instance = singleton.AddComponent<T>();
+                    door.Instance = singleton.AddComponent<T>();
                     singleton.Name = typeof(T).Name;
-                    s_Instance.Init();
+                    door.Instance.Init();
                     GameObject.DontDestroyOnLoad(singleton);
                     Log.Info("[Singleton] An instance of " + typeof(T).Name + " is needed in the scene, so '" + singleton.Name + "' was created with DontDestroyOnLoad.");
                 }
                 else
                 {
-                    Log.Info("[Singleton] Using instance already created: " + s_Instance.GameObject.Name);
+                    Log.Info("[Singleton] Using instance already created: " + door.Instance.GameObject.Name);
                 }
-                return s_Instance;
+                return door.Instance;
             }
         }
     }
 
     /// <summary>Whether the application is quitting, so that no instance is handed out.</summary>
-    public static bool IsApplicationQuitting => s_ApplicationIsQuitting;
+    public static bool IsApplicationQuitting => S.Quitting;
 
     /// <summary>Called once, right after <see cref="Instance"/> created the service.</summary>
     public virtual void Init()
@@ -69,15 +67,15 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
     /// <summary>The creation hook: the first component of the type becomes the instance; a later one destroys its object.</summary>
     protected override void Awake()
     {
-        lock (Lock)
+        var door = S;
+        lock (door.Gate)
         {
-            RegisterReset();
-            if (s_Instance is null || s_Instance.IsDestroyed)
+            if (door.Instance is null || door.Instance.IsDestroyed)
             {
-                s_Instance = (T)this;
+                door.Instance = (T)this;
                 GameObject.DontDestroyOnLoad(GameObject);
             }
-            else if (s_Instance != this)
+            else if (door.Instance != this)
             {
                 Log.Error(GameObject.Name + " Destroy !!!");
                 GameObject.Destroy(GameObject);
@@ -88,22 +86,15 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
     protected override void OnApplicationQuit()
     {
         Log.Info("OnApplicationQuit " + GameObject.Name);
-        s_ApplicationIsQuitting = true;
+        S.Quitting = true;
     }
 
-    private static void RegisterReset()
+
+    /// <summary>One runtime's instance of the service.</summary>
+    private sealed class Door
     {
-        if (s_ResetRegistered)
-            return;
-        s_ResetRegistered = true;
-        StaticState.Register(static () =>
-        {
-            lock (Lock)
-            {
-                s_Instance = null;
-                s_ApplicationIsQuitting = false;
-                s_ResetRegistered = false;
-            }
-        });
+        public readonly Lock Gate = new();
+        public T? Instance;
+        public bool Quitting;
     }
 }

@@ -15,10 +15,6 @@ public sealed class CameraExtension : Behaviour
 {
     public const string ShakeTag = "camera_shake";
 
-    private static Camera? _camera;
-    private static CameraExtension? _instance;
-    private static bool s_ResetRegistered;
-
     public bool isDritry;
     public float shakeTestTime = 0.5f;
 
@@ -31,13 +27,15 @@ public sealed class CameraExtension : Behaviour
     private Action<Vector3> m_SetShake = null!;
 
     /// <summary>The camera of the live rig, or null.</summary>
-    public static Camera? camera => _camera;
+    public static Camera? camera => Runtime.Active?.State<LiveRig>().Camera;
 
     /// <summary>The live rig, or null.</summary>
-    public static CameraExtension? Instance => _instance;
+    public static CameraExtension? Instance => Runtime.Active?.State<LiveRig>().Live;
 
     /// <summary>The shake offset the live rig stands at now (the offset as of its last move), or zero without a rig.</summary>
-    public static Vector3 AppliedShake => _instance?.m_AppliedShake ?? Vector3.Zero;
+    public static Vector3 AppliedShake => Instance?.m_AppliedShake ?? Vector3.Zero;
+
+    private static LiveRig Rig => Runtime.Current.State<LiveRig>();
 
     public float Zoom
     {
@@ -89,7 +87,7 @@ public sealed class CameraExtension : Behaviour
     /// <summary>Shakes the live rig; a shake already running is completed first.</summary>
     public static void Shake(float duration = 0.5f, float shakeAmplitude = 0.1f, int vibrato = 15)
     {
-        var rig = _instance;
+        var rig = Rig.Live;
         if (rig is null || !ComfortOptions.ScreenShake)
             return;
         if (Tweening.CountWithTag(ShakeTag) > 0)
@@ -112,30 +110,21 @@ public sealed class CameraExtension : Behaviour
 
     protected override void Awake()
     {
-        _instance = this;
-        _camera = GameObject.GetComponentInChildren<Camera>(includeInactive: true);
+        Rig.Live = this;
+        Rig.Camera = GameObject.GetComponentInChildren<Camera>(includeInactive: true);
         m_Zoom = 1f;
         m_ZoomPosition = Vector3.Zero;
         isDritry = false;
         m_GetShake = () => m_ShakePosition;
         m_SetShake = v => ShakePosition = v;
-        if (s_ResetRegistered)
-            return;
-        s_ResetRegistered = true;
-        StaticState.Register(static () =>
-        {
-            _instance = null;
-            _camera = null;
-            s_ResetRegistered = false;
-        });
     }
 
     protected override void OnDestroy()
     {
-        if (_instance != this)
+        if (Rig.Live != this)
             return;
-        _instance = null;
-        _camera = null;
+        Rig.Live = null;
+        Rig.Camera = null;
     }
 
     protected override void LateUpdate()
@@ -146,5 +135,12 @@ public sealed class CameraExtension : Behaviour
             Shake(0.5f, 0.1f, 15);
         }
         ComputeCamera();
+    }
+
+    /// <summary>The runtime's live rig and its camera.</summary>
+    private sealed class LiveRig
+    {
+        public CameraExtension? Live;
+        public Camera? Camera;
     }
 }

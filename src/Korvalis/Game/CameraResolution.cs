@@ -1,4 +1,5 @@
 using System.Collections;
+using Korvalis.Engine;
 using Korvalis.Engine.Controls;
 using Korvalis.Engine.Mathematics;
 using Korvalis.Engine.Objects;
@@ -27,8 +28,6 @@ public sealed class CameraResolution : Behaviour
     public const int DevHeight = 1136;
     public const float AspectScreenRate = 1.1833f;
 
-    private static float s_TargetOrthographic;
-
     public Camera? myCamera;
     public CameraMode mode = CameraMode.FixedWidth;
     public float devAspect;
@@ -38,7 +37,7 @@ public sealed class CameraResolution : Behaviour
     public int lastScreenHeight;
 
     /// <summary>The orthographic size the last fit gave the camera.</summary>
-    public static float targetOrthographic => s_TargetOrthographic;
+    public static float targetOrthographic => S.TargetOrthographic;
 
     /// <summary>The viewport for a screen of the given aspect (width / height): full, or a centred band.</summary>
     public static Rect ViewportFor(float devAspect, float screenAspect)
@@ -51,12 +50,12 @@ public sealed class CameraResolution : Behaviour
     public void SetResolutionCamera()
     {
         currentAspect = Screen.Width / (float)Screen.Height;
-        s_TargetOrthographic = devOrthographic;
+        S.TargetOrthographic = devOrthographic;
         if (myCamera is null)
             return;
         myCamera.Rect = AdLayout.BannerUp ? AdLayout.CurrentFieldViewport() : ViewportFor(devAspect, currentAspect);
-        if (!Mathf.Approximately(myCamera.OrthographicSize, s_TargetOrthographic))
-            myCamera.OrthographicSize = s_TargetOrthographic;
+        if (!Mathf.Approximately(myCamera.OrthographicSize, S.TargetOrthographic))
+            myCamera.OrthographicSize = S.TargetOrthographic;
     }
 
     protected override void Awake()
@@ -91,5 +90,13 @@ public sealed class CameraResolution : Behaviour
             }
             yield return wait;
         }
+    }
+
+    private static LastFit S => Runtime.Current.State<LastFit>();
+
+    /// <summary>What the runtime's last fit gave.</summary>
+    private sealed class LastFit
+    {
+        public float TargetOrthographic;
     }
 }

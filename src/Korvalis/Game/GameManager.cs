@@ -64,10 +64,6 @@ public sealed partial class GameManager : StateMachineBase
     /// <summary>What the player is told when the chosen level is not in the stage tables or cannot be played.</summary>
     public const string MissingLevelNotice = "This level could not be loaded.";
 
-    private static GameManager? _instance;
-    private static bool applicationIsQuitting;
-    private static bool s_ResetRegistered;
-
     public Transform hidePosition = null!;
     public Transform brickTop = null!;
     public LevelType levelType = LevelType.Normal;
@@ -108,7 +104,7 @@ public sealed partial class GameManager : StateMachineBase
     private SpriteRenderer[] m_WallSprites = [];
 
     /// <summary>The live session, or null after it was destroyed.</summary>
-    public static GameManager? Instance => _instance;
+    public static GameManager? Instance => Runtime.Active?.State<Session>().Live;
 
     public IReadOnlyList<Ball> BallList => m_BallList;
 
@@ -145,16 +141,7 @@ public sealed partial class GameManager : StateMachineBase
 
     protected override void OnAwake()
     {
-        _instance = this;
-        if (s_ResetRegistered)
-            return;
-        s_ResetRegistered = true;
-        StaticState.Register(static () =>
-        {
-            _instance = null;
-            applicationIsQuitting = false;
-            s_ResetRegistered = false;
-        });
+        Runtime.Current.State<Session>().Live = this;
     }
 
     /// <summary>Once every object of the scene exists: forgets the shop's listeners of the menu, then builds the session.</summary>
@@ -169,11 +156,19 @@ public sealed partial class GameManager : StateMachineBase
         // Leaving a watched replay by the pause menu: the next level is played, not watched.
         if (ReplayPlayback.Watching)
             ReplayPlayback.Stop();
-        if (!applicationIsQuitting && _instance == this)
-            _instance = null;
+        var session = Runtime.Current.State<Session>();
+        if (!session.Quitting && session.Live == this)
+            session.Live = null;
     }
 
-    protected override void OnApplicationQuit() => applicationIsQuitting = true;
+    protected override void OnApplicationQuit() => Runtime.Current.State<Session>().Quitting = true;
+
+    /// <summary>The runtime's live session, and whether its application is quitting.</summary>
+    private sealed class Session
+    {
+        public GameManager? Live;
+        public bool Quitting;
+    }
 
     protected override void OnApplicationPause(bool paused)
     {

@@ -8,62 +8,62 @@ namespace Korvalis.Game;
 /// </summary>
 public static class PlayRecord
 {
-    private static readonly List<(int Level, int Stars)> s_Clears = [];
-    private static readonly List<float> s_ClearSeconds = [];
-    private static bool s_ResetRegistered;
+    public static int LevelsPlayed
+    {
+        get => S.LevelsPlayed;
+        private set => S.LevelsPlayed = value;
+    }
 
-    public static int LevelsPlayed { get; private set; }
-
-    public static int LevelsCleared => s_Clears.Count;
+    public static int LevelsCleared => S.Clears.Count;
 
     /// <summary>Each clear in order: the level and the stars it earned.</summary>
-    public static IReadOnlyList<(int Level, int Stars)> Clears => s_Clears;
+    public static IReadOnlyList<(int Level, int Stars)> Clears => S.Clears;
 
     /// <summary>The play time of each clear, in the order of <see cref="Clears"/>.</summary>
-    public static IReadOnlyList<float> ClearSeconds => s_ClearSeconds;
+    public static IReadOnlyList<float> ClearSeconds => S.ClearSeconds;
 
-    public static int Retries { get; private set; }
+    public static int Retries
+    {
+        get => S.Retries;
+        private set => S.Retries = value;
+    }
 
-    public static int BallsLost { get; private set; }
+    public static int BallsLost
+    {
+        get => S.BallsLost;
+        private set => S.BallsLost = value;
+    }
 
     internal static void LevelStarted()
     {
-        Register();
         LevelsPlayed++;
     }
 
     internal static void LevelCleared(int level, int stars, float seconds)
     {
-        Register();
-        s_Clears.Add((level, stars));
-        s_ClearSeconds.Add(seconds);
+        S.Clears.Add((level, stars));
+        S.ClearSeconds.Add(seconds);
     }
 
     internal static void Retried()
     {
-        Register();
         Retries++;
     }
 
     internal static void BallLost()
     {
-        Register();
         BallsLost++;
     }
 
-    private static void Register()
+    private static State S => Runtime.Current.State<State>();
+
+    /// <summary>What one runtime holds of PlayRecord.</summary>
+    private sealed class State
     {
-        if (s_ResetRegistered)
-            return;
-        s_ResetRegistered = true;
-        StaticState.Register(static () =>
-        {
-            s_Clears.Clear();
-            s_ClearSeconds.Clear();
-            LevelsPlayed = 0;
-            Retries = 0;
-            BallsLost = 0;
-            s_ResetRegistered = false;
-        });
+        public readonly List<(int Level, int Stars)> Clears = [];
+        public readonly List<float> ClearSeconds = [];
+        public int LevelsPlayed;
+        public int Retries;
+        public int BallsLost;
     }
 }

@@ -6,41 +6,47 @@ namespace Korvalis.Levels;
 /// The player's level that the Game scene is to play (level type <c>Custom</c>), and where
 /// play leads back to: the editor's session for a test play, or the My levels list.
 /// </summary>
-/// <remarks>Main thread only; forgotten with the engine's static state.</remarks>
+/// <remarks>Main thread only; it belongs to the current runtime.</remarks>
 public static class CustomPlay
 {
-    private static bool s_ResetRegistered;
-    private static bool s_ShowMyLevels;
-    private static string? s_Notice;
-
     /// <summary>The level to play; null when no level of the player's is chosen.</summary>
-    public static CustomLevel? Level { get; private set; }
+    public static CustomLevel? Level
+    {
+        get => S.Level;
+        private set => S.Level = value;
+    }
 
     /// <summary>The saved level being played, whose best time a clear improves; null for a level not saved.</summary>
-    public static string? MyLevelId { get; private set; }
+    public static string? MyLevelId
+    {
+        get => S.MyLevelId;
+        private set => S.MyLevelId = value;
+    }
 
     /// <summary>The editor session a test play returns to; null when play returns to the menu.</summary>
-    public static EditorModel? Editor { get; private set; }
+    public static EditorModel? Editor
+    {
+        get => S.Editor;
+        private set => S.Editor = value;
+    }
 
     /// <summary>A message for the menu to show when it next starts (a share code that could not be played); null when none.</summary>
     public static string? Notice
     {
-        get => s_Notice;
+        get => S.Notice;
         set
         {
-            Register();
-            s_Notice = value;
+            S.Notice = value;
         }
     }
 
     /// <summary>Whether the menu should open on the My levels list when it next starts.</summary>
     public static bool ShowMyLevels
     {
-        get => s_ShowMyLevels;
+        get => S.ShowMyLevels;
         set
         {
-            Register();
-            s_ShowMyLevels = value;
+            S.ShowMyLevels = value;
         }
     }
 
@@ -48,7 +54,6 @@ public static class CustomPlay
     public static void Choose(CustomLevel level, string? myLevelId, EditorModel? editor)
     {
         ArgumentNullException.ThrowIfNull(level);
-        Register();
         Level = level.Clone();
         Level.TrimRows();
         MyLevelId = myLevelId;
@@ -59,7 +64,6 @@ public static class CustomPlay
     public static void Edit(EditorModel editor)
     {
         ArgumentNullException.ThrowIfNull(editor);
-        Register();
         Clear();
         Editor = editor;
     }
@@ -72,17 +76,15 @@ public static class CustomPlay
         Editor = null;
     }
 
-    private static void Register()
+    private static State S => Runtime.Current.State<State>();
+
+    /// <summary>What one runtime holds of CustomPlay.</summary>
+    private sealed class State
     {
-        if (s_ResetRegistered)
-            return;
-        s_ResetRegistered = true;
-        StaticState.Register(static () =>
-        {
-            Clear();
-            s_ShowMyLevels = false;
-            s_Notice = null;
-            s_ResetRegistered = false;
-        });
+        public bool ShowMyLevels;
+        public string? Notice;
+        public CustomLevel? Level;
+        public string? MyLevelId;
+        public EditorModel? Editor;
     }
 }

@@ -8,14 +8,12 @@ namespace Korvalis.Profile;
 /// </summary>
 public static class DateCode
 {
-    private static Func<DateTime>? s_Clock;
-
     /// <summary>
     /// The device's local date and time (or the clock a test set). The system's time zone is
     /// looked up afresh each time, so a change of time zone while the game runs dates the next
     /// daily claim in the new zone.
     /// </summary>
-    public static DateTime LocalNow => s_Clock?.Invoke() ?? FreshLocalNow();
+    public static DateTime LocalNow => Runtime.Active?.State<SetClockOf>().Read?.Invoke() ?? FreshLocalNow();
 
     private static DateTime FreshLocalNow()
     {
@@ -27,11 +25,12 @@ public static class DateCode
 
     public static int Today() => From(LocalNow);
 
-    /// <summary>Makes the profile read another clock until the engine's static state is reset.</summary>
-    internal static void SetClock(Func<DateTime> clock)
+    /// <summary>Makes the current runtime's profile read another clock.</summary>
+    internal static void SetClock(Func<DateTime> clock) => Runtime.Current.State<SetClockOf>().Read = clock;
+
+    /// <summary>The clock a test set for one runtime.</summary>
+    private sealed class SetClockOf
     {
-        if (s_Clock is null)
-            StaticState.Register(static () => s_Clock = null);
-        s_Clock = clock;
+        public Func<DateTime>? Read;
     }
 }

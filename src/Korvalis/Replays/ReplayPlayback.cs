@@ -8,29 +8,43 @@ namespace Korvalis.Replays;
 /// moves and the launch from it instead of the pointer, and the host runs each frame for the
 /// frame time the run had. When the run ends, the replayed result is kept beside the recorded one.
 /// </summary>
-/// <remarks>Main thread only; reset with the runtime.</remarks>
+/// <remarks>Main thread only; each runtime plays a replay of its own.</remarks>
 public static class ReplayPlayback
 {
-    private static float[] s_Times = [];
-    private static float[] s_Moves = [];
-    private static bool[] s_Launches = [];
-    private static int s_Index = -1;
-    private static bool s_ResetRegistered;
-
     /// <summary>The replay loaded for playback, or null when the game is played.</summary>
-    public static RunReplay? Current { get; private set; }
+    public static RunReplay? Current
+    {
+        get => S.Current;
+        private set => S.Current = value;
+    }
 
     /// <summary>The result the played-back run reached, once it ended.</summary>
-    public static ReplayResult? Replayed { get; private set; }
+    public static ReplayResult? Replayed
+    {
+        get => S.Replayed;
+        private set => S.Replayed = value;
+    }
 
     /// <summary>Frames played back when the run ended.</summary>
-    public static int FramesPlayed { get; private set; }
+    public static int FramesPlayed
+    {
+        get => S.FramesPlayed;
+        private set => S.FramesPlayed = value;
+    }
 
     /// <summary>Why the replay could not be played, when it could not.</summary>
-    public static string? Problem { get; private set; }
+    public static string? Problem
+    {
+        get => S.Problem;
+        private set => S.Problem = value;
+    }
 
     /// <summary>The player watches the replay from the level list: at its end the game goes back to the menu.</summary>
-    public static bool Watching { get; private set; }
+    public static bool Watching
+    {
+        get => S.Watching;
+        private set => S.Watching = value;
+    }
 
     /// <summary>Whether the run ended or was refused.</summary>
     public static bool Finished => Replayed is not null || Problem is not null;
@@ -42,20 +56,19 @@ public static class ReplayPlayback
     public static bool Load(RunReplay replay)
     {
         ArgumentNullException.ThrowIfNull(replay);
-        Register();
         Stop();
         Current = replay;
-        s_Times = new float[replay.FrameCount];
-        s_Moves = new float[replay.FrameCount];
-        s_Launches = new bool[replay.FrameCount];
+        S.Times = new float[replay.FrameCount];
+        S.Moves = new float[replay.FrameCount];
+        S.Launches = new bool[replay.FrameCount];
         var frames = new ReplayFrames(replay.Frames);
         for (int i = 0; i < replay.FrameCount; i++)
         {
             if (!frames.Next())
                 return Refuse("The replay file is damaged: it holds fewer frames than it says.");
-            s_Times[i] = frames.FrameTime;
-            s_Moves[i] = frames.MoveX;
-            s_Launches[i] = frames.Launched;
+            S.Times[i] = frames.FrameTime;
+            S.Moves[i] = frames.MoveX;
+            S.Launches[i] = frames.Launched;
         }
         if (frames.Next())
             return Refuse("The replay file is damaged: it holds more frames than it says.");
@@ -78,7 +91,7 @@ public static class ReplayPlayback
         Problem = null;
         FramesPlayed = 0;
         Watching = false;
-        s_Index = -1;
+        S.Index = -1;
     }
 
     /// <summary>Ends the playback with a reason; the host stops and reports it.</summary>
@@ -90,7 +103,7 @@ public static class ReplayPlayback
     }
 
     /// <summary>Whether the frames are being played now (the level began and the run has not ended).</summary>
-    public static bool Playing => Current is not null && s_Index >= 0 && !Finished;
+    public static bool Playing => Current is not null && S.Index >= 0 && !Finished;
 
     /// <summary>The level began: the physics clock is set as the run had it and the first frame is current.</summary>
     internal static void Begin()
@@ -98,7 +111,7 @@ public static class ReplayPlayback
         if (Current is null || Finished)
             return;
         Runtime.Current.StepAccumulator = Current.StartAccumulator;
-        s_Index = 0;
+        S.Index = 0;
     }
 
     /// <summary>Frames a played-back run may go on past the recorded end before it is given up as one that played differently.</summary>
@@ -109,27 +122,27 @@ public static class ReplayPlayback
     {
         if (!Playing)
             return;
-        s_Index++;
-        if (s_Index >= s_Times.Length + OverrunFrames)
+        S.Index++;
+        if (S.Index >= S.Times.Length + OverrunFrames)
             Refuse("The replay played back differently: the run went on past the recorded end.");
     }
 
     /// <summary>The bar's move of the current frame (0 past the end of the run).</summary>
-    internal static float Move => Playing && s_Index < s_Moves.Length ? s_Moves[s_Index] : 0f;
+    internal static float Move => Playing && S.Index < S.Moves.Length ? S.Moves[S.Index] : 0f;
 
     /// <summary>Whether the ball was launched in the current frame.</summary>
-    internal static bool Launch => Playing && s_Index < s_Launches.Length && s_Launches[s_Index];
+    internal static bool Launch => Playing && S.Index < S.Launches.Length && S.Launches[S.Index];
 
     /// <summary>How long the host should run its next frame: the recorded time while playing, else the host's own.</summary>
     public static float FrameTime(float hostDelta) =>
-        Playing && s_Index + 1 < s_Times.Length ? s_Times[s_Index + 1] : hostDelta;
+        Playing && S.Index + 1 < S.Times.Length ? S.Times[S.Index + 1] : hostDelta;
 
     /// <summary>The run ended with <paramref name="result"/>.</summary>
     internal static void End(ReplayResult result)
     {
         if (!Playing)
             return;
-        FramesPlayed = s_Index + 1;
+        FramesPlayed = S.Index + 1;
         Replayed = result;
         var recorded = Current!.Result;
         if (Agrees)
@@ -138,15 +151,19 @@ public static class ReplayPlayback
             Log.Error("The replay played back differently: recorded " + recorded + " in " + Current.FrameCount + " frames, replayed " + result + " in " + FramesPlayed + " frames.");
     }
 
-    private static void Register()
+    private static State S => Runtime.Current.State<State>();
+
+    /// <summary>What one runtime holds of ReplayPlayback.</summary>
+    private sealed class State
     {
-        if (s_ResetRegistered)
-            return;
-        s_ResetRegistered = true;
-        StaticState.Register(static () =>
-        {
-            Stop();
-            s_ResetRegistered = false;
-        });
+        public float[] Times = [];
+        public float[] Moves = [];
+        public bool[] Launches = [];
+        public int Index = -1;
+        public RunReplay? Current;
+        public ReplayResult? Replayed;
+        public int FramesPlayed;
+        public string? Problem;
+        public bool Watching;
     }
 }

@@ -22,7 +22,11 @@ public static class ReplayStore
     public const string FolderName = "replays";
 
     /// <summary>Where every run is also written, or null.</summary>
-    public static string? RecordFolder { get; set; }
+    public static string? RecordFolder
+    {
+        get => S.RecordFolder;
+        set => S.RecordFolder = value;
+    }
 
     public static string Folder => Path.Combine(Application.PersistentDataPath, FolderName);
 
@@ -150,5 +154,13 @@ public static class ReplayStore
             if (!File.Exists(path))
                 return path;
         }
+    }
+
+    private static State S => Runtime.Current.State<State>();
+
+    /// <summary>What one runtime holds of ReplayStore.</summary>
+    private sealed class State
+    {
+        public string? RecordFolder;
     }
 }

@@ -11,41 +11,31 @@ namespace Korvalis.Services;
 /// <remarks>The desktop host installs a gamepad vibrator; the headless host records pulses.</remarks>
 public sealed class Vibration : Behaviour
 {
-    private static IVibrator? s_Device;
-    private static IVibrator? s_Vibrator;
-    private static bool s_ResetRegistered;
-
     /// <summary>The host's vibrator; a recording one until a host installs its own.</summary>
     public static IVibrator Device
     {
         get
         {
-            RegisterReset();
-            return s_Device ??= new RecordingVibrator();
+            return S.Device ??= new RecordingVibrator();
         }
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            RegisterReset();
-            s_Device = value;
+            S.Device = value;
         }
     }
 
     /// <summary>Pulses the vibrator for the given milliseconds.</summary>
-    public static void CreateOneShot(long milliseconds) => s_Vibrator?.Vibrate(milliseconds);
+    public static void CreateOneShot(long milliseconds) => S.Vibrator?.Vibrate(milliseconds);
 
-    protected override void OnEnable() => s_Vibrator = Device;
+    protected override void OnEnable() => S.Vibrator = Device;
 
-    private static void RegisterReset()
+    private static State S => Runtime.Current.State<State>();
+
+    /// <summary>What one runtime holds of Vibration.</summary>
+    private sealed class State
     {
-        if (s_ResetRegistered)
-            return;
-        s_ResetRegistered = true;
-        StaticState.Register(static () =>
-        {
-            s_Device = null;
-            s_Vibrator = null;
-            s_ResetRegistered = false;
-        });
+        public IVibrator? Device;
+        public IVibrator? Vibrator;
     }
 }

@@ -23,9 +23,6 @@ public sealed class SceneMask : Behaviour
 {
     public const float OpenScale = 10f;
 
-    private static readonly List<SceneMask> s_Live = [];
-    private static bool s_ResetRegistered;
-
     private int m_Running;
 
     /// <summary>Draw order of the mask's root: above the scene and its interface, below the popups.</summary>
@@ -52,7 +49,7 @@ public sealed class SceneMask : Behaviour
     {
         get
         {
-            foreach (var live in s_Live)
+            foreach (var live in S.Live)
             {
                 if (live.IsCovering)
                     return true;
@@ -105,19 +102,10 @@ public sealed class SceneMask : Behaviour
     {
         if (GameObject.IsTemplate)
             return;
-        if (!s_ResetRegistered)
-        {
-            s_ResetRegistered = true;
-            StaticState.Register(static () =>
-            {
-                s_Live.Clear();
-                s_ResetRegistered = false;
-            });
-        }
-        s_Live.Add(this);
+        S.Live.Add(this);
     }
 
-    protected override void OnDisable() => s_Live.Remove(this);
+    protected override void OnDisable() => S.Live.Remove(this);
 
     /// <summary>The last touch (a world point) as a point of the mask's parent.</summary>
     private static Vector2 TouchPointInUI(Transform? parent)
@@ -127,5 +115,13 @@ public sealed class SceneMask : Behaviour
         var design = UICamera.ScreenToDesign(new Vector2(screen.X, screen.Y));
         var local = parent?.InverseTransformPoint(new Vector3(design, 0f)) ?? new Vector3(design, 0f);
         return new Vector2(local.X, local.Y);
+    }
+
+    private static State S => Runtime.Current.State<State>();
+
+    /// <summary>What one runtime holds of SceneMask.</summary>
+    private sealed class State
+    {
+        public readonly List<SceneMask> Live = [];
     }
 }

@@ -7,7 +7,7 @@ using Korvalis.Engine.UI;
 
 namespace Korvalis.UI;
 
-/// <summary>The process-wide popup stack: pushing, depths, popping.</summary>
+/// <summary>The runtime's popup stack: pushing, depths, popping.</summary>
 public partial class UIPopupBase
 {
     /// <summary>Depth offset added to every popup panel.</summary>
@@ -22,20 +22,15 @@ public partial class UIPopupBase
     public const string ContainerPath = "Prefabs/Popup/ui_popup_create";
     public const string PopupPathFormat = "Prefabs/Popup/{0}";
 
-    private static readonly List<UIPopupBase> s_ListPopup = [];
-    private static UIPanel? s_CacheRootPanel;
-    private static GameObject? s_PrefabPopupBase;
-    private static bool s_ResetRegistered;
-
     /// <summary>The open popups, bottom first; the last is the top popup.</summary>
-    public static IReadOnlyList<UIPopupBase> listPopup => s_ListPopup;
+    public static IReadOnlyList<UIPopupBase> listPopup => S.ListPopup;
 
     /// <summary>The root panel the containers live under; made again after a scene change destroyed it.</summary>
-    public static UIPanel? cacheRootPanel => s_CacheRootPanel;
+    public static UIPanel? cacheRootPanel => S.CacheRootPanel;
 
-    public static int PopupCount => s_ListPopup.Count;
+    public static int PopupCount => S.ListPopup.Count;
 
-    public static UIPopupBase? CurrentPopup() => s_ListPopup.Count == 0 ? null : s_ListPopup[^1];
+    public static UIPopupBase? CurrentPopup() => S.ListPopup.Count == 0 ? null : S.ListPopup[^1];
 
     /// <summary>Makes the popup from the template "Prefabs/Popup/{name}" and pushes it; null when there is no such template.</summary>
     public static UIPopupBase? Push(string name)
@@ -65,14 +60,13 @@ public partial class UIPopupBase
     {
         if (popup_obj is null)
             return null;
-        RegisterReset();
-        if (s_CacheRootPanel is null || s_CacheRootPanel.IsDestroyed)
-            s_CacheRootPanel = UIRoot.Create("UI Root (Popup)", PopupLayer, PopupDrawOrder).RootPanel;
-        s_PrefabPopupBase ??= ResourceHelper.LoadPrefab(ContainerPath)
+        if (S.CacheRootPanel is null || S.CacheRootPanel.IsDestroyed)
+            S.CacheRootPanel = UIRoot.Create("UI Root (Popup)", PopupLayer, PopupDrawOrder).RootPanel;
+        S.PrefabPopupBase ??= ResourceHelper.LoadPrefab(ContainerPath)
             ?? throw new InvalidOperationException("The popup container template is missing: " + ContainerPath);
 
-        var root = s_CacheRootPanel!;
-        var container = GameObject.Instantiate(s_PrefabPopupBase, root.Transform);
+        var root = S.CacheRootPanel!;
+        var container = GameObject.Instantiate(S.PrefabPopupBase, root.Transform);
         container.Layer = root.GameObject.Layer;
         var popup = popup_obj.GetComponent<UIPopupBase>() ?? popup_obj.AddComponent<UIPopupBase>();
         popup.popupTagName = popup_obj.Name;
@@ -80,7 +74,7 @@ public partial class UIPopupBase
         popup.popupBaseBG = container.Transform.Find("ui_base_bg")?.GameObject.GetComponent<UISprite>();
         popup.popupTouchBlock = container.Transform.Find("ui_touch_block")?.GameObject.GetComponent<UIWidget>();
 
-        popup.popDepth = s_ListPopup.Count == 0 ? 1 : s_ListPopup[^1].popDepth + 10;
+        popup.popDepth = S.ListPopup.Count == 0 ? 1 : S.ListPopup[^1].popDepth + 10;
         int offset = popup.popDepth + PopupBaseDepth;
         int lowest = offset;
         foreach (var panel in popup_obj.GetComponentsInChildren<UIPanel>(includeInactive: true))
@@ -96,7 +90,7 @@ public partial class UIPopupBase
             containerPanel.SortingOrder = lowest + 1;
         }
 
-        s_ListPopup.Add(popup);
+        S.ListPopup.Add(popup);
         popup_obj.Transform.SetParent(container.Transform, worldPositionStays: false);
         SetLayer(popup_obj, container.Layer);
         return popup;
@@ -105,7 +99,7 @@ public partial class UIPopupBase
     /// <summary>Takes a popup off the stack and destroys it with its container; ignores a popup not on the stack.</summary>
     public static void Pop(UIPopupBase? popup)
     {
-        if (popup is null || !s_ListPopup.Remove(popup))
+        if (popup is null || !S.ListPopup.Remove(popup))
             return;
         var container = popup.popupRoot;
         if (container is null || container.IsDestroyed)
@@ -121,16 +115,16 @@ public partial class UIPopupBase
     /// <summary>Destroys every popup on the stack, bottom first, and empties it.</summary>
     public static void Clear()
     {
-        foreach (var popup in s_ListPopup)
+        foreach (var popup in S.ListPopup)
         {
             if (popup.popupRoot is { IsDestroyed: false } container)
                 GameObject.Destroy(container);
         }
-        s_ListPopup.Clear();
+        S.ListPopup.Clear();
     }
 
     /// <summary>Empties the stack without destroying anything (its popups died with their scene).</summary>
-    public static void ForgetAll() => s_ListPopup.Clear();
+    public static void ForgetAll() => S.ListPopup.Clear();
 
     /// <summary>A notice with a title and an OK button; <paramref name="action"/> runs after it was closed with OK.</summary>
     public static void SimpleNotice(string text, string title = "", Action? action = null)
@@ -155,17 +149,13 @@ public partial class UIPopupBase
             SetLayer(child.GameObject, layer);
     }
 
-    private static void RegisterReset()
+    private static PopupStack S => Runtime.Current.State<PopupStack>();
+
+    /// <summary>One runtime's open popups and their root.</summary>
+    private sealed class PopupStack
     {
-        if (s_ResetRegistered)
-            return;
-        s_ResetRegistered = true;
-        StaticState.Register(static () =>
-        {
-            s_ListPopup.Clear();
-            s_CacheRootPanel = null;
-            s_PrefabPopupBase = null;
-            s_ResetRegistered = false;
-        });
+        public readonly List<UIPopupBase> ListPopup = [];
+        public UIPanel? CacheRootPanel;
+        public GameObject? PrefabPopupBase;
     }
 }

@@ -18,7 +18,7 @@ internal sealed class FlakyDatabase(ICloudDatabase inner, string failingPath, in
         var embedded = new SqliteCloudDatabase(PlatformOptions.DatabaseFile);
         var flaky = new FlakyDatabase(embedded, failingPath, failures);
         CloudApp.SetDefault(new CloudApp(flaky, new UnusedAuth(), new JsonLinesAnalytics(Path.Combine(PlatformOptions.DataDir, "analytics.jsonl")), new LocalCloudMessaging()));
-        Korvalis.Engine.StaticState.Register(embedded.Dispose);
+        Korvalis.Engine.Runtime.Current.Own(embedded);
         return flaky;
     }
 

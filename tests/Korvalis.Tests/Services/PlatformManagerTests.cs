@@ -81,9 +81,9 @@ public sealed class PlatformManagerTests
         GamesServices.SetCurrent(games);
         string userId = AccountOf(host, games);
         var embedded = new SqliteCloudDatabase(file);
-        StaticState.Register(embedded.Dispose);
+        Runtime.Current.Own(embedded);
         var auth = new LocalCloudAuth(file, () => games);
-        StaticState.Register(auth.Dispose);
+        Runtime.Current.Own(auth);
         CloudApp.SetDefault(new CloudApp(new FlakyDatabase(embedded, "users/" + userId, int.MaxValue), auth,
             new JsonLinesAnalytics(Path.Combine(PlatformOptions.DataDir, JsonLinesAnalytics.FileName)), new LocalCloudMessaging()));
 

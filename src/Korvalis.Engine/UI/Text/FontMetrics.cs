@@ -15,7 +15,6 @@ namespace Korvalis.Engine.UI.Text;
 public sealed class FontMetrics
 {
     private static readonly ConcurrentDictionary<string, FontMetrics> Cache = new(StringComparer.Ordinal);
-    private static int s_ResetRegistered;
 
     private readonly StbTrueType.stbtt_fontinfo? m_Font;
     private readonly int m_Ascent;
@@ -44,14 +43,6 @@ public sealed class FontMetrics
     public static FontMetrics Get(string fontPath)
     {
         ArgumentNullException.ThrowIfNull(fontPath);
-        if (Interlocked.Exchange(ref s_ResetRegistered, 1) == 0)
-        {
-            StaticState.Register(static () =>
-            {
-                Cache.Clear();
-                s_ResetRegistered = 0;
-            });
-        }
         string file = Path.Combine(Resources.ContentRoot, fontPath);
         return Cache.GetOrAdd(file, static f => new FontMetrics(Read(f)));
     }

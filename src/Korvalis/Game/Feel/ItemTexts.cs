@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Korvalis.Game.Feel;
@@ -5,7 +6,7 @@ namespace Korvalis.Game.Feel;
 /// <summary>The short words shown where the bar catches an item.</summary>
 public static class ItemTexts
 {
-    private static readonly Dictionary<(int Type, int Value), string?> s_Cache = [];
+    private static readonly ConcurrentDictionary<(int Type, int Value), string?> s_Cache = [];
 
     /// <summary>The words for an item of <paramref name="type"/> and <paramref name="value"/>, or null for an item that shows none.</summary>
     /// <remarks>Each pair is worded once and kept, so a catch makes no new string after the first of its kind.</remarks>

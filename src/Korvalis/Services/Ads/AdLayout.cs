@@ -23,33 +23,27 @@ public static class AdLayout
     /// <summary>Height of the banner strip in design pixels (a standard banner at two design pixels per point).</summary>
     public const float BannerHeight = 100f;
 
-    private static bool s_BannerUp;
-    private static bool s_ResetRegistered;
-    private static Action? s_FieldChanged;
-
     /// <summary>Raised when a banner comes up or goes away: cameras fit the field again.</summary>
     public static event Action? FieldChanged
     {
         add
         {
-            RegisterReset();
-            s_FieldChanged += value;
+            S.FieldChanged += value;
         }
-        remove => s_FieldChanged -= value;
+        remove => S.FieldChanged -= value;
     }
 
     /// <summary>Whether a banner strip is on screen under the field.</summary>
     public static bool BannerUp
     {
-        get => s_BannerUp;
+        get => S.BannerUp;
         set
         {
-            if (s_BannerUp == value)
+            if (S.BannerUp == value)
                 return;
-            RegisterReset();
-            s_BannerUp = value;
+            S.BannerUp = value;
             UICamera.ReservedBottom = value ? BannerHeight : 0f;
-            s_FieldChanged?.Invoke();
+            S.FieldChanged?.Invoke();
         }
     }
 
@@ -58,7 +52,7 @@ public static class AdLayout
         UICamera.FitViewport(screenWidth, screenHeight, bannerUp ? BannerHeight : 0f);
 
     /// <summary>The field's viewport on the current screen, with room for the banner while <see cref="BannerUp"/>.</summary>
-    public static Rect CurrentFieldViewport() => FieldViewport(Engine.Controls.Screen.Width, Engine.Controls.Screen.Height, s_BannerUp);
+    public static Rect CurrentFieldViewport() => FieldViewport(Engine.Controls.Screen.Width, Engine.Controls.Screen.Height, S.BannerUp);
 
     /// <summary>The banner strip's viewport: the width of the field, right under it.</summary>
     public static Rect BannerViewport(float screenWidth, float screenHeight)
@@ -68,16 +62,12 @@ public static class AdLayout
         return new Rect(field.X, field.Y - h, field.Width, h);
     }
 
-    private static void RegisterReset()
+    private static State S => Runtime.Current.State<State>();
+
+    /// <summary>What one runtime holds of AdLayout.</summary>
+    private sealed class State
     {
-        if (s_ResetRegistered)
-            return;
-        s_ResetRegistered = true;
-        StaticState.Register(static () =>
-        {
-            s_BannerUp = false;
-            s_FieldChanged = null;
-            s_ResetRegistered = false;
-        });
+        public bool BannerUp;
+        public Action? FieldChanged;
     }
 }

@@ -29,8 +29,6 @@ public sealed class UIPopupCredits : UIPopupBase
     public const float TextFadeSeconds = 40f;
 
     /// <summary>Set when the ball is back at its origin and may attack the next brick.</summary>
-    private static bool s_Next;
-    private static bool s_ResetRegistered;
 
     /// <summary>The bricks, in the order they are broken.</summary>
     public GameObject[] bricks = [];
@@ -51,13 +49,12 @@ public sealed class UIPopupCredits : UIPopupBase
 
     public IEnumerator Play()
     {
-        RegisterReset();
         yield return new WaitForSecondsRealtime(StartDelay);
         if (ball?.GetComponent<UIRotationAnimation>() is { } spin)
             spin.Enabled = true;
         foreach (var brick in bricks)
         {
-            s_Next = false;
+            S.Next = false;
             if (ball is null)
                 yield break;
             var p = brick.Transform.Position;
@@ -66,10 +63,10 @@ public sealed class UIPopupCredits : UIPopupBase
                 .Append(target.TweenMove(new Vector3(p.X, p.Y - StrikeBelow, 0f), FlightSeconds).SetEase(Ease.Linear))
                 .AppendCallback(() => BreakBrick(brick))
                 .Append(target.TweenMove(new Vector3(m_OriginPos.X, m_OriginPos.Y, 0f), FlightSeconds).SetEase(Ease.Linear))
-                .AppendCallback(() => s_Next = true)
+                .AppendCallback(() => S.Next = true)
                 .SetRealTime()
                 .SetLink(ball);
-            while (!s_Next)
+            while (!S.Next)
                 yield return null;
         }
     }
@@ -84,15 +81,11 @@ public sealed class UIPopupCredits : UIPopupBase
             label.TweenAlpha(0f, TextFadeSeconds).SetRealTime();
     }
 
-    private static void RegisterReset()
+    private static State S => Runtime.Current.State<State>();
+
+    /// <summary>What one runtime holds of UIPopupCredits.</summary>
+    private sealed class State
     {
-        if (s_ResetRegistered)
-            return;
-        s_ResetRegistered = true;
-        StaticState.Register(static () =>
-        {
-            s_Next = false;
-            s_ResetRegistered = false;
-        });
+        public bool Next;
     }
 }

@@ -44,9 +44,6 @@ public sealed class UIPopupLeaderboard : UIPopupBase
     /// <summary>The title of the notice that says why a listed run cannot be watched.</summary>
     public const string CannotPlayTitle = "CANNOT PLAY";
 
-    private static bool s_ReopenAfterWatch;
-    private static bool s_ResetRegistered;
-
     private readonly List<ScoreRecord> m_Scores = [];
     private readonly Task<byte[]?>?[] m_ReplayLoads = new Task<byte[]?>?[MaxRows];
     private readonly byte[]?[] m_Replays = new byte[]?[MaxRows];
@@ -67,8 +64,8 @@ public sealed class UIPopupLeaderboard : UIPopupBase
     /// </summary>
     public static bool TakeReopen()
     {
-        bool reopen = s_ReopenAfterWatch;
-        s_ReopenAfterWatch = false;
+        bool reopen = S.ReopenAfterWatch;
+        S.ReopenAfterWatch = false;
         return reopen;
     }
 
@@ -142,21 +139,8 @@ public sealed class UIPopupLeaderboard : UIPopupBase
         var app = AppManager.Instance!;
         app.SelectLevelType = LevelType.Event;
         app.SelectLevel(run.Level);
-        RegisterReset();
-        s_ReopenAfterWatch = true;
+        S.ReopenAfterWatch = true;
         SceneManager.LoadScene(UI.Menu.MenuScene.GameSceneName);
-    }
-
-    private static void RegisterReset()
-    {
-        if (s_ResetRegistered)
-            return;
-        s_ResetRegistered = true;
-        StaticState.Register(static () =>
-        {
-            s_ReopenAfterWatch = false;
-            s_ResetRegistered = false;
-        });
     }
 
     /// <summary>The row's play button, shown once the run's replay has come.</summary>
@@ -185,5 +169,13 @@ public sealed class UIPopupLeaderboard : UIPopupBase
             new Vector2(120, 0), new Vector2(150, 32), 22f, depth: 1, color: UIPalette.Steel);
         date.Alignment = UITextAlignment.Right;
         return t;
+    }
+
+    private static State S => Runtime.Current.State<State>();
+
+    /// <summary>What one runtime holds of UIPopupLeaderboard.</summary>
+    private sealed class State
+    {
+        public bool ReopenAfterWatch;
     }
 }
