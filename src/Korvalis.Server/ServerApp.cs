@@ -43,6 +43,7 @@ public static class ServerApp
         builder.Services.AddSingleton(new SessionTokens(sessionKey, TimeSpan.FromMinutes(Math.Max(1, settings.SessionMinutes)), clock));
         builder.Services.AddSingleton<TreeStore>();
         builder.Services.AddSingleton<AccountStore>();
+        builder.Services.AddSingleton<LinkCodes>();
         builder.Services.AddSingleton<RunTickets>();
         builder.Services.AddSingleton<GamesStore>();
         builder.Services.AddSingleton<ScoreProof>();
@@ -103,13 +104,15 @@ public static class ServerApp
         return app;
     }
 
-    // Signed-in players are limited one by one, anonymous requests by address; operators are not limited.
+    // Signed-in players are limited one by one, anonymous requests by address; operators are not
+    // limited. The routes that start a session count by address whatever token comes with them,
+    // so a signed-in caller guessing link codes is held to the anonymous rate.
     private static PartitionedRateLimiter<HttpContext> Limits(ServerSettings settings) => PartitionedRateLimiter.Create<HttpContext, string>(context =>
     {
         var caller = Caller.Of(context);
         if (caller is { IsOperator: true })
             return RateLimitPartition.GetNoLimiter("operator");
-        if (caller is not null)
+        if (caller is not null && !AccountEndpoints.OpenRoutes.Contains(context.Request.Path.Value?.TrimEnd('/'), StringComparer.OrdinalIgnoreCase))
         {
             return RateLimitPartition.GetTokenBucketLimiter("player:" + caller.AccountId, _ => new TokenBucketRateLimiterOptions
             {

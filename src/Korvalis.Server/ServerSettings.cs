@@ -75,7 +75,16 @@ public sealed class ServerSettings
     /// <summary>Requests a signed-in player may make at once before the average applies.</summary>
     public int PlayerBurst { get; set; } = 60;
 
-    /// <summary>Requests per minute one address may make without a session (creating accounts, signing in).</summary>
+    /// <summary>Wrong guesses a link code takes before it is void.</summary>
+    public int LinkGuessesPerCode { get; set; } = 5;
+
+    /// <summary>Wrong link-code guesses an hour on the codes of one account, after which its codes join no device for the rest of the hour.</summary>
+    public int LinkGuessesPerAccount { get; set; } = 10;
+
+    /// <summary>Wrong link-code guesses an hour from one address, after which it may send no link code for the rest of the hour.</summary>
+    public int LinkGuessesPerAddress { get; set; } = 20;
+
+    /// <summary>Requests per minute one address may make to the routes that start a session (creating accounts, joining devices, signing in), with a session token or without.</summary>
     public int AnonymousRequestsPerMinute { get; set; } = 60;
 
     /// <summary>Whether players may post scores on <paramref name="board"/>.</summary>

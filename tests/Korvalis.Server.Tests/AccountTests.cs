@@ -62,7 +62,7 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
         using var third = fixture.Server.Client();
         var again = await third.PostAsJsonAsync("v1/devices", new { code });
 
-        Assert.Matches("^[A-HJ-NP-Z2-9]{6}$", code);
+        Assert.Matches("^[A-HJ-NP-Z2-9]{10}$", code);
         Assert.Equal(first.AccountId, second.AccountId);
         Assert.NotEqual(first.DeviceId, second.DeviceId);
         Assert.Equal(HttpStatusCode.Forbidden, again.StatusCode);

@@ -102,7 +102,7 @@ public sealed class ServerConnection : IDisposable
         }
     }
 
-    /// <summary>A link code (six characters, ten minutes, one use) that joins another device to this account.</summary>
+    /// <summary>A link code (ten characters, ten minutes, one use) that joins another device to this account.</summary>
     public async Task<string> CreateLinkCodeAsync(CancellationToken cancellation = default)
     {
         var answer = await SendAsync(HttpMethod.Post, "v1/link-codes", null, null, cancellation).ConfigureAwait(false);

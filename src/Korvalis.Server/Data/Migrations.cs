@@ -47,6 +47,17 @@ internal static class Migrations
         CREATE UNIQUE INDEX scores_ticket ON scores (ticket) WHERE ticket IS NOT NULL;
         CREATE UNIQUE INDEX scores_run ON scores (board_id, run_digest) WHERE run_digest IS NOT NULL;
         """,
+        // Link codes of ten characters, named by their first five, each taking a few wrong
+        // guesses; the wrong guesses of the last hour by address and by account. Codes live ten
+        // minutes, so the six-character ones are simply dropped.
+        """
+        DROP TABLE link_codes;
+        CREATE TABLE link_codes (lookup bytea PRIMARY KEY, secret_hash bytea NOT NULL, account_id text NOT NULL REFERENCES accounts (id), expires_at timestamptz NOT NULL, used_at timestamptz, wrong_guesses integer NOT NULL DEFAULT 0);
+        CREATE INDEX link_codes_account ON link_codes (account_id);
+        CREATE TABLE link_guesses (at timestamptz NOT NULL, address text NOT NULL, account_id text);
+        CREATE INDEX link_guesses_address ON link_guesses (address, at);
+        CREATE INDEX link_guesses_account ON link_guesses (account_id, at) WHERE account_id IS NOT NULL;
+        """,
     ];
 
     /// <summary>Number of steps of the schema as this build has it.</summary>
@@ -78,6 +89,8 @@ internal static class Migrations
             }
             // Write ids are kept long enough for any client queue to have drained.
             await Execute(connection, null, "DELETE FROM applied_writes WHERE applied_at < now() - interval '90 days'", cancellation).ConfigureAwait(false);
+            // Wrong link-code guesses count for an hour; those of addresses that never came back go here.
+            await Execute(connection, null, "DO $$ BEGIN IF to_regclass('link_guesses') IS NOT NULL THEN DELETE FROM link_guesses WHERE at < now() - interval '1 day'; END IF; END $$", cancellation).ConfigureAwait(false);
         }
         finally
         {

@@ -10,6 +10,9 @@ namespace Korvalis.Server.Endpoints;
 /// </summary>
 internal static class AccountEndpoints
 {
+    /// <summary>The routes that start a session: limited by address, whatever token a request carries.</summary>
+    public static readonly string[] OpenRoutes = ["/v1/accounts", "/v1/devices", "/v1/sessions"];
+
     public static void Map(IEndpointRouteBuilder routes)
     {
         var open = routes.MapGroup("/v1");
@@ -33,14 +36,20 @@ internal static class AccountEndpoints
         return Credential(device);
     }
 
-    private static async Task<IResult> JoinAsync(HttpRequest request, AccountStore accounts, CancellationToken cancellation)
+    private static async Task<IResult> JoinAsync(HttpContext context, LinkCodes codes, CancellationToken cancellation)
     {
-        var body = await Input.ObjectAsync(request, cancellation).ConfigureAwait(false);
+        var body = await Input.ObjectAsync(context.Request, cancellation).ConfigureAwait(false);
         string? code = body is null ? null : Input.Text(body, "code");
-        if (code is null || code.Length > 16)
+        if (code is null || code.Length > 24)
             return Errors.BadRequest("Send the link code as \"code\".");
-        var device = await accounts.JoinAsync(code, cancellation).ConfigureAwait(false);
-        return device is null ? Errors.Message(StatusCodes.Status403Forbidden, "The link code is unknown, used or expired.") : Credential(device);
+        string address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        var (outcome, device) = await codes.JoinAsync(code, address, cancellation).ConfigureAwait(false);
+        return outcome switch
+        {
+            LinkJoin.Joined => Credential(device!),
+            LinkJoin.AddressLimited => Errors.Message(StatusCodes.Status429TooManyRequests, "Too many wrong link codes came from this address; try again in an hour."),
+            _ => Errors.Message(StatusCodes.Status403Forbidden, "The link code is unknown, used or expired."),
+        };
     }
 
     private static async Task<IResult> SignInAsync(HttpRequest request, AccountStore accounts, SessionTokens tokens, CancellationToken cancellation)
@@ -69,9 +78,9 @@ internal static class AccountEndpoints
         return name is null ? Errors.NotFound() : Results.Json(new Dictionary<string, string> { ["accountId"] = caller.AccountId, ["displayName"] = name });
     }
 
-    private static async Task<IResult> LinkCodeAsync(HttpContext context, AccountStore accounts, CancellationToken cancellation)
+    private static async Task<IResult> LinkCodeAsync(HttpContext context, LinkCodes codes, CancellationToken cancellation)
     {
-        var (code, expires) = await accounts.CreateLinkCodeAsync(Caller.Of(context)!.AccountId, cancellation).ConfigureAwait(false);
+        var (code, expires) = await codes.CreateAsync(Caller.Of(context)!.AccountId, cancellation).ConfigureAwait(false);
         return Results.Json(new Dictionary<string, object> { ["code"] = code, ["expiresAt"] = expires.UtcDateTime });
     }
 

@@ -12,7 +12,10 @@ internal static class Secrets
     // Link codes are read off one screen and typed on another: no 0/O or 1/I to confuse.
     private const string CodeAlphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
 
-    public const int LinkCodeLength = 6;
+    /// <summary>A link code's length: 50 bits, of which the first <see cref="LinkCodeLookupLength"/> characters name the code.</summary>
+    public const int LinkCodeLength = 10;
+
+    public const int LinkCodeLookupLength = 5;
 
     /// <summary>An account id: 28 letters and digits.</summary>
     public static string NewAccountId() => RandomText(IdAlphabet, 28);
