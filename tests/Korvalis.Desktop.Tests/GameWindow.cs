@@ -36,6 +36,19 @@ internal sealed class GameWindow : IDisposable
             Game.RunOneFrame();
     }
 
+    /// <summary>Runs frames as MonoGame's own loop does, reading the window's events (resizes) before each.</summary>
+    public void RunWithWindowEvents(int frames)
+    {
+        var platform = typeof(Microsoft.Xna.Framework.Game).GetField("Platform", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(Game)!;
+        var pump = platform.GetType().GetMethod("SdlRunLoop", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        for (int i = 0; i < frames; i++)
+        {
+            Thread.Sleep(10);
+            pump.Invoke(platform, null);
+            Game.RunOneFrame();
+        }
+    }
+
     public void RunUntil(Func<bool> condition, int maxFrames)
     {
         for (int i = 0; i < maxFrames && !condition(); i++)

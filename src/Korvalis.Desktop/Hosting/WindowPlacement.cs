@@ -8,9 +8,10 @@ namespace Korvalis.Desktop.Hosting;
 /// The window's size, position and full-screen state, kept in the preference store between
 /// runs, and the switch to and from borderless full screen (the desktop's own resolution, no
 /// mode change). A place that is no longer on the display (a monitor since unplugged) goes back
-/// to the display's corner; the size is kept as it was (no smaller than 200 × 300), since the
-/// display's reported size is not always the one the window lives on. While full screen, the
-/// last windowed bounds are what is kept.
+/// to the display's corner; the size is kept as it was (no smaller than 200 × 300, which is
+/// also the smallest size the window can be dragged to), since the display's reported size is
+/// not always the one the window lives on. While full screen, the last windowed bounds are
+/// what is kept.
 /// </summary>
 internal sealed class WindowPlacement
 {
@@ -52,6 +53,7 @@ internal sealed class WindowPlacement
     /// <returns>Whether the last run ended in full screen.</returns>
     public bool Restore()
     {
+        SdlWindowSize.SetMinimum(m_Window.Handle, MinWidth, MinHeight);
         Remember();
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         var bounds = m_Windowed;

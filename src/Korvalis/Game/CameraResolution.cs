@@ -11,11 +11,13 @@ namespace Korvalis.Game;
 
 /// <summary>
 /// Fits the rig's orthographic camera to the screen for the 640 × 1136 portrait design: the
-/// visible height is always the design's 11.36 units; a screen relatively wider than the
-/// design shows the picture in a centred band of the design's proportions with bars at the
-/// sides. Re-fits within a tenth of a second of the screen changing size, and at once when a
-/// banner comes up or goes away: while one is up, the field's viewport leaves the strip under
-/// it free (see <see cref="AdLayout"/>).
+/// visible height is always the design's 11.36 units, shown in the largest centred rectangle
+/// of the design's proportions, as the interface is fitted (<see cref="Engine.UI.UICamera"/>):
+/// a screen relatively wider than the design gets bars at the sides, a narrower one bars at
+/// the top and bottom, so the whole field shows and the HUD lies where the field expects it.
+/// Re-fits within a tenth of a second of the screen changing size, and at once when a banner
+/// comes up or goes away: while one is up, the field's viewport leaves the strip under it
+/// free (see <see cref="AdLayout"/>).
 /// </summary>
 public sealed class CameraResolution : Behaviour
 {
@@ -39,11 +41,18 @@ public sealed class CameraResolution : Behaviour
     /// <summary>The orthographic size the last fit gave the camera.</summary>
     public static float targetOrthographic => S.TargetOrthographic;
 
-    /// <summary>The viewport for a screen of the given aspect (width / height): full, or a centred band.</summary>
+    /// <summary>
+    /// The viewport for a screen of the given aspect (width / height): a centred band of the
+    /// full height on a wider screen, of the full width on a narrower one, the full screen on
+    /// one of the design's own aspect.
+    /// </summary>
     public static Rect ViewportFor(float devAspect, float screenAspect)
     {
         float a = devAspect / screenAspect;
-        return a < 1f ? new Rect((1f - a) / 2f, 0f, a, 1f) : new Rect(0f, 0f, 1f, 1f);
+        if (a < 1f)
+            return new Rect((1f - a) / 2f, 0f, a, 1f);
+        float h = 1f / a;
+        return h < 1f ? new Rect(0f, (1f - h) / 2f, 1f, h) : new Rect(0f, 0f, 1f, 1f);
     }
 
     /// <summary>Fits the camera to the current screen.</summary>

@@ -11,18 +11,23 @@ namespace Korvalis.Tests.Game;
 /// <summary>Fitting the camera to the screen and shaking the rig.</summary>
 public sealed class CameraTests
 {
+    /// <summary>Wider screens get a band of the full height, narrower ones a band of the full width, as the interface is fitted.</summary>
     [Theory]
-    [InlineData(1080, 1920, 0f, 1f)]
-    [InlineData(1536, 2048, 0.1244f, 0.7512f)]
-    [InlineData(640, 1136, 0f, 1f)]
-    [InlineData(600, 1300, 0f, 1f)]
-    public void Wider_screens_get_a_centred_band_and_others_the_full_screen(int width, int height, float x, float w)
+    [InlineData(1080, 1920, 0f, 1f, 0.0008f, 0.9984f)]
+    [InlineData(1536, 2048, 0.1244f, 0.7512f, 0f, 1f)]
+    [InlineData(640, 1136, 0f, 1f, 0f, 1f)]
+    [InlineData(600, 1300, 0f, 1f, 0.0905f, 0.8191f)]
+    [InlineData(300, 800, 0f, 1f, 0.1672f, 0.6656f)]
+    public void The_field_takes_the_largest_centred_band_of_the_designs_proportions(int width, int height, float x, float w, float y, float h)
     {
         var rect = CameraResolution.ViewportFor(640f / 1136f, width / (float)height);
         Assert.Equal(x, rect.X, 3);
         Assert.Equal(w, rect.Width, 3);
-        Assert.Equal(0f, rect.Y);
-        Assert.Equal(1f, rect.Height);
+        Assert.Equal(y, rect.Y, 3);
+        Assert.Equal(h, rect.Height, 3);
+        var ui = Korvalis.Engine.UI.UICamera.FitViewport(width, height, 0f);
+        Assert.Equal(ui.Y, rect.Y, 3);
+        Assert.Equal(ui.Height, rect.Height, 3);
     }
 
     [Fact]
