@@ -11,7 +11,8 @@ namespace Korvalis.UI.Menu;
 /// <summary>The main menu's buttons: play, level selection, the event level, the video for Gems.</summary>
 public sealed partial class MenuScene
 {
-    public const string SignInNeeded = "Need to sign in to the Google Play.";
+    /// <summary>The notice of RANKING and AWARDS before sign-in; its OK signs in.</summary>
+    public const string SignInNeeded = "Sign in to see the rankings and awards.\nOK signs in now, as SIGN IN in the options (the gear) does.";
 
     /// <summary>Plays the current level, first showing an interstitial on levels 6, 11, 16, … unless ads are removed.</summary>
     public void OnClickPlay()
@@ -153,23 +154,23 @@ public sealed partial class MenuScene
         UIPopupBase.SimpleNotice(text, "REWARD");
     }
 
-    /// <summary>Opens the games service's leaderboard; without sign-in a notice says so.</summary>
+    /// <summary>Opens the games service's leaderboard; without sign-in a notice says so and offers it.</summary>
     public void OnClickRank()
     {
         SoundManager.Instance?.PlayBtnPositive();
         if (AppManager.Instance!.IsGPGSLogin())
             PlatformManager.Instance!.ShowLeaderboardUI();
         else
-            UIPopupBase.SimpleNotice(SignInNeeded, "NOTICE");
+            UIPopupBase.SimpleNotice(SignInNeeded, "NOTICE", OnClickGPGSLogin);
     }
 
-    /// <summary>Opens the games service's achievements; without sign-in a notice says so.</summary>
+    /// <summary>Opens the games service's achievements; without sign-in a notice says so and offers it.</summary>
     public void OnClickAchievement()
     {
         SoundManager.Instance?.PlayBtnPositive();
         if (AppManager.Instance!.IsGPGSLogin())
             PlatformManager.Instance!.ShowAchievementsUI();
         else
-            UIPopupBase.SimpleNotice(SignInNeeded, "NOTICE");
+            UIPopupBase.SimpleNotice(SignInNeeded, "NOTICE", OnClickGPGSLogin);
     }
 }

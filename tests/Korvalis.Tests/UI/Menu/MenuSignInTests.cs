@@ -40,6 +40,28 @@ public sealed class MenuSignInTests
         return world;
     }
 
+    [Theory]
+    [InlineData("main_menu/buttons/rank", typeof(Korvalis.UI.Social.UIPopupLeaderboard))]
+    [InlineData("main_menu/buttons/achievement", typeof(Korvalis.UI.Social.UIPopupAchievements))]
+    public void The_notice_before_sign_in_names_the_options_switch_and_its_OK_signs_in(string button, Type screen)
+    {
+        using var world = new MenuWorld();
+        PlayerPrefs.SetInt(AppManager.PrefGpgsLogin, 0);
+        world.Open();
+        world.Tap(button);
+        MenuWorld.AssertNotice("NOTICE", MenuScene.SignInNeeded);
+        Assert.Contains("SIGN IN", MenuScene.SignInNeeded, StringComparison.Ordinal);
+        Assert.DoesNotContain("Google", MenuScene.SignInNeeded, StringComparison.Ordinal);
+
+        world.PressOk();
+        WaitFor(world, () => world.App.IsGPGSLogin() && !world.App.ShowProgress);
+        Assert.Equal(MenuScene.White, SwitchColor(world));
+        WaitFor(world, () => UIPopupBase.PopupCount == 0);
+
+        world.Tap(button);
+        Assert.IsType(screen, UIPopupBase.CurrentPopup());
+    }
+
     [Fact]
     public void A_failed_sign_in_says_so_greys_the_switch_and_turns_sign_in_off()
     {
