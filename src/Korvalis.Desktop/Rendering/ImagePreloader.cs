@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Reflection;
 using Microsoft.Xna.Framework.Graphics;
 using StbImageSharp;
 
@@ -13,6 +15,10 @@ namespace Korvalis.Desktop.Rendering;
 /// owns the graphics device. An image is handed out once.</remarks>
 internal sealed class ImagePreloader
 {
+    // The own unfiltering beats the general decoder only when it is compiled with optimizations;
+    // a Debug build (dotnet run) takes the general one, which its package ships optimized.
+    private static readonly bool s_FastPath = typeof(PngDecoder).Assembly.GetCustomAttribute<DebuggableAttribute>()?.IsJITOptimizerDisabled != true;
+
     private readonly Dictionary<string, Task<DecodedImage>> m_Images = new(StringComparer.Ordinal);
 
     private ImagePreloader(IEnumerable<string> files)
@@ -54,7 +60,7 @@ internal sealed class ImagePreloader
     internal static DecodedImage Decode(string file)
     {
         byte[] png = File.ReadAllBytes(file);
-        var image = PngDecoder.TryDecodeRgba(png) ?? General(png);
+        var image = (s_FastPath ? PngDecoder.TryDecodeRgba(png) : null) ?? General(png);
         DefaultColorProcessors.PremultiplyAlpha(image.Pixels);
         return image;
     }
