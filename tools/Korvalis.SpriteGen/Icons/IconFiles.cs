@@ -21,7 +21,10 @@ public static class IconFiles
     public static readonly (string Type, int Size)[] IcnsEntries =
         [("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512), ("ic10", 1024)];
 
-    /// <summary>Writes korvalis-N.png for each size, korvalis.ico and korvalis.icns into <paramref name="dir"/>.</summary>
+    /// <summary>The size of Icon.bmp, the window's icon (title bar, taskbar, Dock), which MonoGame reads from the program's resources.</summary>
+    public const int WindowIconSize = 256;
+
+    /// <summary>Writes korvalis-N.png for each size, korvalis.ico, korvalis.icns and Icon.bmp into <paramref name="dir"/>.</summary>
     /// <returns>The paths written.</returns>
     public static IReadOnlyList<string> Write(string dir)
     {
@@ -39,8 +42,12 @@ public static class IconFiles
         File.WriteAllBytes(ico, Ico(IcoSizes.Select(s => (s, Png(s))).ToList()));
         string icns = Path.Combine(dir, "korvalis.icns");
         File.WriteAllBytes(icns, Icns(IcnsEntries.Select(e => (e.Type, Png(e.Size))).ToList()));
+        string bmp = Path.Combine(dir, "Icon.bmp");
+        using (var window = AppIcon.Render(WindowIconSize))
+            File.WriteAllBytes(bmp, Bmp(window));
         written.Add(ico);
         written.Add(icns);
+        written.Add(bmp);
         return written;
     }
 
@@ -91,6 +98,54 @@ public static class IconFiles
             at += 8 + png.Length;
         }
         return output;
+    }
+
+    /// <summary>
+    /// A 32-bit BMP with an alpha channel (a BITMAPV4HEADER with bit-field masks), rows bottom up,
+    /// colours not premultiplied: the form SDL's BMP reader takes with its transparency.
+    /// </summary>
+    public static byte[] Bmp(SKBitmap picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        int w = picture.Width, h = picture.Height;
+        var info = new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Unpremul);
+        var pixels = new byte[w * h * 4];
+        var handle = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+        try
+        {
+            using var source = picture.PeekPixels();
+            if (!source.ReadPixels(info, handle.AddrOfPinnedObject(), w * 4, 0, 0))
+                throw new InvalidOperationException("the icon's pixels could not be read");
+        }
+        finally
+        {
+            handle.Free();
+        }
+        const int fileHeader = 14, infoHeader = 108;
+        var bmp = new byte[fileHeader + infoHeader + pixels.Length];
+        var span = bmp.AsSpan();
+        "BM"u8.CopyTo(span);
+        BinaryPrimitives.WriteInt32LittleEndian(span[2..], bmp.Length);
+        BinaryPrimitives.WriteInt32LittleEndian(span[10..], fileHeader + infoHeader);
+        var header = span[fileHeader..];
+        BinaryPrimitives.WriteInt32LittleEndian(header, infoHeader);
+        BinaryPrimitives.WriteInt32LittleEndian(header[4..], w);
+        BinaryPrimitives.WriteInt32LittleEndian(header[8..], h);
+        BinaryPrimitives.WriteInt16LittleEndian(header[12..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(header[14..], 32);
+        BinaryPrimitives.WriteInt32LittleEndian(header[16..], 3);
+        BinaryPrimitives.WriteInt32LittleEndian(header[20..], pixels.Length);
+        BinaryPrimitives.WriteInt32LittleEndian(header[24..], 2835);
+        BinaryPrimitives.WriteInt32LittleEndian(header[28..], 2835);
+        BinaryPrimitives.WriteUInt32LittleEndian(header[40..], 0x00FF0000);
+        BinaryPrimitives.WriteUInt32LittleEndian(header[44..], 0x0000FF00);
+        BinaryPrimitives.WriteUInt32LittleEndian(header[48..], 0x000000FF);
+        BinaryPrimitives.WriteUInt32LittleEndian(header[52..], 0xFF000000);
+        "BGRs"u8.CopyTo(header[56..]);
+        int stride = w * 4;
+        for (int y = 0; y < h; y++)
+            pixels.AsSpan(y * stride, stride).CopyTo(span[(fileHeader + infoHeader + ((h - 1 - y) * stride))..]);
+        return bmp;
     }
 
     private static byte[] Encode(int size)
