@@ -63,8 +63,21 @@ public sealed class ServerSettings
     /// <summary>Replays one copy of the server plays back at once; more wait for a turn.</summary>
     public int ReplayChecks { get; set; } = 2;
 
-    /// <summary>Real seconds a replay check may take, and may wait for its turn, before the score is answered "busy".</summary>
-    public double ReplayCheckSeconds { get; set; } = 15;
+    /// <summary>
+    /// Real seconds a replay check may play before the score is answered "try again" (a run of
+    /// an hour, the longest a proof plays, takes about two). With <see cref="ReplayWaitSeconds"/>
+    /// it stays below the game's request timeout of 5 s, so the game never leaves a check it asked for.
+    /// </summary>
+    public double ReplayCheckSeconds { get; set; } = 3;
+
+    /// <summary>Real seconds a score waits for a replay check's turn before it is answered "try again".</summary>
+    public double ReplayWaitSeconds { get; set; } = 1.5;
+
+    /// <summary>
+    /// Scores on proven boards one player may have checked a minute, on one copy of the server;
+    /// one player's scores are also checked one at a time, so one account cannot fill the checks.
+    /// </summary>
+    public int ProofsPerPlayerPerMinute { get; set; } = 6;
 
     /// <summary>Whether the replay checks are made and warmed up (about a minute of the game played in each) as the server starts, so the first scores are checked at full speed.</summary>
     public bool WarmReplayChecks { get; set; } = true;

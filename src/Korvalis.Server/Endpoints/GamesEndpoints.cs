@@ -78,9 +78,11 @@ internal static class GamesEndpoints
         byte[] digest = ReplayFile.RunDigest(run);
         if (await tickets.ProblemAsync(account, board, run.Ticket, digest, cancellation).ConfigureAwait(false) is { } unfit)
             return Refused(proof, account, board, score, unfit);
-        var (outcome, problem) = await proof.CheckAsync(account, board, score, replay).ConfigureAwait(false);
-        if (outcome == ProofOutcome.Busy)
-            return Errors.Message(StatusCodes.Status503ServiceUnavailable, "The replay could not be checked now; send the score again later.");
+        var (outcome, problem) = await proof.CheckAsync(account, board, score, replay, cancellation).ConfigureAwait(false);
+        if (outcome == ProofOutcome.OverQuota)
+            return TryAgain(context, StatusCodes.Status429TooManyRequests, "This player has too many scores being checked; send the score again in a moment.");
+        if (outcome is ProofOutcome.Busy or ProofOutcome.CallerGone)
+            return TryAgain(context, StatusCodes.Status503ServiceUnavailable, "The replay could not be checked now; send the score again later.");
         if (outcome == ProofOutcome.Refused)
         {
             ServerMetrics.Scores.WithLabels(board, "refused").Inc();
@@ -108,6 +110,12 @@ internal static class GamesEndpoints
         bool offline = body!["offline"]?.GetValueKind() == System.Text.Json.JsonValueKind.True;
         var (ticket, expires) = await tickets.IssueAsync(Caller.Of(context)!.AccountId, board!, offline, cancellation).ConfigureAwait(false);
         return Results.Json(new Dictionary<string, object> { ["ticket"] = ticket, ["expiresAt"] = expires.UtcDateTime, ["offline"] = offline }, statusCode: StatusCodes.Status201Created);
+    }
+
+    private static IResult TryAgain(HttpContext context, int status, string message)
+    {
+        context.Response.Headers.RetryAfter = "1";
+        return Errors.Message(status, message);
     }
 
     private static IResult Refused(ScoreProof proof, string account, string board, long score, string problem)

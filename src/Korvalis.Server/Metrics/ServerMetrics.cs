@@ -13,10 +13,10 @@ internal static class ServerMetrics
         "korvalis_scores_total", "Scores posted, by board and by what became of them (applied, repeated, refused).", "board", "outcome");
 
     public static readonly Counter Proofs = Prometheus.Metrics.CreateCounter(
-        "korvalis_proofs_total", "Replay checks of scores on proven boards, by outcome (proven, refused, busy).", "outcome");
+        "korvalis_proofs_total", "Replay checks of scores on proven boards, by outcome (proven, refused, busy, overquota, callergone).", "outcome");
 
     public static readonly Histogram ProofSeconds = Prometheus.Metrics.CreateHistogram(
-        "korvalis_proof_seconds", "Real seconds a replay check took, its wait for a turn included.",
+        "korvalis_proof_seconds", "Real seconds a replay check took once it had its turn.",
         new HistogramConfiguration { Buckets = Histogram.ExponentialBuckets(0.05, 2, 10) });
 
     public static readonly Counter DatabaseOutages = Prometheus.Metrics.CreateCounter(

@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Threading.RateLimiting;
 using Korvalis.Replays;
 using Korvalis.Server.Metrics;
 using Prometheus;
@@ -8,12 +11,26 @@ namespace Korvalis.Server.Proof;
 /// Proves the scores of the boards in <see cref="ServerSettings.ProvenBoards"/> by their replays:
 /// the file must read, be of the event level, claim the score as its own result, and play back
 /// to it in a headless game of its own inside this process (<see cref="InProcessReplayCheck"/>),
-/// off the request threads: at most <see cref="ServerSettings.ReplayChecks"/> at once, each
-/// for at most <see cref="ServerSettings.ReplayCheckSeconds"/>, waiting for a turn as long.
+/// off the request threads. At most <see cref="ServerSettings.ReplayChecks"/> play at once; a
+/// score waits <see cref="ServerSettings.ReplayWaitSeconds"/> for a turn and plays for
+/// <see cref="ServerSettings.ReplayCheckSeconds"/>, together below the game's request timeout,
+/// and is otherwise answered "try again" (the game's queue sends it again). Each player has one
+/// check at a time and <see cref="ServerSettings.ProofsPerPlayerPerMinute"/> a minute, so a
+/// flood from one account waits on itself, not on others; a check whose caller has gone is called off.
 /// </summary>
-internal sealed class ScoreProof(ServerSettings settings, ILogger<ScoreProof> log)
+internal sealed class ScoreProof(ServerSettings settings, ILogger<ScoreProof> log) : IDisposable
 {
     private readonly InProcessReplayCheck m_Check = new(settings.ReplayChecks, settings.ReplayCheckSeconds);
+    private readonly SemaphoreSlim m_Turns = new(Math.Max(1, settings.ReplayChecks));
+    private readonly ConcurrentDictionary<string, bool> m_Checking = new(StringComparer.Ordinal);
+    private readonly PartitionedRateLimiter<string> m_Quota = PartitionedRateLimiter.Create<string, string>(account =>
+        RateLimitPartition.GetTokenBucketLimiter(account, _ => new TokenBucketRateLimiterOptions
+        {
+            TokenLimit = Math.Max(1, settings.ProofsPerPlayerPerMinute),
+            TokensPerPeriod = 1,
+            ReplenishmentPeriod = TimeSpan.FromMinutes(1.0 / Math.Max(1, settings.ProofsPerPlayerPerMinute)),
+            QueueLimit = 0,
+        }), StringComparer.Ordinal);
 
     /// <summary>Whether scores on <paramref name="board"/> are taken only with their replay.</summary>
     public bool Requires(string board) => Array.IndexOf(settings.ProvenBoards, board) >= 0;
@@ -32,18 +49,13 @@ internal sealed class ScoreProof(ServerSettings settings, ILogger<ScoreProof> lo
         }
     }
 
-    /// <summary>Plays the replay; what became of the claim, with the reason when it is not proven.</summary>
-    public async Task<(ProofOutcome Outcome, string? Problem)> CheckAsync(string accountId, string board, long score, byte[] replay)
+    /// <summary>Plays the replay within the player's quota; what became of the claim, with the reason when it is not proven. <paramref name="callerGone"/> calls the check off.</summary>
+    public async Task<(ProofOutcome Outcome, string? Problem)> CheckAsync(string accountId, string board, long score, byte[] replay, CancellationToken callerGone)
     {
-        ReplayCheck played = default;
-        var proof = new ReplayScoreProof(async file => played = await m_Check.PlayBackAsync(file).ConfigureAwait(false));
-        string? problem;
-        using (ServerMetrics.ProofSeconds.NewTimer())
-            problem = await proof.CheckAsync(board, score, replay).ConfigureAwait(false);
-        var outcome = problem is null ? ProofOutcome.Proven : played.GaveUp ? ProofOutcome.Busy : ProofOutcome.Refused;
+        var (outcome, problem) = await CheckInQuotaAsync(accountId, board, score, replay, callerGone).ConfigureAwait(false);
         ServerMetrics.Proofs.WithLabels(outcome.ToString().ToLowerInvariant()).Inc();
-        if (outcome == ProofOutcome.Busy)
-            log.LogWarning("The replay of a score of {Score} on {Board} could not be checked now: {Problem}", score, board, problem);
+        if (outcome is ProofOutcome.Busy or ProofOutcome.OverQuota)
+            log.LogWarning("The replay of a score of {Score} on {Board} from account {Account} could not be checked now: {Problem}", score, board, accountId, problem);
         else if (outcome == ProofOutcome.Refused)
             LogRefusal(accountId, board, score, problem!);
         return (outcome, problem);
@@ -51,6 +63,62 @@ internal sealed class ScoreProof(ServerSettings settings, ILogger<ScoreProof> lo
 
     public void LogRefusal(string accountId, string board, long score, string problem) =>
         log.LogWarning("The server refused a score of {Score} on {Board} from account {Account}: {Problem}", score, board, accountId, problem);
+
+    public void Dispose()
+    {
+        m_Quota.Dispose();
+        m_Turns.Dispose();
+    }
+
+    private async Task<(ProofOutcome, string?)> CheckInQuotaAsync(string accountId, string board, long score, byte[] replay, CancellationToken callerGone)
+    {
+        if (!m_Checking.TryAdd(accountId, true))
+            return (ProofOutcome.OverQuota, "another score of this player is being checked.");
+        try
+        {
+            using (var wait = CancellationTokenSource.CreateLinkedTokenSource(callerGone))
+            {
+                wait.CancelAfter(TimeSpan.FromSeconds(settings.ReplayWaitSeconds));
+                try
+                {
+                    await m_Turns.WaitAsync(wait.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    return callerGone.IsCancellationRequested
+                        ? (ProofOutcome.CallerGone, CalledOff)
+                        : (ProofOutcome.Busy, "no replay check was free within " + settings.ReplayWaitSeconds.ToString(CultureInfo.InvariantCulture) + " s.");
+                }
+            }
+            try
+            {
+                // The quota counts the checks that play, not the tries that found every check busy.
+                using var lease = m_Quota.AttemptAcquire(accountId);
+                if (!lease.IsAcquired)
+                    return (ProofOutcome.OverQuota, "this player sent more than " + settings.ProofsPerPlayerPerMinute.ToString(CultureInfo.InvariantCulture) + " scores to check in a minute.");
+                ReplayCheck played = default;
+                var proof = new ReplayScoreProof(async file => played = await m_Check.PlayBackAsync(file, callerGone).ConfigureAwait(false));
+                string? problem;
+                using (ServerMetrics.ProofSeconds.NewTimer())
+                    problem = await proof.CheckAsync(board, score, replay).ConfigureAwait(false);
+                if (problem is null)
+                    return (ProofOutcome.Proven, null);
+                if (!played.GaveUp)
+                    return (ProofOutcome.Refused, problem);
+                return callerGone.IsCancellationRequested ? (ProofOutcome.CallerGone, problem) : (ProofOutcome.Busy, problem);
+            }
+            finally
+            {
+                m_Turns.Release();
+            }
+        }
+        finally
+        {
+            m_Checking.TryRemove(accountId, out _);
+        }
+    }
+
+    private const string CalledOff = "the replay check was called off.";
 }
 
 /// <summary>What a replay check made of a score.</summary>
@@ -58,6 +126,10 @@ internal enum ProofOutcome
 {
     Proven,
     Refused,
-    /// <summary>The check gave up (no turn, or no end, in time); the score may be sent again.</summary>
+    /// <summary>No check was free, or the check did not end, in time; the score may be sent again.</summary>
     Busy,
+    /// <summary>The player has a check under way, or used the minute's checks; the score may be sent again.</summary>
+    OverQuota,
+    /// <summary>The caller went away before the check ended, which was called off.</summary>
+    CallerGone,
 }

@@ -18,7 +18,7 @@ public static class EventScores
             server.Tickets = new ReplayTickets();
         if (GamesServices.Current is not LocalGamesService local)
             return;
-        local.Proof = new ReplayScoreProof(check.PlayBackAsync);
+        local.Proof = new ReplayScoreProof(file => check.PlayBackAsync(file));
         local.ProvenBoards.Add(GPGSIds.leaderboard_event_level_leaderboard);
     }
 }

@@ -22,14 +22,22 @@ public sealed class InProcessReplayCheck(int parallel = 1, double seconds = InPr
     /// <summary>Playbacks that may run at once.</summary>
     public int Parallel { get; } = Math.Max(1, parallel);
 
-    public async Task<ReplayCheck> PlayBackAsync(byte[] replay)
+    /// <summary>Plays a replay back; <paramref name="cancel"/> calls the check off, waiting or playing (it then gave up).</summary>
+    public async Task<ReplayCheck> PlayBackAsync(byte[] replay, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(replay);
-        if (!await m_Turns.WaitAsync(TimeSpan.FromSeconds(seconds)).ConfigureAwait(false))
-            return new ReplayCheck(false, 0, 0, "the replay check is busy: no turn came within " + Text(seconds) + " s.") { GaveUp = true };
         try
         {
-            return await Task.Factory.StartNew(() => Play(replay), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).ConfigureAwait(false);
+            if (!await m_Turns.WaitAsync(TimeSpan.FromSeconds(seconds), cancel).ConfigureAwait(false))
+                return new ReplayCheck(false, 0, 0, "the replay check is busy: no turn came within " + Text(seconds) + " s.") { GaveUp = true };
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            return new ReplayCheck(false, 0, 0, ReplaySimulation.CalledOff) { GaveUp = true };
+        }
+        try
+        {
+            return await Task.Factory.StartNew(() => Play(replay, cancel), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).ConfigureAwait(false);
         }
         finally
         {
@@ -62,12 +70,12 @@ public sealed class InProcessReplayCheck(int parallel = 1, double seconds = InPr
         }
     }
 
-    private ReplayCheck Play(byte[] replay)
+    private ReplayCheck Play(byte[] replay, CancellationToken cancel)
     {
         var sandbox = m_Idle.TryTake(out var idle) ? idle : new ReplaySandbox();
         try
         {
-            var check = sandbox.Play(replay, seconds);
+            var check = sandbox.Play(replay, seconds, cancel);
             m_Idle.Add(sandbox);
             return check;
         }

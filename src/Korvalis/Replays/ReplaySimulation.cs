@@ -14,7 +14,10 @@ namespace Korvalis.Replays;
 /// </summary>
 internal static class ReplaySimulation
 {
-    /// <summary>Frames between two looks at the clock.</summary>
+    /// <summary>Why a playback called off before its end gave up.</summary>
+    public const string CalledOff = "the replay check was called off.";
+
+    /// <summary>Frames between two looks at the clock and at whether the check was called off.</summary>
     private const int ClockEvery = 256;
 
     /// <summary>Frames of the bot's play on the event level that a warm-up runs: the start-up and about a minute of play.</summary>
@@ -45,9 +48,9 @@ internal static class ReplaySimulation
         service.Serve(s_Tables);
     }
 
-    /// <summary>Plays <paramref name="file"/> for at most <paramref name="seconds"/> of real time.</summary>
-    /// <returns>Whether the playback agreed with the recorded result, the time and frames it reached, why it could not play, and whether it ran out of time.</returns>
-    public static (bool Agrees, long PlayTimeMs, int Frames, string? Problem, bool GaveUp) Play(byte[] file, double seconds)
+    /// <summary>Plays <paramref name="file"/> for at most <paramref name="seconds"/> of real time, or until <paramref name="cancel"/> calls it off.</summary>
+    /// <returns>Whether the playback agreed with the recorded result, the time and frames it reached, why it could not play, and whether it ran out of time or was called off.</returns>
+    public static (bool Agrees, long PlayTimeMs, int Frames, string? Problem, bool GaveUp) Play(byte[] file, double seconds, CancellationToken cancel)
     {
         ArgumentNullException.ThrowIfNull(file);
         if (ReplayFile.Decode(file, out string? problem) is not { } replay)
@@ -62,6 +65,8 @@ internal static class ReplaySimulation
         {
             if (i % ClockEvery == 0 && clock.Elapsed.TotalSeconds > seconds)
                 return (false, 0, 0, "the replay did not play back within " + seconds.ToString(CultureInfo.InvariantCulture) + " s.", true);
+            if (i % ClockEvery == 0 && cancel.IsCancellationRequested)
+                return (false, 0, 0, CalledOff, true);
             host.RunFrame(ReplayPlayback.FrameTime(HeadlessHost.FrameTime));
         }
         if (ReplayPlayback.Problem is { } refused)
