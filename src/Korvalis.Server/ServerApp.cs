@@ -50,6 +50,7 @@ public static class ServerApp
         builder.Services.AddSingleton<DatabaseHealth>();
         builder.Services.AddSingleton<Leaderboards>();
         builder.Services.AddSingleton<PlayerAdministration>();
+        builder.Services.AddSingleton<World.WorldLevels>();
         builder.Services.AddOpenApi(options => options.AddDocumentTransformer((document, _, _) =>
         {
             document.Info.Title = "Korvalis game server";
@@ -97,6 +98,7 @@ public static class ServerApp
         GamesEndpoints.Map(app);
         LeaderboardEndpoints.Map(app);
         OperatorEndpoints.Map(app);
+        World.WorldLevelEndpoints.Map(app);
 
         await Migrations.ApplyAsync(dataSource, CancellationToken.None).ConfigureAwait(false);
         if (settings.WarmReplayChecks)

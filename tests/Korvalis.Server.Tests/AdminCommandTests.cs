@@ -83,4 +83,31 @@ public sealed class AdminCommandTests(ServerFixture fixture) : IClassFixture<Ser
         Assert.Equal("Deleted the account " + player.AccountId + " and its data.", deleted.Output.Trim());
         Assert.Equal((1, true), (missing.Code, missing.Error.Contains("the server answered 404", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public async Task The_admin_command_hides_a_world_level_lists_it_again_and_prints_the_reported_ones()
+    {
+        const string key = RunningServer.OperatorKey;
+        using var maker = await Player.CreateAsync(fixture.Server, "Maker");
+        string code = WorldRun.Code("Admin hides");
+        var published = await maker.Http.PostAsJsonAsync("v1/world-levels", new { code, replay = Convert.ToBase64String(WorldRun.Clear(code)) });
+        string id = (string)(await published.Content.ReadFromJsonAsync<JsonObject>())!["id"]!;
+        await maker.Http.PostAsJsonAsync("v1/world-levels/" + id + "/reports", new { reason = "Test report" });
+
+        var reported = Run(key, "reported-levels");
+        var hidden = Run(key, "hide-level", id, "A rude name");
+        var whileHidden = await maker.Http.GetAsync("v1/world-levels/" + id);
+        var shown = Run(key, "show-level", id);
+        var unknown = Run(key, "hide-level", "KW00000000");
+
+        Assert.Equal(0, reported.Code);
+        Assert.Contains(id, reported.Output);
+        Assert.Contains("Test report", reported.Output);
+        Assert.Equal((0, "Hid the world level " + id + "." + Environment.NewLine), (hidden.Code, hidden.Output));
+        Assert.Equal(HttpStatusCode.NotFound, whileHidden.StatusCode);
+        Assert.Equal(0, shown.Code);
+        Assert.Equal(HttpStatusCode.OK, (await maker.Http.GetAsync("v1/world-levels/" + id)).StatusCode);
+        Assert.Equal(1, unknown.Code);
+        Assert.Contains("404", unknown.Error);
+    }
 }

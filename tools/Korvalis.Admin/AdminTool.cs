@@ -32,6 +32,9 @@ public static class AdminTool
           export PLAYER                    print everything kept for the player as JSON
           scores BOARD [SEASON]            print a board's season, banned players included
           new-season BOARD                 start BOARD's next season; old seasons stay readable
+          hide-level LEVEL [REASON]        hide the world level LEVEL (its short id) from every list
+          show-level LEVEL                 list a hidden world level again
+          reported-levels                  print the reported world levels, most reported first
         """;
 
     public static int Run(string[] args, TextWriter output, TextWriter error)

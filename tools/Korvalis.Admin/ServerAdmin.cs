@@ -9,7 +9,7 @@ namespace Korvalis.Admin;
 /// <summary>
 /// The admin command's commands against the game server (--server URL) instead of a data
 /// folder: the same get, set and seed, and the commands on players and boards that only the
-/// server has (ban, unban, remove-score, delete-account, export, scores, new-season), through
+/// server has (ban, unban, remove-score, delete-account, export, scores, new-season, and hiding world levels), through
 /// the server's operator routes. The operator key comes from the environment variable
 /// KORVALIS_OPERATOR_KEY and is never printed.
 /// </summary>
@@ -18,7 +18,7 @@ internal static class ServerAdmin
     public const string KeyVariable = "KORVALIS_OPERATOR_KEY";
 
     /// <summary>The commands that only the server has.</summary>
-    public static readonly string[] ServerOnly = ["ban", "unban", "remove-score", "delete-account", "export", "scores", "new-season"];
+    public static readonly string[] ServerOnly = ["ban", "unban", "remove-score", "delete-account", "export", "scores", "new-season", "hide-level", "show-level", "reported-levels"];
 
     public static int Run(string server, List<string> command, bool force, TextWriter output, TextWriter error)
     {
@@ -52,6 +52,10 @@ internal static class ServerAdmin
                 ("scores", 2 or 3) => Send(http, HttpMethod.Get, "v1/admin/scores/" + Escape(command[1]) + (command.Count == 3 ? "?season=" + Escape(command[2]) : ""), null, output, error, Indented),
                 ("new-season", 2) => Send(http, HttpMethod.Post, "v1/admin/boards/" + Escape(command[1]) + "/seasons", null, output, error,
                     answer => "Season " + answer?["season"] + " of " + command[1] + " has started."),
+                ("hide-level", 2 or 3) => Send(http, HttpMethod.Post, "v1/admin/world-levels/" + Escape(command[1]) + "/hide",
+                    command.Count == 3 ? new JsonObject { ["reason"] = command[2] } : null, output, error, _ => "Hid the world level " + command[1] + "."),
+                ("show-level", 2) => Send(http, HttpMethod.Delete, "v1/admin/world-levels/" + Escape(command[1]) + "/hide", null, output, error, _ => "Listed the world level " + command[1] + " again."),
+                ("reported-levels", 1) => Send(http, HttpMethod.Get, "v1/admin/world-levels/reported", null, output, error, Indented),
                 _ => Unknown(command, error),
             };
         }

@@ -58,6 +58,24 @@ internal static class Migrations
         CREATE INDEX link_guesses_address ON link_guesses (address, at);
         CREATE INDEX link_guesses_account ON link_guesses (account_id, at) WHERE account_id IS NOT NULL;
         """,
+        // World levels: published with their maker's proven clear, each later clear proven too
+        // (a run scored once per level), liked once and reported once per player, hidden by operators.
+        """
+        CREATE TABLE world_levels (id text PRIMARY KEY, account_id text NOT NULL REFERENCES accounts (id), name text NOT NULL, code text NOT NULL UNIQUE,
+            published_at timestamptz NOT NULL DEFAULT now(), plays bigint NOT NULL DEFAULT 0, clears bigint NOT NULL DEFAULT 0, likes bigint NOT NULL DEFAULT 0,
+            hidden_at timestamptz, hidden_reason text);
+        CREATE INDEX world_levels_account ON world_levels (account_id);
+        CREATE INDEX world_levels_published ON world_levels (published_at DESC, id);
+        CREATE TABLE world_clears (id bigserial PRIMARY KEY, level_id text NOT NULL REFERENCES world_levels (id), account_id text NOT NULL REFERENCES accounts (id),
+            time_ms bigint NOT NULL, replay bytea NOT NULL, run_digest bytea NOT NULL, reported_at timestamptz NOT NULL DEFAULT now());
+        CREATE UNIQUE INDEX world_clears_run ON world_clears (level_id, run_digest);
+        CREATE INDEX world_clears_level ON world_clears (level_id, time_ms, reported_at);
+        CREATE INDEX world_clears_account ON world_clears (account_id);
+        CREATE TABLE world_likes (level_id text NOT NULL REFERENCES world_levels (id), account_id text NOT NULL REFERENCES accounts (id), liked_at timestamptz NOT NULL DEFAULT now(), PRIMARY KEY (level_id, account_id));
+        CREATE INDEX world_likes_account ON world_likes (account_id);
+        CREATE TABLE world_reports (level_id text NOT NULL REFERENCES world_levels (id), account_id text NOT NULL REFERENCES accounts (id), reason text NOT NULL, reported_at timestamptz NOT NULL DEFAULT now(), PRIMARY KEY (level_id, account_id));
+        CREATE INDEX world_reports_account ON world_reports (account_id);
+        """,
     ];
 
     /// <summary>Number of steps of the schema as this build has it.</summary>

@@ -5,7 +5,7 @@ namespace Korvalis.Server.Metrics;
 /// <summary>
 /// The server's own figures in the Prometheus format, beside the request counts and durations
 /// per route that the HTTP middleware keeps: scores by board and outcome, replay proofs by
-/// outcome and how long they took, and requests failed because the database was away.
+/// outcome and how long they took, world levels' publishes and clears, and requests failed because the database was away.
 /// </summary>
 internal static class ServerMetrics
 {
@@ -18,6 +18,9 @@ internal static class ServerMetrics
     public static readonly Histogram ProofSeconds = Prometheus.Metrics.CreateHistogram(
         "korvalis_proof_seconds", "Real seconds a replay check took once it had its turn.",
         new HistogramConfiguration { Buckets = Histogram.ExponentialBuckets(0.05, 2, 10) });
+
+    public static readonly Counter WorldLevels = Prometheus.Metrics.CreateCounter(
+        "korvalis_world_levels_total", "World level publishes and clears, by what became of them (published, cleared, repeated, refused).", "outcome");
 
     public static readonly Counter DatabaseOutages = Prometheus.Metrics.CreateCounter(
         "korvalis_database_unavailable_total", "Requests answered 503 because the database could not be reached.");

@@ -52,13 +52,41 @@ internal sealed class ScoreProof(ServerSettings settings, ILogger<ScoreProof> lo
     /// <summary>Plays the replay within the player's quota; what became of the claim, with the reason when it is not proven. <paramref name="callerGone"/> calls the check off.</summary>
     public async Task<(ProofOutcome Outcome, string? Problem)> CheckAsync(string accountId, string board, long score, byte[] replay, CancellationToken callerGone)
     {
-        var (outcome, problem) = await CheckInQuotaAsync(accountId, board, score, replay, callerGone).ConfigureAwait(false);
+        var (outcome, problem) = await CheckInQuotaAsync(accountId, async () =>
+        {
+            ReplayCheck played = default;
+            var proof = new ReplayScoreProof(async file => played = await m_Check.PlayBackAsync(file, callerGone).ConfigureAwait(false));
+            string? problem = await proof.CheckAsync(board, score, replay).ConfigureAwait(false);
+            return (problem, played.GaveUp);
+        }, callerGone).ConfigureAwait(false);
         ServerMetrics.Proofs.WithLabels(outcome.ToString().ToLowerInvariant()).Inc();
         if (outcome is ProofOutcome.Busy or ProofOutcome.OverQuota)
             log.LogWarning("The replay of a score of {Score} on {Board} from account {Account} could not be checked now: {Problem}", score, board, accountId, problem);
         else if (outcome == ProofOutcome.Refused)
             LogRefusal(accountId, board, score, problem!);
         return (outcome, problem);
+    }
+
+    /// <summary>
+    /// Plays the replay of a clear on the level of <paramref name="levelCode"/> within the player's
+    /// quota; what became of it, the proven time, and the reason when it is not proven.
+    /// </summary>
+    public async Task<(ProofOutcome Outcome, long PlayTimeMs, string? Problem)> CheckClearAsync(string accountId, string levelCode, byte[] replay, CancellationToken callerGone)
+    {
+        long ms = 0;
+        var (outcome, problem) = await CheckInQuotaAsync(accountId, async () =>
+        {
+            ReplayCheck played = default;
+            var proof = new ReplayClearProof(async (file, code) => played = await m_Check.PlayBackAsync(file, code, callerGone).ConfigureAwait(false));
+            (ms, string? problem) = await proof.CheckAsync(levelCode, replay).ConfigureAwait(false);
+            return (problem, played.GaveUp);
+        }, callerGone).ConfigureAwait(false);
+        ServerMetrics.Proofs.WithLabels(outcome.ToString().ToLowerInvariant()).Inc();
+        if (outcome is ProofOutcome.Busy or ProofOutcome.OverQuota)
+            log.LogWarning("The replay of a world level's clear from account {Account} could not be checked now: {Problem}", accountId, problem);
+        else if (outcome == ProofOutcome.Refused)
+            log.LogWarning("The server refused a world level's clear from account {Account}: {Problem}", accountId, problem);
+        return (outcome, ms, problem);
     }
 
     public void LogRefusal(string accountId, string board, long score, string problem) =>
@@ -70,7 +98,8 @@ internal sealed class ScoreProof(ServerSettings settings, ILogger<ScoreProof> lo
         m_Turns.Dispose();
     }
 
-    private async Task<(ProofOutcome, string?)> CheckInQuotaAsync(string accountId, string board, long score, byte[] replay, CancellationToken callerGone)
+    // One check of the player's at a time, waiting for a free turn, within the player's quota; the check says why it failed and whether it gave up.
+    private async Task<(ProofOutcome, string?)> CheckInQuotaAsync(string accountId, Func<Task<(string? Problem, bool GaveUp)>> check, CancellationToken callerGone)
     {
         if (!m_Checking.TryAdd(accountId, true))
             return (ProofOutcome.OverQuota, "another score of this player is being checked.");
@@ -96,14 +125,13 @@ internal sealed class ScoreProof(ServerSettings settings, ILogger<ScoreProof> lo
                 using var lease = m_Quota.AttemptAcquire(accountId);
                 if (!lease.IsAcquired)
                     return (ProofOutcome.OverQuota, "this player sent more than " + settings.ProofsPerPlayerPerMinute.ToString(CultureInfo.InvariantCulture) + " scores to check in a minute.");
-                ReplayCheck played = default;
-                var proof = new ReplayScoreProof(async file => played = await m_Check.PlayBackAsync(file, callerGone).ConfigureAwait(false));
                 string? problem;
+                bool gaveUp;
                 using (ServerMetrics.ProofSeconds.NewTimer())
-                    problem = await proof.CheckAsync(board, score, replay).ConfigureAwait(false);
+                    (problem, gaveUp) = await check().ConfigureAwait(false);
                 if (problem is null)
                     return (ProofOutcome.Proven, null);
-                if (!played.GaveUp)
+                if (!gaveUp)
                     return (ProofOutcome.Refused, problem);
                 return callerGone.IsCancellationRequested ? (ProofOutcome.CallerGone, problem) : (ProofOutcome.Busy, problem);
             }

@@ -53,8 +53,9 @@ public sealed partial class GameManager
         m_RunDigest = StageDigest.Of(info, rows, data.GetDropItem);
         m_Recorder.Clear();
         LastRunFile = null;
-        // A level of the player's is kept once saved, under its ID; an edit since shows in the digest of its rows.
-        m_Recording = !PlayingBack && (levelType is LevelType.Normal or LevelType.Event || (levelType == LevelType.Custom && Levels.CustomPlay.MyLevelId is not null));
+        // A run of a level of a player's is kept once the level is saved, under its ID (an edit since shows in the digest of its rows),
+        // and a clear of a world level is sent to the server: every run is recorded.
+        m_Recording = !PlayingBack && levelType is LevelType.Normal or LevelType.Event or LevelType.Custom;
         m_RunStarted = false;
         m_FirstFrame = -1;
         m_FirstBallPath.Clear();
@@ -183,7 +184,7 @@ public sealed partial class GameManager
 
     /// <summary>
     /// On a normal level or a saved level of the player's cleared before, the best run's bar and
-    /// first ball are raced, unless the player turned the ghost off or the best run was of other
+    /// first ball are raced (on a world level, the bar of the record chosen to race), unless the player turned the ghost off or the best run was of other
     /// rows than these (the level was edited, or another build changed it).
     /// </summary>
     private void StartGhost()
@@ -195,7 +196,7 @@ public sealed partial class GameManager
             m_Ghost = new GhostRun(bar.AddComponent<Engine.Rendering.SpriteRenderer>(), ball.AddComponent<Engine.Rendering.SpriteRenderer>(), m_UI.ghostLabel);
         }
         if (m_Recording && levelType is LevelType.Normal or LevelType.Custom && Profile.GhostOption.On && m_FirstBall is { } first
-            && ReplayStore.BestToRace(levelType, runStage, Levels.CustomPlay.MyLevelId) is ({ } best, var firstBall)
+            && (levelType == LevelType.Custom && Levels.CustomPlay.Ghost is { } record ? (record, null) : ReplayStore.BestToRace(levelType, runStage, Levels.CustomPlay.MyLevelId)) is ({ } best, var firstBall)
             && best.StageDigest.AsSpan().SequenceEqual(m_RunDigest))
             m_Ghost.Start(best, m_Player.Sprite, m_Player.Sprite.Transform.Position, m_Player.Transform.LocalScale, firstBall, first.Look);
         else

@@ -23,6 +23,20 @@ public static class CustomPlay
         private set => S.MyLevelId = value;
     }
 
+    /// <summary>The world level being played, whose clears are sent to the server; null for a level not published.</summary>
+    public static string? WorldLevelId
+    {
+        get => S.WorldLevelId;
+        private set => S.WorldLevelId = value;
+    }
+
+    /// <summary>The run raced as a ghost on a world level (its record), or null.</summary>
+    public static Replays.RunReplay? Ghost
+    {
+        get => S.Ghost;
+        private set => S.Ghost = value;
+    }
+
     /// <summary>The editor session a test play returns to; null when play returns to the menu.</summary>
     public static EditorModel? Editor
     {
@@ -58,6 +72,17 @@ public static class CustomPlay
         Level.TrimRows();
         MyLevelId = myLevelId;
         Editor = editor;
+        WorldLevelId = null;
+        Ghost = null;
+    }
+
+    /// <summary>Chooses a world level to play, racing <paramref name="ghost"/> when given; play leads back to the WORLD list.</summary>
+    public static void ChooseWorld(CustomLevel level, string worldLevelId, Replays.RunReplay? ghost)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(worldLevelId);
+        Choose(level, null, null);
+        WorldLevelId = worldLevelId;
+        Ghost = ghost;
     }
 
     /// <summary>Opens the editor on this session next (a new level, or one of My levels), with no level chosen to play.</summary>
@@ -74,6 +99,8 @@ public static class CustomPlay
         Level = null;
         MyLevelId = null;
         Editor = null;
+        WorldLevelId = null;
+        Ghost = null;
     }
 
     private static State S => Runtime.Current.State<State>();
@@ -86,5 +113,7 @@ public static class CustomPlay
         public CustomLevel? Level;
         public string? MyLevelId;
         public EditorModel? Editor;
+        public string? WorldLevelId;
+        public Replays.RunReplay? Ghost;
     }
 }

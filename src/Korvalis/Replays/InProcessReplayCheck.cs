@@ -23,7 +23,10 @@ public sealed class InProcessReplayCheck(int parallel = 1, double seconds = InPr
     public int Parallel { get; } = Math.Max(1, parallel);
 
     /// <summary>Plays a replay back; <paramref name="cancel"/> calls the check off, waiting or playing (it then gave up).</summary>
-    public async Task<ReplayCheck> PlayBackAsync(byte[] replay, CancellationToken cancel = default)
+    public Task<ReplayCheck> PlayBackAsync(byte[] replay, CancellationToken cancel = default) => PlayBackAsync(replay, null, cancel);
+
+    /// <summary>Plays a replay back, a run of a level of a player's on the level of <paramref name="levelCode"/>; <paramref name="cancel"/> calls the check off, waiting or playing (it then gave up).</summary>
+    public async Task<ReplayCheck> PlayBackAsync(byte[] replay, string? levelCode, CancellationToken cancel)
     {
         ArgumentNullException.ThrowIfNull(replay);
         try
@@ -37,7 +40,7 @@ public sealed class InProcessReplayCheck(int parallel = 1, double seconds = InPr
         }
         try
         {
-            return await Task.Factory.StartNew(() => Play(replay, cancel), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).ConfigureAwait(false);
+            return await Task.Factory.StartNew(() => Play(replay, levelCode, cancel), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).ConfigureAwait(false);
         }
         finally
         {
@@ -70,12 +73,12 @@ public sealed class InProcessReplayCheck(int parallel = 1, double seconds = InPr
         }
     }
 
-    private ReplayCheck Play(byte[] replay, CancellationToken cancel)
+    private ReplayCheck Play(byte[] replay, string? levelCode, CancellationToken cancel)
     {
         var sandbox = m_Idle.TryTake(out var idle) ? idle : new ReplaySandbox();
         try
         {
-            var check = sandbox.Play(replay, seconds, cancel);
+            var check = sandbox.Play(replay, levelCode, seconds, cancel);
             m_Idle.Add(sandbox);
             return check;
         }

@@ -13,7 +13,7 @@ internal sealed class ReplaySandbox
 {
     private static readonly string[] Isolated = ["Korvalis.Engine", "Korvalis.Platform", "Korvalis"];
 
-    private readonly Func<byte[], double, CancellationToken, (bool, long, int, string?, bool)> m_Play;
+    private readonly Func<byte[], string?, double, CancellationToken, (bool, long, int, string?, bool)> m_Play;
     private readonly Action m_WarmUp;
 
     public ReplaySandbox()
@@ -23,17 +23,20 @@ internal sealed class ReplaySandbox
         var game = context.LoadFromAssemblyName(new AssemblyName("Korvalis"));
         var type = game.GetType(typeof(ReplaySimulation).FullName!, throwOnError: true)!;
         var method = type.GetMethod(nameof(ReplaySimulation.Play), BindingFlags.Public | BindingFlags.Static)!;
-        m_Play = method.CreateDelegate<Func<byte[], double, CancellationToken, (bool, long, int, string?, bool)>>();
+        m_Play = method.CreateDelegate<Func<byte[], string?, double, CancellationToken, (bool, long, int, string?, bool)>>();
         m_WarmUp = type.GetMethod(nameof(ReplaySimulation.WarmUp), BindingFlags.Public | BindingFlags.Static)!.CreateDelegate<Action>();
     }
 
     /// <summary>Plays a minute of the event level, so the first playback finds the game's code compiled.</summary>
     public void WarmUp() => m_WarmUp();
 
-    /// <summary>Plays a replay file back for at most <paramref name="seconds"/> of real time, or until <paramref name="cancel"/> calls it off.</summary>
-    public ReplayCheck Play(byte[] file, double seconds, CancellationToken cancel = default)
+    /// <summary>
+    /// Plays a replay file back for at most <paramref name="seconds"/> of real time, or until <paramref name="cancel"/> calls it off;
+    /// a run of a level of a player's on the level of <paramref name="levelCode"/>.
+    /// </summary>
+    public ReplayCheck Play(byte[] file, string? levelCode, double seconds, CancellationToken cancel = default)
     {
-        var (agrees, ms, frames, problem, gaveUp) = m_Play(file, seconds, cancel);
+        var (agrees, ms, frames, problem, gaveUp) = m_Play(file, levelCode, seconds, cancel);
         return new ReplayCheck(agrees, ms, frames, problem) { GaveUp = gaveUp };
     }
 

@@ -48,9 +48,12 @@ internal static class ReplaySimulation
         service.Serve(s_Tables);
     }
 
-    /// <summary>Plays <paramref name="file"/> for at most <paramref name="seconds"/> of real time, or until <paramref name="cancel"/> calls it off.</summary>
+    /// <summary>
+    /// Plays <paramref name="file"/> for at most <paramref name="seconds"/> of real time, or until <paramref name="cancel"/> calls it off;
+    /// a run of a level of a player's is played on the level of <paramref name="levelCode"/>, as the file does not hold it.
+    /// </summary>
     /// <returns>Whether the playback agreed with the recorded result, the time and frames it reached, why it could not play, and whether it ran out of time or was called off.</returns>
-    public static (bool Agrees, long PlayTimeMs, int Frames, string? Problem, bool GaveUp) Play(byte[] file, double seconds, CancellationToken cancel)
+    public static (bool Agrees, long PlayTimeMs, int Frames, string? Problem, bool GaveUp) Play(byte[] file, string? levelCode, double seconds, CancellationToken cancel)
     {
         ArgumentNullException.ThrowIfNull(file);
         if (ReplayFile.Decode(file, out string? problem) is not { } replay)
@@ -58,10 +61,12 @@ internal static class ReplaySimulation
         var clock = Stopwatch.StartNew();
         using var host = new HeadlessHost(new HeadlessOptions { ThrowOnException = false, Draws = false });
         ServeTables();
-        GameBoot.Start(launch: GameLaunch.PlayBack(replay));
+        if (replay.LevelType == Core.LevelType.Custom && levelCode is null)
+            return (false, 0, 0, "the replay is of a level of a player's, and no level code came with it.", false);
+        GameBoot.Start(launch: replay.LevelType == Core.LevelType.Custom ? new GameLaunch { PlayCode = levelCode, Replay = replay } : GameLaunch.PlayBack(replay));
         // The level is built within the start-up's reads; past that and the overrun the playback has gone wrong.
         int bound = replay.FrameCount + ReplayPlayback.OverrunFrames + (60 * 60);
-        for (int i = 0; i < bound && !ReplayPlayback.Finished; i++)
+        for (int i = 0; i < bound && !ReplayPlayback.Finished && Levels.CustomPlay.Notice is null; i++)
         {
             if (i % ClockEvery == 0 && clock.Elapsed.TotalSeconds > seconds)
                 return (false, 0, 0, "the replay did not play back within " + seconds.ToString(CultureInfo.InvariantCulture) + " s.", true);
@@ -72,7 +77,7 @@ internal static class ReplaySimulation
         if (ReplayPlayback.Problem is { } refused)
             return (false, 0, 0, refused, false);
         if (ReplayPlayback.Replayed is not { } result)
-            return (false, 0, 0, "the replay's level never began.", false);
+            return (false, 0, 0, Levels.CustomPlay.Notice is { } unplayable ? unplayable : "the replay's level never began.", false);
         return (ReplayPlayback.Agrees, result.PlayTimeMs, ReplayPlayback.FramesPlayed, null, false);
     }
 }
