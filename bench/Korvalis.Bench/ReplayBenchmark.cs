@@ -67,7 +67,7 @@ internal static class ReplayBenchmark
     private static ReplayCheck Check(InProcessReplayCheck check, byte[] file) => check.PlayBackAsync(file).GetAwaiter().GetResult();
 
     /// <summary>The bot plays the event level for about <paramref name="seconds"/>, then lets go of the bar until the run ends (or the run ends before).</summary>
-    private static byte[] Record(float seconds)
+    internal static byte[] Record(float seconds)
     {
         string folder = Path.Combine(Path.GetTempPath(), "korvalis-bench-replay-" + Guid.NewGuid().ToString("N"));
         try

@@ -8,11 +8,15 @@ namespace Korvalis.Bench.Server;
 /// <summary>
 /// Simulated players against one and then two copies of the game server on one PostgreSQL
 /// database, all on loopback: sustained requests per second, p50 and p99 latency, the CPU each
-/// part used, and a read-back of the database that counts lost and doubled writes.
+/// part used, and a read-back of the database that counts lost and doubled writes; then players
+/// posting proven event scores at once, whose limit is the replay checks: proofs per second.
 /// </summary>
 internal static class ServerBenchmark
 {
-    private const string Usage = "usage: Korvalis.Bench server [--players N] [--clears N] [--copies 1,2] [--pool N]";
+    private const string Usage = "usage: Korvalis.Bench server [--players N] [--clears N] [--copies 1,2] [--pool N] [--proven N]";
+
+    /// <summary>The board the server proves by replays, as it is set by default.</summary>
+    private const string ProvenBoard = "korvalis.leaderboard.event_level_leaderboard";
 
     public static int Run(IReadOnlyList<string> args)
     {
@@ -20,6 +24,7 @@ internal static class ServerBenchmark
         int clears = 20;
         int[] copies = [1, 2];
         int pool = 150;
+        int proven = 200;
         for (int i = 0; i + 1 < args.Count; i += 2)
         {
             switch (args[i])
@@ -32,6 +37,9 @@ internal static class ServerBenchmark
                     break;
                 case "--pool":
                     pool = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+                    break;
+                case "--proven":
+                    proven = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
                     break;
                 case "--copies":
                     copies = [.. args[i + 1].Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture))];
@@ -52,13 +60,64 @@ internal static class ServerBenchmark
             + Environment.ProcessorCount + " cores shared by everything");
         Console.WriteLine("| copies | requests | seconds | req/s | p50 ms | p99 ms | retried | lost | doubled | server CPU s | PostgreSQL CPU s | bench CPU s |");
         Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
+        // A bot's event run of about five minutes, made into as many runs as there are scorers: each
+        // waits a tenth of a second more before the ball goes (six frames, so the physics clock
+        // stands as it did), which changes nothing of the run but makes it a run of its own.
+        byte[] run = ReplayBenchmark.Record(300f);
+        var recorded = Korvalis.Replays.ReplayFile.Decode(run, out _)!;
+        var proofRows = new List<string>();
         int bad = 0;
         foreach (int count in copies)
-            bad += RunOnce(cluster, count, players, clears, pool).GetAwaiter().GetResult();
+        {
+            var (lostOrDoubled, proofRow) = RunOnce(cluster, count, players, clears, pool, proven, recorded).GetAwaiter().GetResult();
+            bad += lostOrDoubled;
+            proofRows.Add(proofRow);
+        }
+        Console.WriteLine();
+        Console.WriteLine("proven event scores: " + proven + " players at once, each posting one score with its replay (a bot's run of "
+            + (recorded.Result.PlayTimeMs / 1000.0).ToString("0", CultureInfo.InvariantCulture) + " s, " + recorded.FrameCount + " frames) and sending it again after each \"try again\"");
+        Console.WriteLine("| copies | proven | seconds | proofs/s | p50 ms | p99 ms | told to try again | refused | server CPU s |");
+        Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- |");
+        foreach (var row in proofRows)
+            Console.WriteLine(row);
         return bad == 0 ? 0 : 1;
     }
 
-    private static async Task<int> RunOnce(BenchCluster cluster, int copyCount, int players, int clears, int pool)
+    /// <summary>The run with <paramref name="wait"/> idle frames before its first, carrying <paramref name="ticket"/>.</summary>
+    private static byte[] Variant(Korvalis.Replays.RunReplay run, int wait, string ticket)
+    {
+        var frames = new Korvalis.Replays.ReplayFrames(run.Frames);
+        var recorder = new Korvalis.Replays.ReplayRecorder();
+        for (int i = 0; i < wait; i++)
+            recorder.BeginFrame(1f / 60f);
+        while (frames.Next())
+        {
+            recorder.BeginFrame(frames.FrameTime);
+            recorder.Moved(frames.MoveX);
+            if (frames.Launched)
+                recorder.Launched();
+        }
+        byte[] data = recorder.Finish();
+        return Korvalis.Replays.ReplayFile.Encode(run with { Frames = data, FrameCount = recorder.FrameCount, Ticket = ticket });
+    }
+
+    private static async Task<string> ProveAsync(List<HttpClient> handlers, List<ServerCopy> servers, int copyCount, int proven, Korvalis.Replays.RunReplay run)
+    {
+        var scorers = Enumerable.Range(0, proven).Select(i => new ProvenScorer(handlers[i % handlers.Count], ProvenBoard, ticket => Variant(run, 6 * i, ticket))).ToList();
+        double serverCpu = servers.Sum(s => CpuTime.Of(s.ProcessId));
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(scorers.Select(p => Task.Run(p.PlayAsync)));
+        double seconds = clock.Elapsed.TotalSeconds;
+        serverCpu = servers.Sum(s => CpuTime.Of(s.ProcessId)) - serverCpu;
+        var latencies = scorers.Where(p => p.Proven).Select(p => p.Milliseconds).Order().ToArray();
+        int refused = scorers.Count(p => p.Refusal is not null);
+        if (scorers.FirstOrDefault(p => p.Refusal is not null) is { } first)
+            Console.Error.WriteLine("server: a proven score was refused: " + first.Refusal);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"| {copyCount} | {latencies.Length} | {seconds:0.0} | {latencies.Length / seconds:0.0} | {Percentile(latencies, 0.50):0} | {Percentile(latencies, 0.99):0} | {scorers.Sum(p => p.TryAgain)} | {refused} | {serverCpu:0.0} |");
+    }
+
+    private static async Task<(int LostOrDoubled, string ProofRow)> RunOnce(BenchCluster cluster, int copyCount, int players, int clears, int pool, int proven, Korvalis.Replays.RunReplay run)
     {
         const int ScoreEvery = 4;
         string name = "korvalis_bench_" + Guid.NewGuid().ToString("N");
@@ -93,9 +152,11 @@ internal static class ServerBenchmark
             var (lost, doubled) = await ReadBackAsync(database, simulated.Select(p => p.AccountId).ToList(), clears, clears / ScoreEvery);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {copyCount} | {latencies.Length} | {seconds:0.0} | {latencies.Length / seconds:0} | {Percentile(latencies, 0.50):0.0} | {Percentile(latencies, 0.99):0.0} | {simulated.Sum(p => p.Failures)} | {lost} | {doubled} | {serverCpu:0.0} | {postgresCpu:0.0} | {benchSeconds:0.0} |"));
+            // Then the proven board, whose limit is the replay checks, not the database.
+            string proofRow = await ProveAsync(handlers, servers, copyCount, proven, run);
             foreach (var h in handlers)
                 h.Dispose();
-            return lost + doubled;
+            return (lost + doubled, proofRow);
         }
         finally
         {
