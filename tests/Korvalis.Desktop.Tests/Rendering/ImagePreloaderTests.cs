@@ -15,6 +15,24 @@ public class ImagePreloaderTests
         return texels;
     }
 
+    [Fact]
+    public void Premultiplies_every_colour_and_alpha_as_monogame_does_across_its_bands()
+    {
+        // Every colour with every alpha, five times over: more than one band of the parallel pass.
+        var pixels = new byte[5 * 256 * 256 * 4];
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            int c = (i / 4) % 256, a = (i / 4 / 256) % 256;
+            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = ((byte)c, (byte)(255 - c), (byte)(c ^ 0x5A), (byte)a);
+        }
+        var expected = (byte[])pixels.Clone();
+        DefaultColorProcessors.PremultiplyAlpha(expected);
+
+        ImagePreloader.Premultiply(pixels);
+
+        Assert.True(expected.AsSpan().SequenceEqual(pixels), "the premultiplied pixels differ from MonoGame's");
+    }
+
     [WindowFact]
     public void A_preloaded_image_gives_the_texture_of_one_read_on_first_use_and_a_damaged_one_draws_nothing()
     {
