@@ -13,7 +13,7 @@ namespace Korvalis.Bench.Server;
 /// </summary>
 internal static class ServerBenchmark
 {
-    private const string Usage = "usage: Korvalis.Bench server [--players N] [--clears N] [--copies 1,2] [--pool N] [--proven N]";
+    private const string Usage = "usage: Korvalis.Bench server [--players N] [--clears N] [--copies 1,2] [--pool N] [--proven N] [--checks N]";
 
     /// <summary>The board the server proves by replays, as it is set by default.</summary>
     private const string ProvenBoard = "korvalis.leaderboard.event_level_leaderboard";
@@ -25,6 +25,7 @@ internal static class ServerBenchmark
         int[] copies = [1, 2];
         int pool = 150;
         int proven = 200;
+        int checks = new Korvalis.Server.ServerSettings().ReplayChecks;
         for (int i = 0; i + 1 < args.Count; i += 2)
         {
             switch (args[i])
@@ -40,6 +41,9 @@ internal static class ServerBenchmark
                     break;
                 case "--proven":
                     proven = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+                    break;
+                case "--checks":
+                    checks = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
                     break;
                 case "--copies":
                     copies = [.. args[i + 1].Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture))];
@@ -69,13 +73,14 @@ internal static class ServerBenchmark
         int bad = 0;
         foreach (int count in copies)
         {
-            var (lostOrDoubled, proofRow) = RunOnce(cluster, count, players, clears, pool, proven, recorded).GetAwaiter().GetResult();
+            var (lostOrDoubled, proofRow) = RunOnce(cluster, count, players, clears, pool, proven, checks, recorded).GetAwaiter().GetResult();
             bad += lostOrDoubled;
             proofRows.Add(proofRow);
         }
         Console.WriteLine();
         Console.WriteLine("proven event scores: " + proven + " players at once, each posting one score with its replay (a bot's run of "
-            + (recorded.Result.PlayTimeMs / 1000.0).ToString("0", CultureInfo.InvariantCulture) + " s, " + recorded.FrameCount + " frames) and sending it again after each \"try again\"");
+            + (recorded.Result.PlayTimeMs / 1000.0).ToString("0", CultureInfo.InvariantCulture) + " s, " + recorded.FrameCount + " frames) and sending it again after each \"try again\"; "
+            + checks + " replay checks per copy");
         Console.WriteLine("| copies | proven | seconds | proofs/s | p50 ms | p99 ms | told to try again | refused | server CPU s |");
         Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- |");
         foreach (var row in proofRows)
@@ -117,7 +122,7 @@ internal static class ServerBenchmark
             $"| {copyCount} | {latencies.Length} | {seconds:0.0} | {latencies.Length / seconds:0.0} | {Percentile(latencies, 0.50):0} | {Percentile(latencies, 0.99):0} | {scorers.Sum(p => p.TryAgain)} | {refused} | {serverCpu:0.0} |");
     }
 
-    private static async Task<(int LostOrDoubled, string ProofRow)> RunOnce(BenchCluster cluster, int copyCount, int players, int clears, int pool, int proven, Korvalis.Replays.RunReplay run)
+    private static async Task<(int LostOrDoubled, string ProofRow)> RunOnce(BenchCluster cluster, int copyCount, int players, int clears, int pool, int proven, int checks, Korvalis.Replays.RunReplay run)
     {
         const int ScoreEvery = 4;
         string name = "korvalis_bench_" + Guid.NewGuid().ToString("N");
@@ -128,7 +133,7 @@ internal static class ServerBenchmark
         try
         {
             for (int i = 0; i < copyCount; i++)
-                servers.Add(await ServerCopy.StartAsync(database, sessionKey, "bench-operator", FreePort()));
+                servers.Add(await ServerCopy.StartAsync(database, sessionKey, "bench-operator", FreePort(), checks));
             var handlers = servers.Select(s => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = int.MaxValue, PooledConnectionLifetime = TimeSpan.FromMinutes(10) })
             {
                 BaseAddress = s.Address,

@@ -18,7 +18,7 @@ internal sealed class ServerCopy : IDisposable
 
     public int ProcessId => m_Process.Id;
 
-    public static async Task<ServerCopy> StartAsync(string connectionString, string sessionKey, string operatorKey, int port)
+    public static async Task<ServerCopy> StartAsync(string connectionString, string sessionKey, string operatorKey, int port, int replayChecks)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Korvalis.Server.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
@@ -33,6 +33,7 @@ internal sealed class ServerCopy : IDisposable
         start.Environment["Korvalis__AnonymousRequestsPerMinute"] = "10000000";
         // The simulated players' unproven scores go to a board of their own.
         start.Environment["Korvalis__Boards__0"] = "event_board";
+        start.Environment["Korvalis__ReplayChecks"] = replayChecks.ToString(CultureInfo.InvariantCulture);
         start.Environment["Logging__LogLevel__Default"] = "Warning";
         start.Environment["DOTNET_gcServer"] = "1";
         var process = Process.Start(start)!;
