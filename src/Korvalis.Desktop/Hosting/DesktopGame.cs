@@ -75,6 +75,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool m_EnterHeld;
     private bool m_Resizing;
     private bool m_FirstFrameShown;
+    private readonly StopSignals m_Stop = new();
 
     /// <param name="options">What the command line asked for.</param>
     /// <param name="install">Installs the game into the new runtime (registers and loads its scenes).</param>
@@ -221,7 +222,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Log.Error("The start-up failed, so the game ends: " + failure);
             StartupFailed = true;
         }
-        if (runtime.QuitRequested || StartupFailed || m_Options.QuitDue(Time.UnscaledTime))
+        if (runtime.QuitRequested || StartupFailed || m_Options.QuitDue(Time.UnscaledTime) || m_Stop.Requested)
             m_ExitAfterDraw = true;
         base.Update(gameTime);
     }
@@ -288,6 +289,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void TearDown()
     {
+        m_Stop.Dispose();
         m_Startup?.Dispose();
         m_Startup = null;
         if (Runtime is null)

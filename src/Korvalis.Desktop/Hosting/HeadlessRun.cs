@@ -11,7 +11,7 @@ namespace Korvalis.Desktop.Hosting;
 /// <summary>
 /// Runs the game without a window: the headless host's fixed 60 Hz clock, as fast as the CPU
 /// allows, until the game's clock reaches <c>--quit-after</c>, the game asks to quit, or the
-/// user presses Ctrl+C. A replay runs each frame for its recorded time and ends a moment after
+/// program is sent SIGTERM or SIGINT (Ctrl+C). A replay runs each frame for its recorded time and ends a moment after
 /// its result shows, with 1 when it was refused or played back differently. Ends with 1 when the report asked for could not be written, and at once
 /// with 1 when an exception breaks the start-up before the menu or a level is reached.
 /// </summary>
@@ -30,45 +30,32 @@ public static class HeadlessRun
             LogToConsole = true,
             ThrowOnException = false,
         });
-        int cancelled = 0;
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            e.Cancel = true;
-            Interlocked.Exchange(ref cancelled, 1);
-        };
-        Console.CancelKeyPress += onCancel;
+        using var stop = new StopSignals();
         using var startup = new StartupCheck();
         bool failed = false;
         float replayEnd = float.NaN;
-        try
+        Log.Info("Korvalis " + Application.Version + " headless; data in " + dataDir);
+        install();
+        while (!stop.Requested && !host.Runtime.QuitRequested && !options.QuitDue(Time.UnscaledTime))
         {
-            Log.Info("Korvalis " + Application.Version + " headless; data in " + dataDir);
-            install();
-            while (Volatile.Read(ref cancelled) == 0 && !host.Runtime.QuitRequested && !options.QuitDue(Time.UnscaledTime))
+            if (options.ReplayFile is not null && ReplayEnded(ref replayEnd))
+                break;
+            host.RunFrame(ReplayPlayback.FrameTime(HeadlessHost.FrameTime));
+            if (startup.Failure(host.Runtime) is { } failure)
             {
-                if (options.ReplayFile is not null && ReplayEnded(ref replayEnd))
-                    break;
-                host.RunFrame(ReplayPlayback.FrameTime(HeadlessHost.FrameTime));
-                if (startup.Failure(host.Runtime) is { } failure)
-                {
-                    Log.Error("The start-up failed, so the run ends: " + failure);
-                    failed = true;
-                    break;
-                }
-            }
-            host.Runtime.NotifyQuit();
-            if (options.ReplayFile is not null && !ReplayPlayback.Agrees)
+                Log.Error("The start-up failed, so the run ends: " + failure);
                 failed = true;
-            if (report is not null && options.ReportFile is not null)
-            {
-                report.Finish(host.Frames);
-                if (!ReportFile.Write(report, options.ReportFile))
-                    return 1;
+                break;
             }
         }
-        finally
+        host.Runtime.NotifyQuit();
+        if (options.ReplayFile is not null && !ReplayPlayback.Agrees)
+            failed = true;
+        if (report is not null && options.ReportFile is not null)
         {
-            Console.CancelKeyPress -= onCancel;
+            report.Finish(host.Frames);
+            if (!ReportFile.Write(report, options.ReportFile))
+                return 1;
         }
         return failed ? StartupCheck.FailedExitCode : 0;
     }
