@@ -41,8 +41,8 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(0, code);
         var rows = JArray.Parse(output);
         Assert.Equal(4, rows.Count);
-        Assert.Equal(["ID", "Hp", "Breakable", "Item", "VisualType"], ((JObject)rows[2]).Properties().Select(p => p.Name));
-        Assert.Equal("{\"ID\":9,\"Hp\":0,\"Breakable\":false,\"Item\":0,\"VisualType\":0}", rows[1].ToString(Newtonsoft.Json.Formatting.None));
+        Assert.Equal(["ID", "Hp", "Breakable", "Item", "VisualType", "Kind", "KindValue"], ((JObject)rows[2]).Properties().Select(p => p.Name));
+        Assert.Equal("{\"ID\":9,\"Hp\":0,\"Breakable\":false,\"Item\":0,\"VisualType\":0,\"Kind\":0,\"KindValue\":0}", rows[1].ToString(Newtonsoft.Json.Formatting.None));
     }
 
     [Fact]
@@ -56,6 +56,11 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(1, code);
         Assert.StartsWith("Table Broken is corrupt at offset", errors, StringComparison.Ordinal);
     }
+
+    private const string KindlessBricks = "ID Hp Breakable Item VisualType\n1 1 yes 0 0\n9 0 no 0 0\n11 1 yes 1 1\n71 1 yes 2 10\n";
+
+    /// <summary>The fixture's brick table with the kind columns, its first row replaced by <paramref name="first"/>.</summary>
+    private static string WithKinds(string first) => "ID Hp Breakable Item VisualType Kind KindValue\n" + first + "\n9 0 no 0 0 0 0\n11 1 yes 1 1 0 0\n71 1 yes 2 10 0 0\n";
 
     public static TheoryData<string, string, string, string> Mistakes => new()
     {
@@ -77,7 +82,11 @@ public sealed class ProgramTests : IDisposable
         { "bricks.txt", "9 0 no 0 0", "9 zero no 0 0", "bricks.txt:3: Hp: 'zero' is not an integer" },
         { "bricks.txt", "9 0 no 0 0", "1 0 no 0 0", "bricks.txt:3: ID 1 is already used on line 2" },
         { "bricks.txt", "ID Hp", "ID Colour Hp", "bricks.txt:1: unknown column 'Colour'" },
+        { "bricks.txt", KindlessBricks, WithKinds("1 1 yes 0 0 7 0"), "bricks.txt:2: Kind 7 is not a brick kind" },
+        { "bricks.txt", KindlessBricks, WithKinds("1 1 no 0 0 1 0"), "bricks.txt:2: a brick of the kind explosive must be breakable" },
+        { "bricks.txt", KindlessBricks, WithKinds("1 1 yes 0 0 2 -3"), "bricks.txt:2: KindValue must be 0" },
         { "drop-items.txt", "1 1 2 0", "1 9 2 0", "drop-items.txt:2: Type 9 is not an item type" },
+        { "drop-items.txt", "1 1 2 0", "1 17 2 0", "drop-items.txt:2: Type 17 is not an item type" },
         { "drop-items.txt", "2 10 1 1", "2 10 1 4", "drop-items.txt:3: attack item 4 has no row in attack-items.txt" },
     };
 

@@ -34,6 +34,18 @@ public sealed class KVDataContainerTests
     }
 
     [Fact]
+    public void A_brick_table_from_before_the_kinds_reads_every_brick_as_plain_and_a_newer_one_reads_its_kinds()
+    {
+        var old = Load<KVBrick>(BrickTable().File());
+        Assert.All(old, r => Assert.Equal((0, 0), (r.Kind, r.KindValue)));
+
+        var newer = Load<KVBrick>(new RawTable()
+            .Column(1, "ID").Column(1, "Hp").Column(4, "Breakable").Column(1, "Kind").Column(1, "KindValue")
+            .Row(2001, 1, true, (int)BrickKind.Regrowing, 5).File());
+        Assert.Equal((BrickKind.Regrowing, 5f), ((BrickKind)newer[0].Kind, BrickKinds.RegrowSeconds(newer[0])));
+    }
+
+    [Fact]
     public void Columns_are_matched_by_name_in_any_order_and_missing_ones_keep_their_defaults()
     {
         var file = new RawTable()

@@ -17,7 +17,7 @@ internal sealed class StageSet : IStageCatalogue
     public const string StageFolder = "stages";
     public const string EventFolder = "events";
 
-    private static readonly int[] ItemTypes = [1, 2, 3, 4, 5, 6, 7, 8, StageValidator.CashItemType];
+    private static readonly int[] ItemTypes = [1, 2, 3, 4, 5, 6, 7, 8, StageValidator.CashItemType, 11, 12, 13, 14, 15, 16];
 
     private readonly string m_Root;
 
@@ -155,7 +155,7 @@ internal sealed class StageSet : IStageCatalogue
         foreach (var (drop, line) in DropItems)
         {
             if (!ItemTypes.Contains(drop.Type))
-                Errors.Add(new SourceError(InRoot(DropItemFile), line, "Type " + drop.Type + " is not an item type (1 to 8, or 10 for cash)"));
+                Errors.Add(new SourceError(InRoot(DropItemFile), line, "Type " + drop.Type + " is not an item type (1 to 8, 10 for cash, or 11 to 16)"));
             if (drop.AttackItem != 0 && !AttackItems.Exists(a => a.Record.ID == drop.AttackItem))
                 Errors.Add(new SourceError(InRoot(DropItemFile), line, "attack item " + drop.AttackItem + " has no row in " + AttackItemFile));
         }
@@ -165,6 +165,12 @@ internal sealed class StageSet : IStageCatalogue
                 Errors.Add(new SourceError(InRoot(BrickFile), line, "item " + brick.Item + " has no row in " + DropItemFile));
             if (brick.Breakable && brick.Hp < 1)
                 Errors.Add(new SourceError(InRoot(BrickFile), line, "a breakable brick needs Hp 1 or more"));
+            if (!BrickKinds.IsKind(brick.Kind))
+                Errors.Add(new SourceError(InRoot(BrickFile), line, "Kind " + brick.Kind + " is not a brick kind (0 plain, 1 explosive, 2 regrowing, 3 hidden, 4 moving, 5 phasing)"));
+            else if (brick.Kind is not (0 or (int)BrickKind.Moving) && !brick.Breakable)
+                Errors.Add(new SourceError(InRoot(BrickFile), line, "a brick of the kind " + BrickKinds.Name((BrickKind)brick.Kind) + " must be breakable; only plain and moving bricks can be unbreakable"));
+            if (brick.KindValue < 0)
+                Errors.Add(new SourceError(InRoot(BrickFile), line, "KindValue must be 0 (the kind's default) or more"));
         }
         foreach (var level in Stages.Concat(Events))
             CheckLevel(level);
