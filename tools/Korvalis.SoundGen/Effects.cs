@@ -1,7 +1,7 @@
 namespace Korvalis.SoundGen;
 
 /// <summary>
-/// The seven effects. Hits are short plucks with no sharp upper partials, so that many of them
+/// The effects of buttons, balls, bricks and items. Hits are short plucks with no sharp upper partials, so that many of them
 /// in quick succession stay soft; the jingles are built on C major so they sit well together.
 /// </summary>
 public static class Effects
@@ -13,7 +13,62 @@ public static class Effects
     [
         ("ping", Ping), ("pong", Pong), ("btn1", ButtonPositive), ("btn2", ButtonNegative),
         ("reward", Reward), ("success", Success), ("fail", Fail),
+        ("blast", Blast), ("laser", Laser), ("reveal", Reveal), ("hold", Hold), ("power", Power), ("penalty", Penalty),
     ];
+
+    /// <summary>An explosive brick goes: a low thump that drops away under a rough, falling rumble.</summary>
+    private static Voice Blast()
+    {
+        var v = new Voice(0.55);
+        v.Tone(0, 70, 0.55, 1.0, Voice.Mellow, attack: 0.002, decay: 0.16, glide: 2.6);
+        v.Tone(0, 113, 0.4, 0.6, Voice.SoftSquare, attack: 0.002, decay: 0.09, glide: 2.2);
+        v.Tone(0, 181, 0.25, 0.35, Voice.SoftSquare, attack: 0.001, decay: 0.05, glide: 1.8, vibrato: 0.08);
+        return v;
+    }
+
+    /// <summary>A laser shot: a thin high tone that sweeps down fast.</summary>
+    private static Voice Laser()
+    {
+        var v = new Voice(0.12);
+        v.Tone(0, G6, 0.12, 0.8, Voice.SoftSquare, attack: 0.001, decay: 0.035, glide: 1.6);
+        return v;
+    }
+
+    /// <summary>A hidden brick shows: a soft rising two-note shimmer.</summary>
+    private static Voice Reveal()
+    {
+        var v = new Voice(0.3);
+        v.Tone(0, E6, 0.14, 0.6, Voice.Sine, attack: 0.004, decay: 0.06);
+        v.Tone(0.07, B5 * 2, 0.23, 0.7, Voice.Sine, attack: 0.004, decay: 0.08, vibrato: 0.01);
+        return v;
+    }
+
+    /// <summary>The bar holds a ball: a short low click that settles.</summary>
+    private static Voice Hold()
+    {
+        var v = new Voice(0.1);
+        v.Tone(0, C5, 0.1, 1.0, Voice.Mellow, attack: 0.001, decay: 0.025, glide: 0.8);
+        return v;
+    }
+
+    /// <summary>A power item is caught: three quick rising notes.</summary>
+    private static Voice Power()
+    {
+        var v = new Voice(0.36);
+        double[] run = [C6, E6, G6];
+        for (int i = 0; i < run.Length; i++)
+            v.Tone(i * 0.06, run[i], 0.2, 0.7, Voice.SoftSquare, attack: 0.002, decay: 0.06);
+        return v;
+    }
+
+    /// <summary>A penalty is caught: a falling buzz.</summary>
+    private static Voice Penalty()
+    {
+        var v = new Voice(0.4);
+        v.Tone(0, E4, 0.4, 0.9, Voice.SoftSquare, attack: 0.003, decay: 0.15, glide: 1.5, vibrato: 0.04);
+        v.Tone(0, B3, 0.4, 0.5, Voice.Mellow, attack: 0.003, decay: 0.15, glide: 1.5);
+        return v;
+    }
 
     /// <summary>Ball on bar: a bright bell tone that drops a little in pitch as it starts.</summary>
     private static Voice Ping()

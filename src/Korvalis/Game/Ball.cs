@@ -39,6 +39,7 @@ public sealed class Ball : Behaviour
     private TrailRenderer? m_Trail;
     private bool m_Spin;
     private float m_FadeLeft;
+    private Color m_TrailColor;
 
     /// <summary>The world box of the ball's sprite.</summary>
     public Bounds bounds => m_ActiveSprite.Bounds;
@@ -60,7 +61,9 @@ public sealed class Ball : Behaviour
         m_ActiveSprite = Transform.Find("sprite")!.GameObject.GetComponent<SpriteRenderer>()!;
         if (sprite is not null)
             m_ActiveSprite.Sprite = sprite;
-        m_ActiveSprite.Color = m_ActiveSprite.Color.WithAlpha(1f);
+        m_ActiveSprite.Color = Color.White;
+        if (m_Trail is not null)
+            m_Trail.StartColor = m_TrailColor;
         // The spin turns the sprite, whose box the bar and wall rules test: a ball back from
         // the pool starts unturned, as a new one, so play does not depend on its last run.
         m_ActiveSprite.Transform.LocalRotation = 0f;
@@ -103,6 +106,15 @@ public sealed class Ball : Behaviour
         m_IsRun = false;
     }
 
+    /// <summary>Colours the ball's look and trail for a power (fire, slow), or back to its own colours with <paramref name="on"/> false.</summary>
+    public void Tint(bool on, Color color)
+    {
+        float alpha = m_ActiveSprite.Color.A;
+        m_ActiveSprite.Color = (on ? color : Color.White).WithAlpha(alpha);
+        if (m_Trail is not null)
+            m_Trail.StartColor = on ? color.WithAlpha(m_TrailColor.A * 1.6f) : m_TrailColor;
+    }
+
     /// <summary>Fades the sprite out over half a second.</summary>
     public void FadeOut() => m_FadeLeft = FadeTime;
 
@@ -110,6 +122,7 @@ public sealed class Ball : Behaviour
     {
         m_Body = GetComponent<Rigidbody2D>()!;
         m_Trail = GetComponent<TrailRenderer>();
+        m_TrailColor = m_Trail?.StartColor ?? Color.White;
         m_ActiveSprite = Transform.Find("sprite")!.GameObject.GetComponent<SpriteRenderer>()!;
     }
 

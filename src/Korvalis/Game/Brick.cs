@@ -10,6 +10,7 @@ using Korvalis.Engine.Rendering;
 using Korvalis.Engine.Timing;
 using Korvalis.Game.Feel;
 using Korvalis.Profile;
+using Korvalis.Services;
 
 namespace Korvalis.Game;
 
@@ -42,6 +43,16 @@ public sealed class Brick : Behaviour
     /// <summary>The name of the child that shows the mark of the brick's drop item.</summary>
     public const string MarkName = "mark";
 
+    /// <summary>The name of the child that shows the emblem of the brick's kind.</summary>
+    public const string KindName = "kind";
+
+    /// <summary>The alpha a phasing brick's look keeps while balls pass through it.</summary>
+    public const float PassableAlpha = 0.28f;
+
+    /// <summary>Seconds between two glints of a hidden brick, and how long one lasts.</summary>
+    public const float GlintPeriod = 2.6f;
+    public const float GlintTime = 0.45f;
+
     private static readonly string[] s_LookNames = MakeLookNames();
 
     private int m_Hp = 1;
@@ -56,6 +67,15 @@ public sealed class Brick : Behaviour
     private float m_PulseLeft;
     private float m_PulseTime;
     private SpriteRenderer? m_Mark;
+    private SpriteRenderer? m_KindLook;
+    private KVBrick? m_Data;
+    private BrickKind m_Kind;
+    private bool m_Hidden;
+    private bool m_Passable;
+    private float m_PhaseLeft;
+    private float m_MoveSign = 1f;
+    private float m_Clock;
+    private SweepRedirect? m_BurnRedirect;
 
     /// <summary>The world box of the look now shown.</summary>
     public Bounds bounds => m_ActiveSprite.Bounds;
@@ -69,6 +89,28 @@ public sealed class Brick : Behaviour
     /// <summary>Whether this object is playing the hit effect rather than standing on the board.</summary>
     public bool IsEffect => m_FxLeft > 0f;
 
+    /// <summary>How the brick plays.</summary>
+    public BrickKind Kind => m_Kind;
+
+    /// <summary>The brick row it was dressed from; a regrowing brick comes back from it.</summary>
+    public KVBrick? Data => m_Data;
+
+    /// <summary>The layout row the brick was placed in (the row a regrowing brick belongs to and a moving one slides along).</summary>
+    public int Row { get; set; }
+
+    /// <summary>A hidden brick no hit has shown yet.</summary>
+    public bool IsHidden => m_Hidden;
+
+    /// <summary>A phasing brick in its passable phase: its collider is off.</summary>
+    public bool IsPassable => m_Passable;
+
+    /// <summary>The way a moving brick slides: 1 right, -1 left.</summary>
+    public float MoveSign
+    {
+        get => m_MoveSign;
+        set => m_MoveSign = value;
+    }
+
     /// <summary>The mark of the drop item, or null when the brick drops none that the tables know.</summary>
     public Sprite? MarkSprite => m_Mark is not null && m_Mark.GameObject.ActiveSelf ? m_Mark.Sprite : null;
 
@@ -79,7 +121,21 @@ public sealed class Brick : Behaviour
         m_Breakable = data.Breakable;
         m_Hp = data.Breakable ? data.Hp : 0;
         m_Item = data.Item;
+        m_Data = data;
+        m_Kind = BrickKinds.IsKind(data.Kind) ? (BrickKind)data.Kind : BrickKind.Plain;
+        m_Hidden = m_Kind == BrickKind.Hidden;
+        m_Passable = false;
+        m_PhaseLeft = BrickKinds.PhaseSeconds(data);
+        m_MoveSign = 1f;
         m_Mark!.Sprite = ItemMarks.For(m_Item);
+        m_Clock = 0f;
+        if (m_KindLook is not null)
+        {
+            m_KindLook.Sprite = KindLooks.For(m_Kind);
+            m_KindLook.Color = Color.White;
+            m_KindLook.FlipX = false;
+            m_KindLook.Transform.LocalScale = Vector3.One;
+        }
         SetColorWithHP();
     }
 
@@ -104,7 +160,12 @@ public sealed class Brick : Behaviour
         m_ActiveSprite = shown.GameObject.GetComponent<SpriteRenderer>()!;
         m_ActiveSprite.Color = m_ActiveSprite.Color.WithAlpha(1f);
         m_ActiveSprite.Transform.LocalScale = Vector3.One;
-        m_Mark?.GameObject.SetActive(m_Mark.Sprite is not null && m_FxLeft <= 0f);
+        m_Mark?.GameObject.SetActive(m_Mark.Sprite is not null && m_FxLeft <= 0f && !m_Hidden);
+        m_KindLook?.GameObject.SetActive(m_KindLook.Sprite is not null && m_FxLeft <= 0f && !m_Hidden);
+        if (m_Hidden)
+            m_ActiveSprite.Color = m_ActiveSprite.Color.WithAlpha(0f);
+        else if (m_Passable)
+            m_ActiveSprite.Color = m_ActiveSprite.Color.WithAlpha(PassableAlpha);
     }
 
     /// <summary>Makes the look grow and settle back over <paramref name="seconds"/>; the collider keeps its size.</summary>
@@ -128,12 +189,17 @@ public sealed class Brick : Behaviour
 
     public float GetHeight() => m_ActiveSprite.Bounds.Size.Y;
 
-    /// <summary>One hit from a ball: the effect, one hit point less, and at zero the break.</summary>
+    /// <summary>One hit from a ball: the effect, one hit point less, and at zero the break. A hidden brick's first hit only shows it.</summary>
     public void Hit()
     {
         if (!m_Breakable)
             return;
         var game = GameManager.Instance;
+        if (m_Hidden)
+        {
+            Reveal(game);
+            return;
+        }
         game?.FxHitBrick(this);
         var color = BrickColors.Of(m_Hp);
         m_Hp--;
@@ -147,9 +213,56 @@ public sealed class Brick : Behaviour
             return;
         game.Feel?.Burst(Transform.Position, color);
         game.AddItem(m_Item, Transform.Position);
-        game.RemoveBrick(this);
+        game.BreakBrick(this);
         if (game.shakeOnBreak)
             CameraExtension.Shake(BreakShakeTime, BreakShakeStrength, 20);
+    }
+
+    /// <summary>Breaks the brick outright, whatever its hit points (a blast or a fire ball): the effect without its sound, its item, and the break.</summary>
+    public void Shatter()
+    {
+        if (!m_Breakable || GameManager.Instance is not { } game)
+            return;
+        m_Hidden = false;
+        game.FxHitBrick(this, sound: false);
+        game.Feel?.Burst(Transform.Position, BrickColors.Of(m_Hp));
+        m_Hp = 0;
+        game.AddItem(m_Item, Transform.Position);
+        game.BreakBrick(this);
+    }
+
+    /// <summary>The editor shows every brick as it will stand, a hidden one too, with its kind's emblem.</summary>
+    public void ShowForEditing()
+    {
+        m_Hidden = false;
+        SetColorWithHP();
+        if (m_Kind == BrickKind.Hidden)
+            m_ActiveSprite.Color = m_ActiveSprite.Color.WithAlpha(0.45f);
+    }
+
+    /// <summary>Under fire balls a breakable brick lets a ball reaching it pass and burns; otherwise it bounces balls.</summary>
+    public void Burnable(bool on) => m_Collider.Redirect = on && m_Breakable ? m_BurnRedirect : null;
+
+    /// <summary>One physics step of a phasing brick: at the end of a phase it turns solid or passable.</summary>
+    public void StepPhase(float dt)
+    {
+        m_PhaseLeft -= dt;
+        if (m_PhaseLeft > 0f)
+            return;
+        m_PhaseLeft += BrickKinds.PhaseSeconds(m_Data!);
+        m_Passable = !m_Passable;
+        m_Collider.Enabled = !m_Passable;
+        m_ActiveSprite.Color = m_ActiveSprite.Color.WithAlpha(m_Passable ? PassableAlpha : 1f);
+    }
+
+    /// <summary>The first hit of a hidden brick: it shows, with a pop and a flash, and keeps its hit points.</summary>
+    private void Reveal(GameManager? game)
+    {
+        m_Hidden = false;
+        SetColorWithHP();
+        Pulse(SquashTime * 2f);
+        SoundManager.Instance?.PlayReveal();
+        game?.Feel?.Flash(Transform.Position);
     }
 
     /// <summary>
@@ -161,6 +274,9 @@ public sealed class Brick : Behaviour
         ArgumentNullException.ThrowIfNull(hit);
         m_Collider.Enabled = false;
         m_FxLeft = FxTime;
+        m_Kind = BrickKind.Plain;
+        m_Hidden = false;
+        m_Passable = false;
         SetHp(hit.GetHp());
         m_FxFrom = hit.Transform.LocalScale;
         Transform.LocalScale = m_FxFrom;
@@ -172,6 +288,8 @@ public sealed class Brick : Behaviour
         m_Collider = GetComponent<BoxCollider2D>()!;
         m_ActiveSprite = GameObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true)!;
         m_Mark = Transform.Find(MarkName)?.GameObject.GetComponent<SpriteRenderer>();
+        m_KindLook = Transform.Find(KindName)?.GameObject.GetComponent<SpriteRenderer>();
+        m_BurnRedirect = (_, _) => GameManager.Instance?.Burn(this);
     }
 
     protected override void OnDisable()
@@ -185,6 +303,8 @@ public sealed class Brick : Behaviour
     {
         if (m_SquashLeft > 0f || m_PulseLeft > 0f)
             ShapeLook();
+        if (m_Kind != BrickKind.Plain && m_FxLeft <= 0f)
+            Shimmer();
         if (m_FxLeft <= 0f)
             return;
         m_FxLeft -= Time.DeltaTime;
@@ -203,6 +323,32 @@ public sealed class Brick : Behaviour
             return;
         Hit();
         GameManager.BendFlatBall(ball);
+    }
+
+    /// <summary>
+    /// The look of a kind, which the rules never read: a hidden brick glints now and then where it
+    /// stands, an explosive one's emblem glows like a fuse, a moving one's chevrons run its way.
+    /// </summary>
+    private void Shimmer()
+    {
+        m_Clock += Time.DeltaTime;
+        switch (m_Kind)
+        {
+            case BrickKind.Hidden when m_Hidden:
+                // Each brick glints at its own moment, from where it stands, so a hidden row does not flash as one.
+                float phase = (m_Clock + (MathF.Abs(Transform.Position.X * 0.37f) + MathF.Abs(Transform.Position.Y * 0.61f))) % GlintPeriod;
+                float glint = phase < GlintTime ? MathF.Sin(MathF.PI * phase / GlintTime) * 0.22f : 0f;
+                m_ActiveSprite.Color = m_ActiveSprite.Color.WithAlpha(glint);
+                break;
+            case BrickKind.Explosive when m_KindLook is not null:
+                float glow = 0.55f + (0.45f * MathF.Sin(m_Clock * 9f));
+                m_KindLook.Color = new Color(1f, 0.75f + (0.25f * glow), 0.5f + (0.5f * glow), 1f);
+                m_KindLook.Transform.LocalScale = new Vector3(0.9f + (0.15f * glow), 0.9f + (0.15f * glow), 1f);
+                break;
+            case BrickKind.Moving when m_KindLook is not null:
+                m_KindLook.FlipX = m_MoveSign < 0f;
+                break;
+        }
     }
 
     /// <summary>The squash of a hit and the pulse of the last bricks, on the look only.</summary>

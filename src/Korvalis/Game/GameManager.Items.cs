@@ -23,6 +23,7 @@ public sealed partial class GameManager
         obj.Transform.LocalScale = Vector3.One;
         var brick = obj.GetComponent<Brick>()!;
         brick.Collider.Enabled = true;
+        brick.Burnable(m_FireLeft > 0f);
         obj.Transform.SetParent(m_Bricks.Transform);
         if (m_BrickList.Contains(brick))
             Log.Info("already has brick item.");
@@ -37,11 +38,12 @@ public sealed partial class GameManager
         SimplePool.Despawn(brick.GameObject);
     }
 
-    /// <summary>The brick sound and a copy of the brick's look that grows and fades where it was hit.</summary>
-    public void FxHitBrick(Brick brick)
+    /// <summary>The brick sound (unless <paramref name="sound"/> is false, as in a blast, which makes its own) and a copy of the brick's look that grows and fades where it was hit.</summary>
+    public void FxHitBrick(Brick brick, bool sound = true)
     {
         ArgumentNullException.ThrowIfNull(brick);
-        SoundManager.Instance?.PlayBall();
+        if (sound)
+            SoundManager.Instance?.PlayBall();
         var obj = SimplePool.Spawn(m_BrickPrefab, brick.Transform.Position);
         obj.Transform.SetParent(m_FxBricks.Transform);
         obj.GetComponent<Brick>()!.PlayHitEffect(brick);
@@ -119,6 +121,9 @@ public sealed partial class GameManager
                 Log.Info("take cash");
                 m_UI.CollectCash();
                 break;
+            default:
+                TakePower((ItemType)item.type, v);
+                break;
         }
     }
 
@@ -130,7 +135,7 @@ public sealed partial class GameManager
         {
             var at = new Vector3(bar.X - ((v - 1) * AddBallSpacing / 2f) + (AddBallSpacing * i), bar.Y + BallOnBar, 0f);
             var ball = AddBall(at);
-            ball.Run(m_Player.GetReflectionDir(at), m_BallSpeed);
+            ball.Run(m_Player.GetReflectionDir(at), CurrentBallSpeed);
         }
     }
 
@@ -153,7 +158,7 @@ public sealed partial class GameManager
                 var d = Reflection.Normalise(Util.Vector2FromAngle(step * i));
                 float width = ball.bounds.Size.X;
                 ball.Transform.Position = from + new Vector3(d.X * width, d.Y * width, 0f);
-                ball.Run(d, m_BallSpeed);
+                ball.Run(d, CurrentBallSpeed);
                 m_SplitList.Add(ball);
             }
         }

@@ -72,7 +72,8 @@ public sealed partial class GameManager
 
     /// <summary>
     /// Once per physics step while playing, and after a clear until the result shows: balls
-    /// coming down onto the bar leave by the bar's rule, balls touching a wall by the wall rule;
+    /// coming down onto the bar leave by the bar's rule (or stay on a catching bar), balls on the
+    /// safety wall go back up, balls touching a wall leave by the wall rule;
     /// while playing, the first item touching the bar is caught.
     /// </summary>
     private void StepCollisions()
@@ -89,7 +90,11 @@ public sealed partial class GameManager
             var box = ball.bounds;
             if (bar.Intersects(box))
             {
-                if (ball.GetDirection().Y < 0f)
+                if (ball.GetDirection().Y < 0f && m_CatchLeft > 0f && m_IsPlaying)
+                {
+                    Hold(ball);
+                }
+                else if (ball.GetDirection().Y < 0f)
                 {
                     SoundManager.Instance?.PlayBar();
                     m_Feel?.Flash(ball.Transform.Position);
@@ -97,6 +102,8 @@ public sealed partial class GameManager
                 }
                 continue;
             }
+            if (SafetyRule(ball, box))
+                continue;
             var wall = WALL.None;
             for (int w = 0; w < walls.Length && wall == WALL.None; w++)
             {
@@ -166,6 +173,8 @@ public sealed partial class GameManager
     private void SweptBar(Rigidbody2D body, Vector2 at)
     {
         if (m_RulesStep != Time.FixedTime || body.GetComponent<Ball>() is not { } ball || ball.GetDirection().Y >= 0f)
+            return;
+        if (SweptCatch(body, ball))
             return;
         SoundManager.Instance?.PlayBar();
         m_Feel?.Flash(new Vector3(at.X, at.Y, 0f));

@@ -130,8 +130,13 @@ public sealed partial class GameManager
     /// <summary>The replay's input of this frame: the launch, then the bar's move.</summary>
     private void PlayBackInput()
     {
-        if (ReplayPlayback.Launch && !m_IsPlaying)
-            Launch();
+        if (ReplayPlayback.Launch)
+        {
+            if (!m_IsPlaying)
+                Launch();
+            else
+                ReleaseHeld();
+        }
         float dx = ReplayPlayback.Move;
         if (dx != 0f)
             m_Player.MoveX(dx);

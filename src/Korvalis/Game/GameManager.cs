@@ -225,6 +225,7 @@ public sealed partial class GameManager : StateMachineBase
         m_PlayerScale = m_Player.Transform.LocalScale.X;
         m_ScaleTime = 0f;
         SetUpSweptRules();
+        MakePowerObjects();
 
         if (app is not null && levelType != LevelType.Custom)
         {
@@ -265,7 +266,9 @@ public sealed partial class GameManager : StateMachineBase
         m_UI.SetPointSlider(1f);
         m_UI.ResetTimeSlider();
 
-        BrickLayout.Build(rows, info.SizeX, info.BrickScale, info.BrickGap, brickTop.Position.Y, gameArea, AddBrick, RemoveBrick);
+        ResetKinds(info);
+        ResetPowers();
+        BrickLayout.Build(rows, info.SizeX, info.BrickScale, info.BrickGap, brickTop.Position.Y, gameArea, AddBrick, RemoveBrick, Placed);
         return true;
     }
 
@@ -316,6 +319,7 @@ public sealed partial class GameManager : StateMachineBase
     public void Retry()
     {
         AbandonRun();
+        ResetPowers();
         ResetBar();
         AttachNewBall();
         CurrentState = States.IntroState;
@@ -339,6 +343,7 @@ public sealed partial class GameManager : StateMachineBase
             return;
         float dt = Time.DeltaTime;
         m_PlayTime += dt;
+        ShowPowers();
         m_UI.SetPointSlider(StarGauge.Value(m_PlayTime, m_StarPoints[2], m_StarPoints[1]));
         m_UI.UpdatePlayTime(m_PlayTime);
         if (levelType != LevelType.Event)
@@ -349,13 +354,18 @@ public sealed partial class GameManager : StateMachineBase
             m_BallSpeedUpDelay = 1f;
             m_BallSpeed += 0.1f;
             if (m_BallList.Count > 0)
-                m_BallList[0].SetSpeed(m_BallSpeed);
+                m_BallList[0].SetSpeed(CurrentBallSpeed);
         }
     }
 
     protected override void FixedUpdate()
     {
         Time.TimeScale = timeScale;
+        if (m_IsPlaying)
+        {
+            StepKinds(Time.FixedDeltaTime);
+            StepPowers(Time.FixedDeltaTime);
+        }
         if (m_IsPlaying || m_HoldBalls)
             StepCollisions();
     }
@@ -418,6 +428,7 @@ public sealed partial class GameManager : StateMachineBase
         m_IsPlaying = false;
         m_HoldBalls = true;
         EndRun(cleared: true);
+        ResetPowers();
         m_UI.KeepResult();
         yield return new WaitForSeconds(1f);
         FadeoutAllBalls();
@@ -434,6 +445,7 @@ public sealed partial class GameManager : StateMachineBase
         Vibration.CreateOneShot(10);
         m_IsPlaying = false;
         EndRun(cleared: false);
+        ResetPowers();
         yield return new WaitForSeconds(0.5f);
         RemoveAllItems();
         m_UI.GameFailed();
@@ -457,6 +469,8 @@ public sealed partial class GameManager : StateMachineBase
             m_Touch = false;
             if (!m_IsPlaying)
                 Launch();
+            else
+                ReleaseHeld();
         }
         if (!m_Touch)
         {
@@ -465,7 +479,7 @@ public sealed partial class GameManager : StateMachineBase
         }
         m_Controls.Stop();
         var now = Util.GetMousePosition();
-        float dx = Reflection.DragStep(now.X - m_PrevTouch.X);
+        float dx = BarMove(Reflection.DragStep(now.X - m_PrevTouch.X));
         if (CanMovePlayer(dx))
             MoveBar(dx);
         m_PrevTouch = new Vector2(now.X, now.Y);
@@ -483,9 +497,14 @@ public sealed partial class GameManager : StateMachineBase
             m_Controls.Stop();
             return;
         }
-        if (!m_IsPlaying && BarControls.LaunchPressed)
-            Launch();
-        float dx = CutAtWalls(Reflection.DragStep(m_Controls.FingerStep(Time.UnscaledDeltaTime)));
+        if (BarControls.LaunchPressed)
+        {
+            if (!m_IsPlaying)
+                Launch();
+            else
+                ReleaseHeld();
+        }
+        float dx = CutAtWalls(BarMove(Reflection.DragStep(m_Controls.FingerStep(Time.UnscaledDeltaTime))));
         if (dx != 0f)
             MoveBar(dx);
     }

@@ -1,6 +1,7 @@
 using System.Buffers.Text;
 using System.IO.Compression;
 using System.Security.Cryptography;
+using Korvalis.Data;
 
 namespace Korvalis.Levels;
 
@@ -17,11 +18,21 @@ namespace Korvalis.Levels;
 /// as few bits as the palette needs, row by row, and the verified clear time in milliseconds
 /// (0 when not verified). Numbers are unsigned in 7-bit groups. Decoding checks the form only;
 /// whether the level can be played is the level check's question.
+/// Version 2 has the same body; a level is written as version 2 when one of its brick types has a
+/// kind (explosive, regrowing, ...) or drops one of the newer items (catch and after), which a build
+/// that reads only version 1 could not play, so such a build refuses the code as a newer one.
 /// </remarks>
 public static class LevelCode
 {
     public const string Prefix = "KL";
-    public const int Version = 1;
+    /// <summary>The highest code version this build reads and writes.</summary>
+    public const int Version = 2;
+
+    /// <summary>The version of a level whose bricks are all plain ones dropping the first items: builds before the kinds read it too.</summary>
+    public const int FirstVersion = 1;
+
+    /// <summary>The first item type that came with version 2.</summary>
+    private const int FirstNewerItemType = 11;
 
     /// <summary>No text longer than this is read as a code.</summary>
     public const int MaxLength = 2000;
@@ -30,7 +41,7 @@ public static class LevelCode
     public const string TooLongMessage = "This text is too long to be a level code.";
     public const string ForeignMessage = "This is not a Korvalis level code.";
     public const string DamagedMessage = "This level code is damaged: part of it is missing or was changed.";
-    public const string NewerMessage = "This level code was made by a newer version of the game (code version {0}); this game reads version 1.";
+    public const string NewerMessage = "This level code was made by a newer version of the game (code version {0}); this game reads versions 1 and 2.";
 
     private const int MaxRows = 200;
     private const int MaxBody = 64 * 1024;
@@ -38,7 +49,9 @@ public static class LevelCode
     private const byte Stored = 0;
     private const byte Deflated = 1;
 
-    public static string Encode(CustomLevel level)
+    /// <param name="catalogue">The brick and drop-item tables the level's IDs name, which tell whether the
+    /// level needs version 2; without them the level is taken to use the first bricks only.</param>
+    public static string Encode(CustomLevel level, IStageCatalogue? catalogue = null)
     {
         ArgumentNullException.ThrowIfNull(level);
         var palette = level.Palette();
@@ -67,7 +80,7 @@ public static class LevelCode
         bool deflate = packed.Length < plain.Length;
         byte[] stored = deflate ? packed : plain;
         var bytes = new byte[2 + stored.Length + ChecksumLength];
-        bytes[0] = Version;
+        bytes[0] = (byte)VersionFor(palette, catalogue);
         bytes[1] = deflate ? Deflated : Stored;
         stored.CopyTo(bytes, 2);
         Checksum(bytes.AsSpan(0, bytes.Length - ChecksumLength)).CopyTo(bytes.AsSpan(bytes.Length - ChecksumLength));
@@ -103,7 +116,7 @@ public static class LevelCode
             error = DamagedMessage;
             return null;
         }
-        if (bytes[0] != Version)
+        if (bytes[0] is < FirstVersion or > Version)
         {
             error = string.Format(System.Globalization.CultureInfo.InvariantCulture, NewerMessage, bytes[0]);
             return null;
@@ -124,6 +137,21 @@ public static class LevelCode
             error = DamagedMessage;
             return null;
         }
+    }
+
+    /// <summary>Version 2 for a palette with a brick of a kind or one dropping a newer item; version 1 otherwise.</summary>
+    private static int VersionFor(List<int> palette, IStageCatalogue? catalogue)
+    {
+        if (catalogue is null)
+            return FirstVersion;
+        foreach (int id in palette)
+        {
+            if (catalogue.GetBrickData(id) is not { } brick)
+                continue;
+            if (brick.Kind != 0 || (brick.Item != 0 && catalogue.GetDropItem(brick.Item) is { Type: >= FirstNewerItemType }))
+                return Version;
+        }
+        return FirstVersion;
     }
 
     private static CustomLevel Read(CodeReader reader)

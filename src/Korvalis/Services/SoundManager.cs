@@ -8,7 +8,7 @@ using Korvalis.Profile;
 namespace Korvalis.Services;
 
 /// <summary>
-/// Plays the game's seven sound effects through one audio source, honours the player's sound
+/// Plays the game's sound effects through one audio source, honours the player's sound
 /// option and effects volume (<see cref="ComfortOptions.EffectsVolume"/>) and caps how many ball-on-brick sounds overlap. Each clip that starts is counted in
 /// <see cref="playing"/> until its length has passed in game time, so a pause keeps it counted.
 /// </summary>
@@ -30,6 +30,12 @@ public sealed class SoundManager : Singleton<SoundManager>
     private AudioClip? m_Reward;
     private AudioClip? m_Clear;
     private AudioClip? m_Fail;
+    private AudioClip? m_Blast;
+    private AudioClip? m_Laser;
+    private AudioClip? m_Reveal;
+    private AudioClip? m_Hold;
+    private AudioClip? m_Power;
+    private AudioClip? m_Penalty;
 
     /// <summary>The sound option; nothing plays while it is false.</summary>
     public bool IsOnSound { get; set; }
@@ -48,6 +54,12 @@ public sealed class SoundManager : Singleton<SoundManager>
         m_Reward = Load("reward");
         m_Clear = Load("success");
         m_Fail = Load("fail");
+        m_Blast = Load("blast");
+        m_Laser = Load("laser");
+        m_Reveal = Load("reveal");
+        m_Hold = Load("hold");
+        m_Power = Load("power");
+        m_Penalty = Load("penalty");
     }
 
     /// <summary>Ball hits a brick: skipped while more than <see cref="MAX_PLAYING"/> clips are counted.</summary>
@@ -68,6 +80,28 @@ public sealed class SoundManager : Singleton<SoundManager>
     public void PlayClear() => PlayIfOn(m_Clear);
 
     public void PlayFail() => PlayIfOn(m_Fail);
+
+    /// <summary>An explosive brick goes off.</summary>
+    public void PlayBlast() => PlayIfOn(m_Blast);
+
+    /// <summary>The laser bar fires; like ball-on-brick sounds, skipped while many clips play.</summary>
+    public void PlayLaser()
+    {
+        if (IsOnSound && playing <= MAX_PLAYING)
+            Play(m_Laser);
+    }
+
+    /// <summary>A hidden brick shows.</summary>
+    public void PlayReveal() => PlayIfOn(m_Reveal);
+
+    /// <summary>The catching bar holds a ball.</summary>
+    public void PlayHold() => PlayIfOn(m_Hold);
+
+    /// <summary>A power item is caught.</summary>
+    public void PlayPower() => PlayIfOn(m_Power);
+
+    /// <summary>A penalty item is caught.</summary>
+    public void PlayPenalty() => PlayIfOn(m_Penalty);
 
     private static AudioClip? Load(string name) => ResourceHelper.LoadObject<AudioClip>("Sounds/" + name);
 

@@ -39,6 +39,7 @@ public static class PlayTemplates
     [
         ItemType.AddBall, ItemType.Missile, ItemType.AddBar, ItemType.LongBar, ItemType.ShortBar,
         ItemType.BallSpeedUp, ItemType.BallSpeedDown, ItemType.SplitBall, ItemType.Cash,
+        ItemType.Catch, ItemType.Laser, ItemType.SlowBall, ItemType.FireBall, ItemType.SafetyWall, ItemType.ReverseBar,
     ];
 
     public static void Register()
@@ -93,6 +94,11 @@ public static class PlayTemplates
         mark.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
         mark.AddComponent<SpriteRenderer>().SortingOrder = EffectOrder;
         mark.SetActive(false);
+        // The kind's emblem sits at the left end, the mirror of the item's mark.
+        var kind = Child(root, Brick.KindName);
+        kind.Transform.LocalPosition = new Vector3(-0.2f, 0f, 0f);
+        kind.AddComponent<SpriteRenderer>().SortingOrder = EffectOrder;
+        kind.SetActive(false);
         root.AddComponent<Brick>();
         return root;
     }

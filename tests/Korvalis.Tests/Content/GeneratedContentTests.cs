@@ -36,7 +36,7 @@ public sealed class GeneratedContentTests : IDisposable
     public void The_shipped_sounds_are_up_to_date_with_the_sound_generator()
     {
         var made = SoundGenerator.Run(m_Temp);
-        Assert.Equal(9, made.Count);
+        Assert.Equal(15, made.Count);
         foreach (var (name, _, _) in made)
         {
             Assert.True(

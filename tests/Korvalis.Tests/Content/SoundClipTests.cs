@@ -15,6 +15,7 @@ public sealed class SoundClipTests : IDisposable
     {
         { "ping", 0.2f }, { "pong", 0.2f }, { "btn1", 0.2f }, { "btn2", 0.2f },
         { "reward", 2f }, { "success", 2f }, { "fail", 2f },
+        { "blast", 1f }, { "laser", 0.2f }, { "reveal", 0.5f }, { "hold", 0.2f }, { "power", 0.5f }, { "penalty", 0.5f },
     };
 
     [Theory]

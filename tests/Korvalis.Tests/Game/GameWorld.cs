@@ -57,9 +57,9 @@ internal sealed class GameWorld : IDisposable
     }
 
     /// <summary>A brick type; layouts name it by its ID (1 to 10, the palette slot of the same number).</summary>
-    public GameWorld Brick(int id, int hp, bool breakable = true, int item = 0)
+    public GameWorld Brick(int id, int hp, bool breakable = true, int item = 0, BrickKind kind = BrickKind.Plain, int kindValue = 0)
     {
-        m_Tables.Brick.Add(new KVBrick { ID = id, Hp = hp, Breakable = breakable, Item = item });
+        m_Tables.Brick.Add(new KVBrick { ID = id, Hp = hp, Breakable = breakable, Item = item, Kind = (int)kind, KindValue = kindValue });
         return this;
     }
 
@@ -143,6 +143,18 @@ internal sealed class GameWorld : IDisposable
             return;
         Host.PointerUp();
         Host.RunFrame();
+    }
+
+    /// <summary>Launches and then stops every ball where it is, so a test can play the rules by hand without a ball in the way.</summary>
+    public void LaunchAndHold()
+    {
+        Launch();
+        Host.RunFrame();
+        foreach (var ball in Game.BallList)
+        {
+            ball.StopMoving();
+            ball.Transform.Position = new Vector3(-2.9f, -5.5f, 0f);
+        }
     }
 
     /// <summary>Breaks every breakable brick and runs until the result screen shows.</summary>

@@ -163,6 +163,30 @@ public sealed class EditorSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_palette_has_a_tile_for_every_brick_kind_with_its_emblem_and_choosing_one_says_what_it_does()
+    {
+        var editor = m_World.OpenEditor();
+        var data = Korvalis.Data.DataManager.Instance!;
+        var kinds = data.GetBrickList().Where(b => b.Kind != 0).ToList();
+        Assert.Equal([1, 2, 3, 4, 5], kinds.Select(b => b.Kind).Distinct().Order());
+        foreach (var brick in kinds)
+        {
+            var tile = editor.Tiles[brick.ID];
+            Assert.NotNull(tile.Transform.Find("kind"));
+            m_World.Brush(brick.ID);
+            Assert.Equal(brick.ID, editor.Model.Brush);
+            Assert.Equal(editor.BrushTexts[brick.ID], editor.statusLabel.Text);
+        }
+        Assert.Equal("Explosive brick, 1 hit: breaks the bricks around it.", editor.BrushTexts[1001]);
+        Assert.Equal("Regrowing brick, 2 hits: comes back after 8 s unless its row is cleared.", editor.BrushTexts[2002]);
+        Assert.Equal("Brick, 1 hit: drops laser.", editor.BrushTexts[91]);
+        // Every tile lies inside the panel, above the action buttons.
+        float lowest = editor.Tiles.Values.Min(t => t.GetComponent<Korvalis.Engine.UI.UIWidget>()!.WorldRect.YMin);
+        float actions = Korvalis.Engine.Objects.GameObject.FindObjectsOfType<Korvalis.Engine.UI.UIButton>().Single(b => b.GameObject.Name == "play").GetComponent<Korvalis.Engine.UI.UIWidget>()!.WorldRect.YMax;
+        Assert.True(lowest > actions, lowest + " " + actions);
+    }
+
+    [Fact]
     public void The_Game_scene_builds_exactly_the_bricks_the_editor_shows()
     {
         // Odd and even widths, small and large bricks, steel, item bricks and bricks past the edge of the area.

@@ -138,7 +138,8 @@ public sealed class LevelCodeTests
     }
 
     [Theory]
-    [InlineData(2)]
+    [InlineData(0)]
+    [InlineData(3)]
     [InlineData(255)]
     public void A_whole_code_of_another_version_says_which_version_it_needs(byte version)
     {
@@ -148,6 +149,41 @@ public sealed class LevelCodeTests
 
         Assert.Null(LevelCode.Decode(LevelCode.Prefix + Base64Url.EncodeToString(bytes), out string? error));
         Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, LevelCode.NewerMessage, version), error);
+    }
+
+    /// <summary>The catalogue of a build with the brick kinds: 1 plain, 12 drops a long bar, 81 drops a laser, 1001 explodes.</summary>
+    private sealed class KindCatalogue : Korvalis.Data.IStageCatalogue
+    {
+        public Korvalis.Data.KVBrick? GetBrickData(int id) => id switch
+        {
+            1 or 12 => new() { ID = id, Hp = 1, Breakable = true, Item = id == 12 ? 1 : 0 },
+            81 => new() { ID = id, Hp = 1, Breakable = true, Item = 2 },
+            1001 => new() { ID = id, Hp = 1, Breakable = true, Kind = (int)Korvalis.Data.BrickKind.Explosive },
+            _ => null,
+        };
+
+        public Korvalis.Data.KVDropItem? GetDropItem(int id) => id switch
+        {
+            1 => new() { ID = 1, Type = (int)Korvalis.Game.ItemType.LongBar, Value = 150 },
+            2 => new() { ID = 2, Type = (int)Korvalis.Game.ItemType.Laser, Value = 8 },
+            _ => null,
+        };
+    }
+
+    [Theory]
+    [InlineData('1', 1)]
+    [InlineData('a', 1)]
+    [InlineData('E', 2)]
+    [InlineData('z', 2)]
+    public void A_level_with_a_brick_of_a_kind_or_a_newer_item_is_written_as_version_two_which_only_builds_that_know_them_read(char brick, int version)
+    {
+        var level = Drawn("kinds", 6, 100, 4, ["11" + brick + "1"], new() { ['1'] = 1, ['a'] = 12, ['z'] = 81, ['E'] = 1001 });
+        string code = LevelCode.Encode(level, new KindCatalogue());
+
+        Assert.Equal(version, Base64Url.DecodeFromChars(code.AsSpan(2))[0]);
+        var back = LevelCode.Decode(code, out string? error);
+        Assert.Null(error);
+        Assert.Equal(level.Rows, back!.Rows);
     }
 
     [Fact]

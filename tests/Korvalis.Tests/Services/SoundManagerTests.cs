@@ -27,6 +27,12 @@ public sealed class SoundManagerTests : IDisposable
         { nameof(SoundManager.PlayReward), "reward" },
         { nameof(SoundManager.PlayClear), "success" },
         { nameof(SoundManager.PlayFail), "fail" },
+        { nameof(SoundManager.PlayBlast), "blast" },
+        { nameof(SoundManager.PlayLaser), "laser" },
+        { nameof(SoundManager.PlayReveal), "reveal" },
+        { nameof(SoundManager.PlayHold), "hold" },
+        { nameof(SoundManager.PlayPower), "power" },
+        { nameof(SoundManager.PlayPenalty), "penalty" },
     };
 
     private static void Call(SoundManager sound, string operation) =>

@@ -366,4 +366,78 @@ public static class Glyphs
         c.DrawLine(0.74f, 0.14f, 0.74f, 0.46f, s);
         c.DrawLine(0.58f, 0.3f, 0.9f, 0.3f, s);
     }
+
+    /// <summary>A horseshoe magnet over a bar.</summary>
+    public static void Magnet(SKCanvas c, SKColor k)
+    {
+        using var s = S(k, 0.16f);
+        c.DrawArc(new SKRect(0.24f, 0.1f, 0.76f, 0.62f), 180f, 180f, false, s);
+        c.DrawLine(0.24f, 0.36f, 0.24f, 0.58f, s);
+        c.DrawLine(0.76f, 0.36f, 0.76f, 0.58f, s);
+        using var f = F(k);
+        c.DrawRoundRect(new SKRect(0.12f, 0.74f, 0.88f, 0.9f), 0.08f, 0.08f, f);
+    }
+
+    /// <summary>Two beams rising from the ends of a bar.</summary>
+    public static void Beams(SKCanvas c, SKColor k)
+    {
+        using var s = S(k, 0.1f);
+        c.DrawLine(0.26f, 0.08f, 0.26f, 0.6f, s);
+        c.DrawLine(0.74f, 0.08f, 0.74f, 0.6f, s);
+        using var f = F(k);
+        c.DrawRoundRect(new SKRect(0.1f, 0.7f, 0.9f, 0.88f), 0.08f, 0.08f, f);
+    }
+
+    /// <summary>A ball with three short lines behind it.</summary>
+    public static void SlowBall(SKCanvas c, SKColor k)
+    {
+        using var f = F(k);
+        c.DrawCircle(0.64f, 0.5f, 0.22f, f);
+        using var s = S(k, 0.07f);
+        c.DrawLine(0.1f, 0.36f, 0.34f, 0.36f, s);
+        c.DrawLine(0.04f, 0.5f, 0.34f, 0.5f, s);
+        c.DrawLine(0.1f, 0.64f, 0.34f, 0.64f, s);
+    }
+
+    /// <summary>A flame.</summary>
+    public static void Flame(SKCanvas c, SKColor k)
+    {
+        using var f = F(k);
+        using var path = new SKPath();
+        path.MoveTo(0.5f, 0.06f);
+        path.CubicTo(0.62f, 0.3f, 0.84f, 0.42f, 0.8f, 0.66f);
+        path.CubicTo(0.76f, 0.9f, 0.24f, 0.9f, 0.2f, 0.66f);
+        path.CubicTo(0.18f, 0.48f, 0.34f, 0.4f, 0.36f, 0.24f);
+        path.CubicTo(0.44f, 0.32f, 0.46f, 0.4f, 0.46f, 0.46f);
+        path.CubicTo(0.56f, 0.36f, 0.56f, 0.2f, 0.5f, 0.06f);
+        path.Close();
+        c.DrawPath(path, f);
+        using var inner = F(Palette.Alpha(Palette.Ink, 0.25f));
+        c.DrawOval(new SKRect(0.38f, 0.56f, 0.62f, 0.82f), inner);
+    }
+
+    /// <summary>A ball above a wall, with the way it goes back up.</summary>
+    public static void SafetyWall(SKCanvas c, SKColor k)
+    {
+        using var f = F(k);
+        c.DrawRect(new SKRect(0.06f, 0.8f, 0.94f, 0.92f), f);
+        c.DrawCircle(0.5f, 0.6f, 0.14f, f);
+        using var s = S(k, 0.09f);
+        c.DrawLine(0.5f, 0.4f, 0.5f, 0.1f, s);
+        using var head = Shapes.Polygon(new(0.5f, 0.04f), new(0.36f, 0.2f), new(0.64f, 0.2f));
+        c.DrawPath(head, f);
+    }
+
+    /// <summary>Two arrows crossing each other's way: the bar goes the other way.</summary>
+    public static void Reverse(SKCanvas c, SKColor k)
+    {
+        using var s = S(k, 0.1f);
+        c.DrawLine(0.16f, 0.34f, 0.76f, 0.34f, s);
+        c.DrawLine(0.24f, 0.66f, 0.84f, 0.66f, s);
+        using var f = F(k);
+        using var right = Shapes.Polygon(new(0.92f, 0.34f), new(0.72f, 0.2f), new(0.72f, 0.48f));
+        using var left = Shapes.Polygon(new(0.08f, 0.66f), new(0.28f, 0.52f), new(0.28f, 0.8f));
+        c.DrawPath(right, f);
+        c.DrawPath(left, f);
+    }
 }

@@ -6,6 +6,7 @@ public static class Catalog
     public static IReadOnlyList<SpriteDef> All()
     {
         var all = PlaySprites.All()
+            .Concat(KindSprites.All())
             .Concat(Skins.All())
             .Concat(HudSprites.All())
             .Concat(Currency.All())

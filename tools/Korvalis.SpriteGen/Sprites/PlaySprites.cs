@@ -46,6 +46,12 @@ public static class PlaySprites
         new(7, Palette.Sky, (c, k) => Glyphs.Gauge(c, k, fast: false), "BallSpeedDown: a gauge with its needle low"),
         new(8, Palette.Purple, Glyphs.Split, "SplitBall: one ball branching into three"),
         new(10, Palette.GemDeep, CashGlyph, "Cash: a gem"),
+        new(11, Palette.Mint, Glyphs.Magnet, "Catch: a magnet over the bar"),
+        new(12, Palette.Red, Glyphs.Beams, "Laser: two beams rising from the bar"),
+        new(13, Palette.Sky, Glyphs.SlowBall, "SlowBall: a ball with slow lines behind it"),
+        new(14, Palette.Orange, Glyphs.Flame, "FireBall: a flame"),
+        new(15, Palette.Teal, Glyphs.SafetyWall, "SafetyWall: a ball sent up off a wall"),
+        new(16, Palette.Ink, Glyphs.Reverse, "ReverseBar (a penalty): two arrows crossing, on a dark badge with a red rim"),
     ];
 
     private static void Brick(SKCanvas c, int hp)
@@ -153,6 +159,12 @@ public static class PlaySprites
         using (var halo = Shapes.Fill(Palette.Alpha(SKColors.White, 0.85f)))
             c.DrawCircle(mid, mid, mid - 0.5f, halo);
         Shapes.GlossBall(c, mid, mid, mid - 3f, color, rim: 2f);
+        if (color == Palette.Ink)
+        {
+            // A penalty reads as a warning before its glyph: a red rim round the dark badge.
+            using var warn = Shapes.Stroke(Palette.Red, 3f);
+            c.DrawCircle(mid, mid, mid - 3.5f, warn);
+        }
         Glyphs.Draw(c, glyph, mid - 13f, mid - 13f, 26f, SKColors.White);
         using var shine = Shapes.Vertical(new SKRect(8f, 5f, ItemSize - 8f, 20f), Palette.Alpha(SKColors.White, 0.45f), Palette.Alpha(SKColors.White, 0f));
         c.DrawOval(new SKRect(9f, 5f, ItemSize - 9f, 19f), shine);

@@ -14,7 +14,7 @@ namespace Korvalis.Game.Feel;
 
 /// <summary>
 /// The play field's effects, which change nothing of the rules: a burst of shards in the brick's
-/// colour where a brick breaks, a flash where a ball meets the bar or a wall, the words of an item
+/// colour where a brick breaks, a growing ring where an explosive one goes off, a flash where a ball meets the bar or a wall, the words of an item
 /// where the bar catches it, and a pulse through the last few bricks each time one of them goes.
 /// </summary>
 /// <remarks>Every sprite and label is made when the scene starts and reused from fixed rings, so
@@ -25,6 +25,7 @@ public sealed class GameFeel : Behaviour
     public const int MaxShards = 240;
     public const int MaxFlashes = 48;
     public const int MaxTexts = 4;
+    public const int MaxRings = 8;
     public const int ShardsPerBreak = 12;
 
     /// <summary>From this many breakable bricks down, each break makes the rest pulse.</summary>
@@ -42,6 +43,7 @@ public sealed class GameFeel : Behaviour
 
     private FxSprites m_Shards = null!;
     private FxSprites m_Flashes = null!;
+    private FxSprites m_Rings = null!;
     private readonly UILabel[] m_Texts = new UILabel[MaxTexts];
     private readonly float[] m_TextLeft = new float[MaxTexts];
     private readonly Vector2[] m_TextFrom = new Vector2[MaxTexts];
@@ -53,6 +55,8 @@ public sealed class GameFeel : Behaviour
     public FxSprites Shards => m_Shards;
 
     public FxSprites Flashes => m_Flashes;
+
+    public FxSprites Rings => m_Rings;
 
     /// <summary>The strength flashes are made with now: full, or reduced when the player asked for it.</summary>
     public float FlashStrength => m_FlashAlpha;
@@ -87,6 +91,21 @@ public sealed class GameFeel : Behaviour
         }
     }
 
+    /// <summary>An explosive brick's blast: a ring that grows to <paramref name="across"/> world units and fades, and a burst of embers.</summary>
+    public void Blast(Vector3 at, float across)
+    {
+        float alpha = m_FlashAlpha / FullFlashAlpha;
+        m_Rings.Spawn(new Vector3(at.X, at.Y, 0f), Vector2.Zero, new Color(1f, 1f, 1f, alpha), 0.32f, 0.3f, across / 0.64f);
+        Burst(at, new Color(1f, 0.62f, 0.2f, 1f));
+    }
+
+    /// <summary>An ember rising off a fire ball.</summary>
+    public void Ember(Vector3 at)
+    {
+        var v = new Vector2((Random01() - 0.5f) * 0.8f, 0.6f + Random01());
+        m_Shards.Spawn(new Vector3(at.X, at.Y, 0f), v, new Color(1f, 0.45f + (0.4f * Random01()), 0.1f, 0.9f), 0.3f, 1.4f, 0.2f);
+    }
+
     /// <summary>A soft flash where a ball meets the bar or a wall.</summary>
     public void Flash(Vector3 at) =>
         m_Flashes.Spawn(new Vector3(at.X, at.Y, 0f), Vector2.Zero, new Color(1f, 1f, 0.9f, m_FlashAlpha), 0.16f, 0.25f, 0.6f);
@@ -112,6 +131,7 @@ public sealed class GameFeel : Behaviour
     {
         m_Shards = new FxSprites("fx_shards", Load("img_white"), MaxShards, PlayTemplates.EffectOrder, gravity: 6f);
         m_Flashes = new FxSprites("fx_flashes", Load("img_glow"), MaxFlashes, PlayTemplates.EffectOrder, gravity: 0f);
+        m_Rings = new FxSprites("fx_rings", Load("img_blast_ring"), MaxRings, PlayTemplates.EffectOrder, gravity: 0f);
         for (int i = 0; i < MaxTexts; i++)
             m_Texts[i] = MakeLabel(i);
     }
@@ -122,6 +142,7 @@ public sealed class GameFeel : Behaviour
         float dt = Time.DeltaTime;
         m_Shards.Step(dt);
         m_Flashes.Step(dt);
+        m_Rings.Step(dt);
         for (int i = 0; i < MaxTexts; i++)
         {
             if (m_TextLeft[i] <= 0f)

@@ -21,6 +21,12 @@ public static class ItemTexts
             ItemType.ShortBar => "short bar",
             ItemType.SplitBall => "split",
             ItemType.Cash => "+1 gem",
+            ItemType.Catch => "catch",
+            ItemType.Laser => "laser",
+            ItemType.SlowBall => "slow ball",
+            ItemType.FireBall => "fire ball",
+            ItemType.SafetyWall => "safety wall",
+            ItemType.ReverseBar => "reversed bar",
             _ => null,
         };
         s_Cache[(type, value)] = text;

@@ -102,7 +102,7 @@ public sealed partial class LevelEditor
             Say(NoVerifierMessage);
             return;
         }
-        m_VerifyCode = LevelCode.Encode(Unverified());
+        m_VerifyCode = LevelCode.Encode(Unverified(), DataManager.Instance);
         m_Verify = verifier.Start(m_VerifyCode);
         Say(VerifyingMessage);
     }
@@ -131,7 +131,7 @@ public sealed partial class LevelEditor
             return;
         }
         // A layout changed while the bot played is not the one it cleared.
-        if (seconds is float s && LevelCode.Encode(Unverified()) == m_VerifyCode)
+        if (seconds is float s && LevelCode.Encode(Unverified(), DataManager.Instance) == m_VerifyCode)
         {
             m_Model.Verified(s);
             Refresh();

@@ -5,6 +5,7 @@ using Korvalis.Engine.Mathematics;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.UI;
 using Korvalis.Game;
+using Korvalis.Game.Feel;
 using Korvalis.Levels;
 using Korvalis.Scenes;
 
@@ -30,20 +31,33 @@ public sealed partial class LevelEditor
     /// <summary>The palette's tiles by brick type ID; 0 is the eraser.</summary>
     public IReadOnlyDictionary<int, UIButton> Tiles => m_Tiles;
 
-    /// <summary>One tile per brick type of the table, in its order, after the eraser: the brick's look for its hit points, with the item's mark.</summary>
+    /// <summary>
+    /// One tile per brick type of the table, in its order, after the eraser: the brick's look for
+    /// its hit points, with the item's mark and the kind's emblem. Choosing one says in the status
+    /// line what it is.
+    /// </summary>
     private void BuildPalette(DataManager data)
     {
-        AddTile(0, "img_white", null, UIPalette.Steel);
+        AddTile(0, "img_white", null, BrickKind.Plain, UIPalette.Steel, BrushWords.Eraser);
         foreach (var brick in data.GetBrickList())
         {
             int look = brick.Breakable ? Math.Clamp(brick.Hp, 1, Templates.PlayTemplates.MaxBrickHp) : 0;
             var item = brick.Item == 0 ? null : data.GetDropItem(brick.Item);
-            AddTile(brick.ID, "img_brick_" + look.ToString(CultureInfo.InvariantCulture), item, Color.White);
+            var kind = BrickKinds.IsKind(brick.Kind) ? (BrickKind)brick.Kind : BrickKind.Plain;
+            // A hidden brick is drawn see-through, as it is hidden in play.
+            var color = kind == BrickKind.Hidden ? Color.White.WithAlpha(0.45f) : Color.White;
+            AddTile(brick.ID, "img_brick_" + look.ToString(CultureInfo.InvariantCulture), item, kind, color, BrushWords.For(brick, item));
         }
     }
 
-    private void AddTile(int id, string sprite, KVDropItem? item, Color color)
+    /// <summary>The words the status line gave the brush last chosen, by brick type ID.</summary>
+    public IReadOnlyDictionary<int, string> BrushTexts => m_BrushTexts;
+
+    private readonly Dictionary<int, string> m_BrushTexts = [];
+
+    private void AddTile(int id, string sprite, KVDropItem? item, BrickKind kind, Color color, string words)
     {
+        m_BrushTexts[id] = words;
         int index = m_TileOrder.Count;
         var at = new Vector2(((index % TilesPerRow) - ((TilesPerRow - 1) / 2f)) * TilePitchX, -(index / TilesPerRow) * TilePitchY - (TileHeight / 2f));
         var tile = UIBuilder.Button(palette, "brick_" + id.ToString(CultureInfo.InvariantCulture), sprite, at, new Vector2(TileWidth, TileHeight), 2, color);
@@ -51,7 +65,9 @@ public sealed partial class LevelEditor
         if (id == 0)
             UIBuilder.Sprite(tile.Transform, "mark", "img_icon_close", Vector2.Zero, new Vector2(22f, 22f), 3);
         else if (item is not null)
-            UIBuilder.Sprite(tile.Transform, "mark", "img_item_" + item.Type.ToString(CultureInfo.InvariantCulture), new Vector2(16f, 0f), new Vector2(24f, 24f), 3);
+            UIBuilder.Sprite(tile.Transform, "mark", "img_item_" + item.Type.ToString(CultureInfo.InvariantCulture), new Vector2(14f, 0f), new Vector2(22f, 22f), 3);
+        if (KindLooks.SpriteName(kind) is { } emblem)
+            UIBuilder.Sprite(tile.Transform, "kind", emblem, new Vector2(-14f, 0f), new Vector2(20f, 20f), 3);
         m_Tiles[id] = tile;
         m_TileOrder.Add(id);
     }
@@ -59,6 +75,7 @@ public sealed partial class LevelEditor
     private void SelectBrush(int id)
     {
         m_Model.Brush = id;
+        m_Message = m_BrushTexts.GetValueOrDefault(id);
         Refresh();
     }
 
@@ -85,6 +102,7 @@ public sealed partial class LevelEditor
         BrickLayout.Build(rows, level.Columns, level.BrickScale, level.BrickGap, GameScene.BrickTopY, GameScene.GameArea,
             AddBrick, static brick => GameObject.Destroy(brick.GameObject), (brick, _, _) =>
             {
+                brick.ShowForEditing();
                 m_Bricks.Add(brick.GameObject);
                 if (brick.Item != 0 && data.GetDropItem(brick.Item) is { } item)
                     Mark("img_item_" + item.Type.ToString(CultureInfo.InvariantCulture), brick.Transform.Position, 0.22f * level.BrickScale);

@@ -24,11 +24,11 @@ public sealed partial class LevelEditor : Behaviour
 {
     public const string SceneName = "Editor";
 
-    public const float TileWidth = 56f;
-    public const float TileHeight = 28f;
-    public const float TilePitchX = 66f;
-    public const float TilePitchY = 38f;
-    public const int TilesPerRow = 9;
+    public const float TileWidth = 54f;
+    public const float TileHeight = 27f;
+    public const float TilePitchX = 60f;
+    public const float TilePitchY = 34f;
+    public const int TilesPerRow = 10;
 
     public Transform field = null!;
     public Transform overlay = null!;

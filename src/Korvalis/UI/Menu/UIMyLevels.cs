@@ -150,7 +150,7 @@ public sealed class UIMyLevels : Behaviour
     /// <summary>Puts the level's share code on the clipboard and shows it; when the clipboard cannot take it, the notice asks the player to copy it.</summary>
     public static void ShowCode(CustomLevel level)
     {
-        string code = LevelCode.Encode(level);
+        string code = LevelCode.Encode(level, DataManager.Instance);
         bool copied = Clipboard.Current.SetText(code);
         UIPopupBase.SimpleNotice((copied ? "The level code is on the clipboard:" : "Copy this level code:") + "\n" + code, copied ? "SUCCESS" : "NOTICE");
     }
