@@ -18,7 +18,8 @@ namespace Korvalis.Bench;
 /// cost of a frame that holds one physics step (the per-step rules, world step, contacts,
 /// per-frame rules, trails and the collected drawing) and the bytes it allocates, beside the
 /// bare Aether step over the same bodies, measured in the same run; the normal level once more
-/// with the ghost of a kept best run (its bar and first ball) drawn beside the player's.
+/// with the ghost of a kept best run (its bar and first ball) drawn beside the player's; and a
+/// board of the brick kinds with the laser, slow balls, the safety wall and fire balls at work.
 /// </summary>
 /// <remarks>The bricks cannot be broken in a run and the bar spans the field, so the count of
 /// balls holds steady; the event level and a normal level are measured alike.</remarks>
@@ -40,14 +41,31 @@ internal static class GameBenchmark
         }
         foreach (int balls in new[] { 100, 2000 })
             Measure(LevelType.Normal, balls, print: true, ghost: true);
+        Console.WriteLine("  kinds: moving, phasing, regrowing, explosive and hidden bricks, the laser firing, slow balls and the safety wall under a normal bar; fire: fire balls as well");
+        foreach (var scene in new[] { Scene.Kinds, Scene.Fire })
+        {
+            foreach (int balls in new[] { 100, 500, 2000 })
+                Measure(LevelType.Event, balls, print: true, ghost: false, scene);
+        }
     }
 
-    private static void Measure(LevelType level, int count, bool print, bool ghost)
+    /// <summary>The plain board of steel, or the board of the brick kinds with the powers on, without or with fire balls.</summary>
+    private enum Scene
+    {
+        Plain,
+        Kinds,
+        Fire,
+    }
+
+    private static void Measure(LevelType level, int count, bool print, bool ghost, Scene scene = Scene.Plain)
     {
         using var host = new HeadlessHost(new HeadlessOptions { ThrowOnException = true });
-        var game = StartScene(host, level, count, ghost);
+        var game = StartScene(host, level, count, ghost, scene);
         for (int i = 0; i < WarmupFrames; i++)
             host.RunFrame();
+        // A slow ball lasts ten seconds: caught again, it slows the balls through the measured frames.
+        if (scene != Scene.Plain)
+            BenchLevel.TakePowers(game, fire: scene == Scene.Fire);
         var frames = new Samples(MeasuredFrames);
         int measured = 0;
         while (measured < MeasuredFrames)
@@ -74,14 +92,18 @@ internal static class GameBenchmark
         if (ghost && !game.Ghost!.BallShown)
             throw new InvalidOperationException("The ghost's ball was not shown through the measured frames.");
         long ours = withoutPhysics - hud;
+        string name = scene != Scene.Plain ? scene.ToString().ToLowerInvariant() : ghost ? "ghost" : level.ToString();
         Console.WriteLine(
-            $"  {(ghost ? "ghost" : level.ToString()),-6} | {count,5} | {Samples.Ms(frames.MedianMilliseconds),6} ({Samples.Ms(frames.P95Milliseconds)}) | {Samples.Ms(bare.MedianMilliseconds),14} | {frames.MedianBytes,11:0} | {bare.MedianBytes,17:0} | {hud,9} | {ours,10} | {balls,12}");
+            $"  {name,-6} | {count,5} | {Samples.Ms(frames.MedianMilliseconds),6} ({Samples.Ms(frames.P95Milliseconds)}) | {Samples.Ms(bare.MedianMilliseconds),14} | {frames.MedianBytes,11:0} | {bare.MedianBytes,17:0} | {hud,9} | {ours,10} | {balls,12}");
     }
 
     /// <summary>The level of 200 bricks, launched, with <paramref name="count"/> balls running in random directions.</summary>
-    private static GameManager StartScene(HeadlessHost host, LevelType level, int count, bool ghost)
+    private static GameManager StartScene(HeadlessHost host, LevelType level, int count, bool ghost, Scene scene)
     {
-        BenchLevel.Install(level);
+        if (scene == Scene.Plain)
+            BenchLevel.Install(level);
+        else
+            BenchLevel.InstallKinds();
         if (ghost)
             BenchLevel.KeepBestRun(MeasuredFrames * 10);
         host.LoadScene(GameScene.Name);
@@ -89,7 +111,9 @@ internal static class GameBenchmark
         host.RunSeconds(1.5f);
         host.Tap(new Vector2(320f, 200f));
         var game = GameManager.Instance!;
-        BenchLevel.Fill(game, count);
+        BenchLevel.Fill(game, count, wideBar: scene == Scene.Plain);
+        if (scene != Scene.Plain)
+            BenchLevel.TakePowers(game, fire: scene == Scene.Fire);
         return game;
     }
 

@@ -68,7 +68,7 @@ public sealed partial class AutoPlayer
 
     /// <summary>
     /// Where the bar should be: under the lowest falling ball, placed so the bar's rule sends it on
-    /// the planned shot. With no ball falling it goes for the first item.
+    /// the planned shot. With no ball falling it goes for the first item that is not a penalty.
     /// </summary>
     private float Target(GameManager game, float barX)
     {
@@ -83,7 +83,12 @@ public sealed partial class AutoPlayer
         if (lowest is null)
         {
             var items = game.ItemList;
-            return items.Count > 0 ? items[0].Transform.Position.X : barX;
+            for (int i = 0; i < items.Count; i++)
+            {
+                if (!ItemTypes.IsPenalty(items[i].type))
+                    return items[i].Transform.Position.X;
+            }
+            return barX;
         }
         // A followed ball that has gone back up is planned afresh when it falls, even with the
         // very velocity it had: a ball in a loop comes down the same way every time.

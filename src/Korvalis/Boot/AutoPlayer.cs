@@ -82,6 +82,12 @@ public sealed partial class AutoPlayer : Behaviour
                 Tap(input, WorldToScreen(game.Player.Transform.Position));
             return;
         }
+        // The catching bar holds a ball: lifting the finger launches it again.
+        if (m_Dragging && game.HeldBalls > 0 && (m_Hand is null || m_Hand.Launches(Time.DeltaTime)))
+        {
+            Release(input);
+            return;
+        }
         Steer(game, input);
     }
 
@@ -144,8 +150,9 @@ public sealed partial class AutoPlayer : Behaviour
         // A move that would overlap a wall is dropped whole, so stop just short of the walls.
         var box = game.Player.bounds;
         step = Math.Clamp(step, -3.03f - box.Min.X, 3.03f - box.Max.X);
+        // A reversed bar goes against the finger, so the finger goes the other way.
         if (MathF.Abs(step) > 0.02f)
-            m_FingerX += step - (MathF.Sign(step) * 0.01f);
+            m_FingerX += (game.ReverseLeft > 0f ? -1f : 1f) * (step - (MathF.Sign(step) * 0.01f));
         input.PointerDown = true;
         input.PointerPosition = WorldToScreen(new Vector3(m_FingerX, bar.Y, 0f));
     }

@@ -10,7 +10,7 @@ namespace Korvalis.Boot;
 /// ago: under the ball that comes down first, at where its straight flight crosses the bar's line
 /// (no bounce is foreseen), off by a landing error drawn once per ball coming down, and shifted
 /// along the bar by the profile's aim. The finger moves at most <see cref="PlayerProfile.BarSpeed"/>.
-/// With no ball coming down it goes for a falling item, else it drifts after the ball. Every
+/// With no ball coming down it goes for a falling item (never a penalty), else it drifts after the ball. Every
 /// random draw comes from one generator seeded at the start, so a play from the same start repeats.
 /// </summary>
 internal sealed class HumanHand
@@ -103,6 +103,9 @@ internal sealed class HumanHand
         var items = game.ItemList;
         for (int i = 0; i < items.Count; i++)
         {
+            // A penalty's dark, red-rimmed badge is one a person learns to let fall.
+            if (ItemTypes.IsPenalty(items[i].type))
+                continue;
             var p = items[i].Transform.Position;
             if (!m_HasItem[frame] || p.Y < m_Item[frame].Y)
             {

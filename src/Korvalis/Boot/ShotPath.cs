@@ -10,7 +10,10 @@ namespace Korvalis.Boot;
 /// The bot's prediction of a ball's path over a still picture of the field: the bricks are met
 /// by the physics step's own circle test and bounced off as the step bounces (a mirror about
 /// the hit's normal, then the game's bend of a flat ball), the walls turn the ball by the wall
-/// rule, and the path ends where the ball, coming down, reaches the bar's height.
+/// rule, and the path ends where the ball, coming down, reaches the bar's height. The kinds and
+/// powers count as the step plays them: a passable phasing brick is not in the picture, a hidden
+/// one is (the step bounces off it), an explosive one is worth the bricks its blast would break,
+/// and under fire balls a breakable brick is burnt through, counted but not bounced off.
 /// </summary>
 /// <remarks>The picture is read once per plan (<see cref="Read"/>), so a trace touches no game
 /// object and allocates nothing.</remarks>
@@ -24,6 +27,9 @@ internal sealed class ShotPath
     private Vector2[] m_Min = new Vector2[64];
     private Vector2[] m_Max = new Vector2[64];
     private bool[] m_Breakable = new bool[64];
+    private int[] m_Worth = new int[64];
+    private bool[] m_Counted = new bool[64];
+    private bool m_Fire;
     private int m_Count;
 
     /// <summary>The y of the ball's centre where it meets the bar's top.</summary>
@@ -45,21 +51,33 @@ internal sealed class ShotPath
             m_Min = new Vector2[size];
             m_Max = new Vector2[size];
             m_Breakable = new bool[size];
+            m_Worth = new int[size];
+            m_Counted = new bool[size];
         }
-        m_Count = bricks.Count;
+        m_Count = 0;
+        m_Fire = game.FireLeft > 0f;
         BreakableCount = 0;
         HitsLeft = 0;
-        for (int i = 0; i < m_Count; i++)
+        for (int i = 0; i < bricks.Count; i++)
         {
+            if (!bricks[i].Collider.Enabled)
+                continue;
+            int k = m_Count++;
             var box = bricks[i].bounds;
-            m_Min[i] = new Vector2(box.Min.X, box.Min.Y);
-            m_Max[i] = new Vector2(box.Max.X, box.Max.Y);
-            m_Breakable[i] = bricks[i].breakable;
-            if (m_Breakable[i])
+            m_Min[k] = new Vector2(box.Min.X, box.Min.Y);
+            m_Max[k] = new Vector2(box.Max.X, box.Max.Y);
+            m_Breakable[k] = bricks[i].breakable;
+            m_Worth[k] = 1;
+            if (m_Breakable[k])
             {
                 BreakableCount++;
                 HitsLeft += bricks[i].GetHp();
             }
+        }
+        for (int i = 0; i < bricks.Count; i++)
+        {
+            if (bricks[i].Kind == Data.BrickKind.Explosive && bricks[i].Collider.Enabled)
+                m_Worth[IndexOf(bricks, i)] += Around(bricks, i);
         }
         ContactY = game.Player.bounds.Max.Y + Radius;
     }
@@ -76,17 +94,21 @@ internal sealed class ShotPath
         int last = -1;
         if (dir == Vector2.Zero)
             return new ShotEnd(false, 0, 0f, from, dir);
+        if (m_Fire)
+            Array.Clear(m_Counted, 0, m_Count);
         for (int segment = 0; segment < MaxSegments; segment++)
         {
             var (wallT, wall) = WallAhead(from, dir);
             var delta = dir * wallT;
             int first = FirstBrick(from, delta, out float at, out var normal);
+            if (m_Fire)
+                hits += Burnt(from, first >= 0 ? delta * at : delta);
             if (first >= 0)
             {
                 from += delta * at;
                 length += wallT * at;
                 if (m_Breakable[first] && first != last)
-                    hits++;
+                    hits += m_Worth[first];
                 last = first;
                 dir = Bounce(dir, normal);
                 from += normal * 1e-4f;
@@ -126,7 +148,7 @@ internal sealed class ShotPath
         {
             var lo = m_Min[i];
             var hi = m_Max[i];
-            if (hi.X < min.X || lo.X > max.X || hi.Y < min.Y || lo.Y > max.Y)
+            if ((m_Fire && m_Breakable[i]) || hi.X < min.X || lo.X > max.X || hi.Y < min.Y || lo.Y > max.Y)
                 continue;
             var half = (hi - lo) / 2f;
             if (Physics2D.CircleCastBox(from, delta, Radius, lo + half, half, out float t, out var n) && t < at)
@@ -137,6 +159,51 @@ internal sealed class ShotPath
             }
         }
         return first;
+    }
+
+    /// <summary>Under fire balls: the worth of the breakable bricks the circle passes through along <paramref name="delta"/>, each counted once a trace.</summary>
+    private int Burnt(Vector2 from, Vector2 delta)
+    {
+        int worth = 0;
+        for (int i = 0; i < m_Count; i++)
+        {
+            if (!m_Breakable[i] || m_Counted[i])
+                continue;
+            var half = (m_Max[i] - m_Min[i]) / 2f;
+            if (Physics2D.CircleCastBox(from, delta, Radius, m_Min[i] + half, half, out _, out _))
+            {
+                m_Counted[i] = true;
+                worth += m_Worth[i];
+            }
+        }
+        return worth;
+    }
+
+    /// <summary>The picture's index of brick <paramref name="i"/> of the list: bricks with their collider off are left out.</summary>
+    private static int IndexOf(IReadOnlyList<Brick> bricks, int i)
+    {
+        int k = 0;
+        for (int j = 0; j < i; j++)
+        {
+            if (bricks[j].Collider.Enabled)
+                k++;
+        }
+        return k;
+    }
+
+    /// <summary>Breakable bricks an explosive brick's blast would break: those whose centres lie within one and a half cells of it.</summary>
+    private static int Around(IReadOnlyList<Brick> bricks, int i)
+    {
+        var at = bricks[i].Transform.Position;
+        var size = bricks[i].Collider.Size * new Vector2(bricks[i].Transform.LocalScale.X, bricks[i].Transform.LocalScale.Y);
+        int n = 0;
+        for (int j = 0; j < bricks.Count; j++)
+        {
+            var p = bricks[j].Transform.Position;
+            if (j != i && bricks[j].breakable && MathF.Abs(p.X - at.X) < size.X * 1.6f && MathF.Abs(p.Y - at.Y) < size.Y * 1.6f)
+                n++;
+        }
+        return n;
     }
 
     /// <summary>How far along <paramref name="dir"/> the ball's edge meets a wall, and which; a path going down ends at the bar's top.</summary>

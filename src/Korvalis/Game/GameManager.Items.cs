@@ -44,6 +44,10 @@ public sealed partial class GameManager
         ArgumentNullException.ThrowIfNull(brick);
         if (sound)
             SoundManager.Instance?.PlayBall();
+        // When every brick object is on the board or flashing (thousands of balls on tough bricks),
+        // this flash is left out rather than a new object made in play.
+        if (SimplePool.GetPool(m_BrickPrefab) is { InactiveCount: 0 })
+            return;
         var obj = SimplePool.Spawn(m_BrickPrefab, brick.Transform.Position);
         obj.Transform.SetParent(m_FxBricks.Transform);
         obj.GetComponent<Brick>()!.PlayHitEffect(brick);

@@ -226,17 +226,20 @@ public sealed partial class GameManager
         return false;
     }
 
+    /// <summary>Whether no brick stands in the seed's place and no ball's circle reaches into it.</summary>
     private bool SpotFree(in Seed seed)
     {
         var box = new Bounds(seed.Position, new Vector3(BrickWidth * seed.Scale.X, BrickHeight * seed.Scale.Y, 0f));
-        for (int i = 0; i < m_BallList.Count; i++)
-        {
-            if (m_BallList[i].bounds.Intersects(box))
-                return false;
-        }
         for (int i = 0; i < m_BrickList.Count; i++)
         {
             if (Overlap(box, Box(m_BrickList[i])))
+                return false;
+        }
+        var reach = box.Extents + new Vector3(Templates.PlayTemplates.BallRadius, Templates.PlayTemplates.BallRadius, 0f);
+        for (int i = 0; i < m_BallList.Count; i++)
+        {
+            var p = m_BallList[i].Transform.Position;
+            if (MathF.Abs(p.X - box.Center.X) <= reach.X && MathF.Abs(p.Y - box.Center.Y) <= reach.Y)
                 return false;
         }
         return true;

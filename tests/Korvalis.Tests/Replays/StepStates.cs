@@ -37,8 +37,12 @@ internal sealed class StepStates : Behaviour
         foreach (var brick in game.BrickList)
         {
             Add(s, brick.Transform.Position);
-            s.Append(brick.GetHp().ToString(CultureInfo.InvariantCulture)).Append(' ');
+            s.Append(brick.GetHp().ToString(CultureInfo.InvariantCulture)).Append(brick.Collider.Enabled ? 's' : 'p').Append(brick.IsHidden ? 'h' : ' ');
         }
+        // The kinds' and the powers' state: seeds waiting, shots in flight, held balls and the powers' clocks.
+        s.Append('|').Append(game.SeedCount).Append(' ').Append(game.LiveShots).Append(' ').Append(game.HeldBalls).Append(' ').Append(game.SafetySaves);
+        foreach (float clock in new[] { game.CatchLeft, game.LaserLeft, game.SlowLeft, game.FireLeft, game.ReverseLeft })
+            s.Append(' ').Append(BitConverter.SingleToInt32Bits(clock).ToString("x8", CultureInfo.InvariantCulture));
         States.Add(s.ToString());
     }
 
