@@ -87,7 +87,9 @@ public sealed class ShippedLevelsTests : IDisposable
             .Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             .ToDictionary(f => f[0], f => (Plays: int.Parse(f[1], CultureInfo.InvariantCulture), Clears: int.Parse(f[2], CultureInfo.InvariantCulture), Median: f[3]));
 
-        var levels = Enumerable.Range(1, 120).Select(n => n.ToString(CultureInfo.InvariantCulture)).Concat(["E1", "E2", "E3"]).ToList();
+        int events = Enumerable.Range(1, 100).TakeWhile(n => data.GetEventInfo(n) is not null).Count();
+        var levels = Enumerable.Range(1, 120).Select(n => n.ToString(CultureInfo.InvariantCulture))
+            .Concat(Enumerable.Range(1, events).Select(n => "E" + n.ToString(CultureInfo.InvariantCulture))).ToList();
         Assert.Equal(levels.Order(), measured.Keys.Order());
         // Every play of every level ends within the play limit: a normal level cleared, an event
         // run with its last ball lost.

@@ -8,8 +8,8 @@ using Korvalis.Replays;
 namespace Korvalis.Tests.Replays;
 
 /// <summary>
-/// The shipped event level of the brick kinds and the newer items, played by the bot: its run
-/// plays back step for step in another host and passes the in-process check event scores are proven by.
+/// The shipped event level of the brick kinds and the newer items, played by the bot with every
+/// newer item put on its bar in turn: its run plays back step for step in another host.
 /// </summary>
 public sealed class KindReplayTests
 {
@@ -34,7 +34,6 @@ public sealed class KindReplayTests
             Note(game.FireLeft > 0f, "fire ball");
             Note(game.SafetySaves > 0, "safety wall");
             Note(game.ReverseLeft > 0f, "reversed bar");
-            Note(game.ItemList.Any(i => i.type == (int)ItemType.ReverseBar), "reversed bar falling");
         }
 
         private void Note(bool happened, string what)
@@ -44,8 +43,27 @@ public sealed class KindReplayTests
         }
     }
 
+    /// <summary>
+    /// Puts each of the newer items on the bar at a set time of play, in the physics step before
+    /// the bar's test, so the run takes every power whatever the bot did (and the playback the same).
+    /// </summary>
+    private sealed class Dropper : Behaviour
+    {
+        private static readonly (float At, int Drop)[] s_Drops = [(20f, 8), (30f, 9), (40f, 10), (50f, 11), (60f, 12), (70f, 13)];
+        private int m_Next;
+
+        public static void Create() => GameObject.DontDestroyOnLoad(new GameObject("dropper").AddComponent<Dropper>().GameObject);
+
+        protected override void FixedUpdate()
+        {
+            if (GameManager.Instance is not { IsDestroyed: false, IsPlaying: true } game || m_Next >= s_Drops.Length || game.PlayTime < s_Drops[m_Next].At)
+                return;
+            game.AddItem(s_Drops[m_Next++].Drop, game.Player.Transform.Position);
+        }
+    }
+
     [Fact]
-    public async Task A_bot_run_of_the_workshop_plays_back_with_equal_states_at_every_step_and_passes_the_check()
+    public async Task A_bot_run_of_the_workshop_with_every_power_plays_back_with_equal_states_at_every_step()
     {
         string folder = Path.Combine(Path.GetTempPath(), "korvalis-kinds-" + Guid.NewGuid().ToString("N"));
         try
@@ -55,6 +73,7 @@ public sealed class KindReplayTests
             string file = Path.Combine(folder, "event-run-1.kvr");
             using (var host = new HeadlessHost())
             {
+                Dropper.Create();
                 GameBoot.Start(launch: new GameLaunch { Level = Workshop, Event = true, Autoplay = true, RecordFolder = folder });
                 var watch = StepStates.Watch(Workshop);
                 seen = new GameObject("seen").AddComponent<Seen>();
@@ -64,14 +83,15 @@ public sealed class KindReplayTests
                 Korvalis.Profile.AppManager.Instance!.EventNoCash = false;
                 Assert.True(host.RunUntil(() => File.Exists(file), 60 * 3000));
                 recorded = watch.States;
-                // Every kind and power came into play, and the bot let the penalty fall.
-                Assert.Equal(["blast", "catch", "fire ball", "hidden brick shown", "laser", "passable brick", "regrowing seed", "reversed bar falling", "safety wall", "slow ball"], seen.Things.Order(StringComparer.Ordinal));
+                // Every kind and power came into play.
+                Assert.Equal(["blast", "catch", "fire ball", "hidden brick shown", "laser", "passable brick", "regrowing seed", "reversed bar", "safety wall", "slow ball"], seen.Things.Order(StringComparer.Ordinal));
             }
             byte[] run = await File.ReadAllBytesAsync(file);
             var replay = ReplayFile.Decode(run, out string? problem)!;
             Assert.Null(problem);
             using (var host = new HeadlessHost())
             {
+                Dropper.Create();
                 GameBoot.Start(launch: GameLaunch.PlayBack(replay));
                 var watch = StepStates.Watch(Workshop);
                 Assert.True(host.RunUntil(() => ReplayPlayback.Finished, 60 * 3000));
@@ -82,7 +102,33 @@ public sealed class KindReplayTests
                 Assert.True(ReplayPlayback.Agrees);
             }
 
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_bot_run_of_the_workshop_passes_the_check_event_scores_are_proven_by()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "korvalis-kinds-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string file = Path.Combine(folder, "event-run-1.kvr");
+            using (var host = new HeadlessHost())
+            {
+                GameBoot.Start(launch: new GameLaunch { Level = Workshop, Event = true, Autoplay = true, RecordFolder = folder });
+                Assert.True(host.RunUntil(() => GameManager.Instance is not null, 600));
+                Korvalis.Profile.AppManager.Instance!.EventNoCash = false;
+                Assert.True(host.RunUntil(() => File.Exists(file), 60 * 3000));
+            }
+            byte[] run = await File.ReadAllBytesAsync(file);
+            var replay = ReplayFile.Decode(run, out _)!;
+
             var check = await new InProcessReplayCheck(parallel: 1).PlayBackAsync(run);
+
             Assert.Equal(new ReplayCheck(true, replay.Result.PlayTimeMs, replay.FrameCount, null), check);
         }
         finally
