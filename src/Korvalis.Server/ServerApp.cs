@@ -3,9 +3,12 @@ using Korvalis.Server.Data;
 using Korvalis.Server.Endpoints;
 using Korvalis.Server.Health;
 using Korvalis.Server.Metrics;
+using Korvalis.Server.OperatorConsole;
 using Korvalis.Server.Proof;
 using Korvalis.Server.Security;
+using Korvalis.Server.Web;
 using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.AspNetCore.HttpOverrides;
 using Npgsql;
 using Prometheus;
 
@@ -51,6 +54,9 @@ public static class ServerApp
         builder.Services.AddSingleton<Leaderboards>();
         builder.Services.AddSingleton<PlayerAdministration>();
         builder.Services.AddSingleton<World.WorldLevels>();
+        builder.Services.AddConsole(settings);
+        builder.Services.AddSingleton<Figures>();
+        builder.Services.AddHostedService(services => services.GetRequiredService<Figures>());
         builder.Services.AddOpenApi(options => options.AddDocumentTransformer((document, _, _) =>
         {
             document.Info.Title = "Korvalis game server";
@@ -69,6 +75,9 @@ public static class ServerApp
         });
 
         var app = builder.Build();
+        // A TLS proxy on this machine says which client and scheme a request came with: the
+        // console's cookies are Secure over https, and the limits count by the client's address.
+        app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto });
         app.UseExceptionHandler(new ExceptionHandlerOptions
         {
             ExceptionHandler = Failed,
@@ -88,6 +97,7 @@ public static class ServerApp
         }));
         app.UseMiddleware<CallerMiddleware>();
         app.UseRouting();
+        app.UseAuthentication();
         app.UseRateLimiter();
         app.UseHttpMetrics();
         HealthEndpoints.Map(app);
@@ -99,6 +109,8 @@ public static class ServerApp
         LeaderboardEndpoints.Map(app);
         OperatorEndpoints.Map(app);
         World.WorldLevelEndpoints.Map(app);
+        PublicPages.Map(app);
+        ConsoleRoutes.Map(app);
 
         await Migrations.ApplyAsync(dataSource, CancellationToken.None).ConfigureAwait(false);
         if (settings.WarmReplayChecks)
@@ -112,7 +124,7 @@ public static class ServerApp
     private static PartitionedRateLimiter<HttpContext> Limits(ServerSettings settings) => PartitionedRateLimiter.Create<HttpContext, string>(context =>
     {
         var caller = Caller.Of(context);
-        if (caller is { IsOperator: true })
+        if (caller is { IsOperator: true } || ConsoleSession.SignedIn(context))
             return RateLimitPartition.GetNoLimiter("operator");
         if (caller is not null && !AccountEndpoints.OpenRoutes.Contains(context.Request.Path.Value?.TrimEnd('/'), StringComparer.OrdinalIgnoreCase))
         {

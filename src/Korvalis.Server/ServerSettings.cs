@@ -100,6 +100,18 @@ public sealed class ServerSettings
     /// <summary>Requests per minute one address may make to the routes that start a session (creating accounts, joining devices, signing in), with a session token or without.</summary>
     public int AnonymousRequestsPerMinute { get; set; } = 60;
 
+    /// <summary>Wrong operator keys one address may give the console's sign-in, within <see cref="ConsoleLockoutMinutes"/>, before it is locked out.</summary>
+    public int ConsoleMaxWrongKeys { get; set; } = 5;
+
+    /// <summary>How long an address that gave too many wrong keys is refused, even with the right key; also how long wrong keys are counted.</summary>
+    public double ConsoleLockoutMinutes { get; set; } = 15;
+
+    /// <summary>How long a console session lasts without a request; each request renews it.</summary>
+    public double ConsoleSessionMinutes { get; set; } = 60;
+
+    /// <summary>How often the console's charts take a sample of the server's figures; it keeps the last 360.</summary>
+    public double FiguresSampleSeconds { get; set; } = 10;
+
     /// <summary>Whether players may post scores on <paramref name="board"/>.</summary>
     internal bool TakesScoresOn(string board) => Array.IndexOf(ProvenBoards, board) >= 0 || Array.IndexOf(Boards, board) >= 0;
 

@@ -97,7 +97,7 @@ public static class AdminTool
     }
 
     private static string? Refusal(string path, string json) =>
-        SetGuard.Refusal(DatabasePath.Normalize(path), JsonNode.Parse(json), JsonNode.Parse(File.ReadAllText(RemoteDefaults.FilePath))!);
+        RemoteConfigGuard.Refusal(DatabasePath.Normalize(path), JsonNode.Parse(json), JsonNode.Parse(File.ReadAllText(RemoteDefaults.FilePath))!);
 
     private static int Get(SqliteCloudDatabase database, string path, TextWriter output)
     {

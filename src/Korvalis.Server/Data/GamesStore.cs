@@ -118,6 +118,21 @@ internal sealed class GamesStore(Databases databases, RunTickets tickets)
         return await command.ExecuteScalarAsync(cancellation).ConfigureAwait(false) as byte[];
     }
 
+    /// <summary>A listed score of a player on a board (the first one stored, as its replay is), or null; none of a banned player.</summary>
+    public async Task<ListedRun?> RunAsync(string boardId, string accountId, long score, CancellationToken cancellation)
+    {
+        await using var command = databases.Replicas.CreateCommand(
+            "SELECT a.display_name, s.reported_at, s.season, s.proven, s.replay IS NOT NULL FROM scores s JOIN accounts a ON a.id = s.account_id "
+            + "WHERE s.board_id = $1 AND s.account_id = $2 AND s.score = $3 AND a.banned_at IS NULL ORDER BY s.reported_at, s.id LIMIT 1");
+        command.Parameters.AddWithValue(boardId);
+        command.Parameters.AddWithValue(accountId);
+        command.Parameters.AddWithValue(score);
+        await using var reader = await command.ExecuteReaderAsync(cancellation).ConfigureAwait(false);
+        if (!await reader.ReadAsync(cancellation).ConfigureAwait(false))
+            return null;
+        return new ListedRun(reader.GetString(0), score, reader.GetDateTime(1), reader.GetInt32(2), reader.GetBoolean(3), reader.GetBoolean(4));
+    }
+
     /// <summary>Stores an analytics event; false when its write id had been stored before, so a resent event counts once.</summary>
     public async Task<bool> LogEventAsync(string accountId, string name, string? parameterName, int? parameterValue, string? writeId, CancellationToken cancellation)
     {

@@ -29,6 +29,25 @@ internal sealed class PlayerAdministration(Databases databases, TreeStore tree)
         return await command.ExecuteNonQueryAsync(cancellation).ConfigureAwait(false) == 1;
     }
 
+    /// <summary>
+    /// The accounts whose id is the text, or whose display name holds it (in any case), by name;
+    /// at most <paramref name="limit"/>.
+    /// </summary>
+    public async Task<List<(string Id, string DisplayName, DateTime CreatedAt, bool Banned)>> FindAsync(string text, int limit, CancellationToken cancellation)
+    {
+        string pattern = "%" + text.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("%", "\\%", StringComparison.Ordinal).Replace("_", "\\_", StringComparison.Ordinal) + "%";
+        await using var command = databases.Primary.CreateCommand(
+            "SELECT id, display_name, created_at, banned_at IS NOT NULL FROM accounts WHERE id = $1 OR display_name ILIKE $2 ESCAPE '\\' ORDER BY id <> $1, lower(display_name), id LIMIT $3");
+        command.Parameters.AddWithValue(text);
+        command.Parameters.AddWithValue(pattern);
+        command.Parameters.AddWithValue(limit);
+        var found = new List<(string, string, DateTime, bool)>();
+        await using var reader = await command.ExecuteReaderAsync(cancellation).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancellation).ConfigureAwait(false))
+            found.Add((reader.GetString(0), reader.GetString(1), reader.GetDateTime(2), reader.GetBoolean(3)));
+        return found;
+    }
+
     /// <summary>Whether an account may write: it exists and is not banned.</summary>
     public async Task<AccountStanding> StandingAsync(string accountId, CancellationToken cancellation)
     {

@@ -93,14 +93,27 @@ internal static class OperatorEndpoints
         if (p is null)
             return Errors.BadRequest("The path holds a key that is not allowed.");
         var body = await Input.ObjectAsync(request, cancellation).ConfigureAwait(false);
-        if (body is null || !Input.TryTree(body["value"], out object? value))
-            return Errors.BadRequest("Send {\"value\": …} with values the database can hold.");
-        if (p.Length == 0 && value is not (null or SortedDictionary<string, object>))
-            return Errors.BadRequest("The root holds no plain value.");
-        if (Input.PathProblem(p, value) is { } problem)
+        if (body is null)
+            return Errors.BadRequest(UnheldValue);
+        if (WriteProblem(p, body["value"], out object? value) is { } problem)
             return Errors.BadRequest(problem);
         await tree.WriteAsync(new TreeWrite(p, value), cancellation).ConfigureAwait(false);
         return Results.NoContent();
+    }
+
+    private const string UnheldValue = "Send {\"value\": …} with values the database can hold.";
+
+    /// <summary>
+    /// Why an operator's value cannot be stored at a normalised path, or null with the value in
+    /// tree form: the checks of this route, which the console's writes go through as well.
+    /// </summary>
+    internal static string? WriteProblem(string path, System.Text.Json.Nodes.JsonNode? json, out object? value)
+    {
+        if (!Input.TryTree(json, out value))
+            return UnheldValue;
+        if (path.Length == 0 && value is not (null or SortedDictionary<string, object>))
+            return "The root holds no plain value.";
+        return Input.PathProblem(path, value);
     }
 
     private static async Task<IResult> SeedAsync(HttpRequest request, TreeStore tree, CancellationToken cancellation)

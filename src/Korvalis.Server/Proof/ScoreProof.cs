@@ -103,6 +103,7 @@ internal sealed class ScoreProof(ServerSettings settings, ILogger<ScoreProof> lo
     {
         if (!m_Checking.TryAdd(accountId, true))
             return (ProofOutcome.OverQuota, "another score of this player is being checked.");
+        using var queued = ServerMetrics.ProofQueue.TrackInProgress();
         try
         {
             using (var wait = CancellationTokenSource.CreateLinkedTokenSource(callerGone))

@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Korvalis.Profile;
 
-namespace Korvalis.Admin;
+namespace Korvalis.Profile;
 
 /// <summary>
-/// What an operator's <c>set</c> may write without <c>--force</c>. The root and the players'
+/// What an operator may write into the remote configuration: the admin command's <c>set</c>
+/// without <c>--force</c>, and the game server's console, check a value here. The root and the players'
 /// records ("users" and below) are never written by a plain set, since one mistyped path would
 /// replace every cloud profile. Everywhere else a value must take the shape of the shipped
 /// default at its path: a number where the default is a number (numeric text counts, as the
@@ -14,7 +14,7 @@ namespace Korvalis.Admin;
 /// that key; a text where it is a text; an object with the default's keys where it is an object.
 /// A new row of the store or the skin list is held to the shape of the shipped rows.
 /// </summary>
-internal static class SetGuard
+public static class RemoteConfigGuard
 {
     private const string UsersNode = "users";
 
