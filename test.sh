@@ -1,10 +1,11 @@
 #!/usr/bin/env bash
 # Installs the system packages the tests need (only those missing) and runs the whole suite.
-# The window tests open real MonoGame windows, so the suite runs under a virtual X server.
+# The window tests open real MonoGame windows, so the suite runs under a virtual X server; the
+# server's web pages are tested in Debian's headless Chromium.
 set -euo pipefail
 cd "$(dirname "$0")"
 
-packages=(xvfb xauth libgl1 libgl1-mesa-dri liblzf1 sox fonts-quicksand libfontconfig1)
+packages=(xvfb xauth libgl1 libgl1-mesa-dri liblzf1 sox fonts-quicksand libfontconfig1 chromium chromium-driver)
 missing=()
 for p in "${packages[@]}"; do
     dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")

@@ -12,12 +12,13 @@ internal static class SvgChart
 
     private static readonly string[] LegendClasses = ["first", "second", "third"];
 
-    public static Html Draw(string title, string span, IReadOnlyList<(string Name, double[] Values)> series)
+    /// <summary>The chart of counts per period (<paramref name="gauge"/> false) or of a level at each sample (true), which the legend sums or does not.</summary>
+    public static Html Draw(string title, string span, IReadOnlyList<(string Name, double[] Values)> series, bool gauge = false)
     {
         int points = series.Max(s => s.Values.Length);
         double top = Math.Max(1, series.SelectMany(s => s.Values).DefaultIfEmpty(0).Max());
         var lines = series.Select((s, i) => Html.Of($"<polyline class=\"{Classes[i]}\" points=\"{Points(s.Values, points, top)}\"/>"));
-        var legend = series.Select((s, i) => Html.Of($"<li class=\"{LegendClasses[i]}\">{s.Name}: {Format(s.Values.LastOrDefault())} now, {Format(s.Values.Sum())} in all</li>"));
+        var legend = series.Select((s, i) => Html.Of($"<li class=\"{LegendClasses[i]}\">{s.Name}: {Format(s.Values.LastOrDefault())} now, {(gauge ? "at most " + Format(s.Values.DefaultIfEmpty(0).Max()) : Format(s.Values.Sum()) + " in all")}</li>"));
         string summary = title + ": " + string.Join("; ", series.Select(s => s.Name + " " + Format(s.Values.LastOrDefault()) + " in the last sample, at most " + Format(s.Values.DefaultIfEmpty(0).Max())));
         return Html.Of($"""
             <figure class="card chart">

@@ -44,7 +44,14 @@ internal ref struct HtmlHandler
             m_Text.Append(part.Markup);
     }
 
-    public readonly void AppendFormatted<T>(T value) => m_Text.Append(HtmlEncoder.Default.Encode(Convert.ToString(value, CultureInfo.InvariantCulture) ?? ""));
+    public readonly void AppendFormatted<T>(T value)
+    {
+        // A list of pieces binds here rather than to the overload above: it is markup all the same.
+        if (value is IEnumerable<Html> parts)
+            AppendFormatted(parts);
+        else
+            m_Text.Append(HtmlEncoder.Default.Encode(Convert.ToString(value, CultureInfo.InvariantCulture) ?? ""));
+    }
 
     public readonly void AppendFormatted<T>(T value, string format) where T : IFormattable =>
         m_Text.Append(HtmlEncoder.Default.Encode(value.ToString(format, CultureInfo.InvariantCulture)));

@@ -104,7 +104,7 @@ internal static class PublicPages
         var content = Html.Of($"""
             <h2>Best event runs this season</h2>
             {(runs.Count == 0 ? Html.Of($"<p class=\"message\">No event runs this season yet.</p>") : Html.Of($"""
-                <div class="scroll"><table>
+                <div class="scroll"><table class="compact">
                 <thead><tr><th scope="col" class="num">Time</th><th scope="col">Date</th></tr></thead>
                 <tbody>{runRows}</tbody>
                 </table></div>

@@ -22,8 +22,10 @@ internal static class SiteStyle
         h1 { font-size: 1.6rem; margin: .5rem 0 1rem; overflow-wrap: anywhere; }
         h2 { font-size: 1.2rem; margin: 1.5rem 0 .5rem; }
         .card { background: var(--card); border: 1px solid var(--line); border-radius: .5rem; padding: 1rem; margin: 0 0 1rem; }
+        .card > h2:first-child { margin-top: 0; }
         .scroll { overflow-x: auto; }
         table { border-collapse: collapse; width: 100%; background: var(--card); }
+        table.compact { width: auto; min-width: min(100%, 22rem); }
         caption { text-align: left; color: var(--muted); padding: 0 0 .25rem; }
         th, td { text-align: left; padding: .5rem .6rem; border-bottom: 1px solid var(--line); vertical-align: top; }
         th { font-weight: 600; white-space: nowrap; }
@@ -49,7 +51,7 @@ internal static class SiteStyle
         pre { background: var(--card); border: 1px solid var(--line); padding: .75rem; overflow: auto; max-height: 24rem; font-size: .85rem; }
         .fields { display: grid; grid-template-columns: repeat(auto-fill, minmax(13rem, 1fr)); gap: .75rem; }
         .fields input { width: 100%; }
-        .charts { display: grid; grid-template-columns: repeat(auto-fit, minmax(18rem, 1fr)); gap: 1rem; }
+        .charts { display: grid; grid-template-columns: repeat(auto-fit, minmax(22rem, 1fr)); gap: 1rem; }
         .chart svg { width: 100%; height: auto; display: block; }
         .chart .axis { stroke: #9aa1ad; stroke-width: 1; }
         .chart .line { fill: none; stroke: var(--accent); stroke-width: 2; }
@@ -58,6 +60,6 @@ internal static class SiteStyle
         .chart text { fill: var(--muted); font-size: 11px; }
         .legend { display: flex; flex-wrap: wrap; gap: .25rem 1rem; font-size: .9rem; margin: .25rem 0 0; padding: 0; list-style: none; }
         .legend .first { color: var(--accent); } .legend .second { color: var(--bad); } .legend .third { color: var(--good); }
-        @media (max-width: 32rem) { main { padding: .75rem; } td .clock { display: none; } th, td { padding: .45rem .35rem; } h1 { font-size: 1.35rem; } }
+        @media (max-width: 32rem) { main { padding: .75rem; } .charts { grid-template-columns: 1fr; } td .clock { display: none; } th, td { padding: .45rem .35rem; } h1 { font-size: 1.35rem; } }
         """;
 }

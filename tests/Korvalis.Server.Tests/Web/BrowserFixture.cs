@@ -1,0 +1,72 @@
+using Microsoft.Playwright;
+
+namespace Korvalis.Server.Tests.Web;
+
+/// <summary>
+/// One server on its own database and one headless Chromium for a test class; each test opens
+/// pages in a context of its own (its own cookies). With KORVALIS_TEST_SHOTS naming a folder,
+/// <see cref="ShotAsync"/> keeps screenshots there at a phone's and a desktop's width.
+/// </summary>
+public sealed class BrowserFixture : IAsyncLifetime
+{
+    public const string ShotsVariable = "KORVALIS_TEST_SHOTS";
+
+    private IPlaywright? m_Playwright;
+
+    public PostgresDatabase Database { get; private set; } = null!;
+
+    public RunningServer Server { get; private set; } = null!;
+
+    public IBrowser Browser { get; private set; } = null!;
+
+    public async Task InitializeAsync()
+    {
+        Database = await PostgresDatabase.CreateAsync();
+        Server = await RunningServer.StartAsync(Database, settings: ["--Korvalis:AnonymousRequestsPerMinute=100000", "--Korvalis:FiguresSampleSeconds=0.2"]);
+        if (Chromium.Path is null)
+            return;
+        m_Playwright = await Playwright.CreateAsync();
+        Browser = await m_Playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+        {
+            ExecutablePath = Chromium.Path,
+            Headless = true,
+            // Chromium reaches for outside services at start; this machine's tests have no network.
+            Args = ["--disable-gpu", "--disable-background-networking", "--disable-component-update", "--disable-sync", "--no-first-run"],
+        });
+    }
+
+    /// <summary>A page of a fresh context at the given width (a phone's 390 by default is left to the caller).</summary>
+    public async Task<IPage> PageAsync(int width = 1280, int height = 900)
+    {
+        var context = await Browser.NewContextAsync(new BrowserNewContextOptions { BaseURL = Server.Address.ToString(), ViewportSize = new ViewportSize { Width = width, Height = height } });
+        context.SetDefaultTimeout(10_000);
+        return await context.NewPageAsync();
+    }
+
+    /// <summary>Keeps a full-page screenshot of the page at a phone's width (390) and a desktop's (1280), when asked to.</summary>
+    public static async Task ShotAsync(IPage page, string name)
+    {
+        if (Environment.GetEnvironmentVariable(ShotsVariable) is not { Length: > 0 } folder)
+            return;
+        Directory.CreateDirectory(folder);
+        var size = page.ViewportSize;
+        foreach (var (width, label) in new[] { (390, "phone"), (1280, "desktop") })
+        {
+            await page.SetViewportSizeAsync(width, 844);
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = System.IO.Path.Combine(folder, name + "-" + label + ".png"), FullPage = true });
+        }
+        if (size is not null)
+            await page.SetViewportSizeAsync(size.Width, size.Height);
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (m_Playwright is not null)
+        {
+            await Browser.DisposeAsync();
+            m_Playwright.Dispose();
+        }
+        await Server.DisposeAsync();
+        await Database.DisposeAsync();
+    }
+}
