@@ -7,6 +7,8 @@ using Korvalis.Server.OperatorConsole;
 using Korvalis.Server.Proof;
 using Korvalis.Server.Security;
 using Korvalis.Server.Web;
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.DataProtection.KeyManagement;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.HttpOverrides;
 using Npgsql;
@@ -55,6 +57,12 @@ public static class ServerApp
         builder.Services.AddSingleton<PlayerAdministration>();
         builder.Services.AddSingleton<World.WorldLevels>();
         builder.Services.AddConsole(settings);
+        builder.Services.AddDataProtection().SetApplicationName("Korvalis.Server");
+        builder.Services.Configure<KeyManagementOptions>(keys =>
+        {
+            keys.XmlRepository = new KeyRingStore(dataSource);
+            keys.XmlEncryptor = new KeyRingSeal(sessionKey);
+        });
         builder.Services.AddSingleton<Figures>();
         builder.Services.AddHostedService(services => services.GetRequiredService<Figures>());
         builder.Services.AddOpenApi(options => options.AddDocumentTransformer((document, _, _) =>

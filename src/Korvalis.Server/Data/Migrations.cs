@@ -76,6 +76,8 @@ internal static class Migrations
         CREATE TABLE world_reports (level_id text NOT NULL REFERENCES world_levels (id), account_id text NOT NULL REFERENCES accounts (id), reason text NOT NULL, reported_at timestamptz NOT NULL DEFAULT now(), PRIMARY KEY (level_id, account_id));
         CREATE INDEX world_reports_account ON world_reports (account_id);
         """,
+        // The data protection keys of the console's cookies and form tokens, shared by every copy.
+        "CREATE TABLE protection_keys (name text PRIMARY KEY, xml text NOT NULL, created_at timestamptz NOT NULL DEFAULT now());",
     ];
 
     /// <summary>Number of steps of the schema as this build has it.</summary>

@@ -82,7 +82,9 @@ internal sealed class Figures(ServerSettings settings, ILogger<Figures> log) : B
                 case "korvalis_proofs_total" when labels.Contains("outcome=\"refused\"", StringComparison.Ordinal):
                     refused += value;
                     break;
-                case "korvalis_proofs_total" when labels.Contains("outcome=\"busy\"", StringComparison.Ordinal):
+                // Checks that did not play: no turn in time, over the player's quota, or called off.
+                case "korvalis_proofs_total" when labels.Contains("outcome=\"busy\"", StringComparison.Ordinal)
+                    || labels.Contains("outcome=\"overquota\"", StringComparison.Ordinal) || labels.Contains("outcome=\"callergone\"", StringComparison.Ordinal):
                     busy += value;
                     break;
                 case "korvalis_proof_queue":

@@ -24,7 +24,7 @@ internal static class FiguresPage
                 <div class="charts">
                 {SvgChart.Draw("Requests", ago, [("requests", Deltas(samples, s => s.Requests))])}
                 {SvgChart.Draw("Errors (5xx answers)", ago, [("errors", Deltas(samples, s => s.Errors))])}
-                {SvgChart.Draw("Replay proofs", ago, [("proven", Deltas(samples, s => s.Proven)), ("refused", Deltas(samples, s => s.Refused)), ("busy", Deltas(samples, s => s.Busy))])}
+                {SvgChart.Draw("Replay proofs", ago, [("proven", Deltas(samples, s => s.Proven)), ("refused", Deltas(samples, s => s.Refused)), ("not checked", Deltas(samples, s => s.Busy))])}
                 {SvgChart.Draw("Proof queue (checks running or waiting)", ago, [("queued", [.. samples.Skip(1).Select(s => s.Queue)])], gauge: true)}
                 </div>
                 """);

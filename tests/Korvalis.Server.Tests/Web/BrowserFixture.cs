@@ -24,7 +24,12 @@ public sealed class BrowserFixture : IAsyncLifetime
         Database = await PostgresDatabase.CreateAsync();
         Server = await RunningServer.StartAsync(Database, settings: ["--Korvalis:AnonymousRequestsPerMinute=100000", "--Korvalis:FiguresSampleSeconds=0.2"]);
         if (Chromium.Path is null)
+        {
+            // Off CI the tests are skipped; on CI a missing browser is a failure, said plainly.
+            if (Environment.GetEnvironmentVariable("CI") == "true")
+                throw new InvalidOperationException("CI=true, but no Chromium was found: test.sh installs Debian's chromium, or set KORVALIS_CHROMIUM.");
             return;
+        }
         m_Playwright = await Playwright.CreateAsync();
         Browser = await m_Playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
         {

@@ -99,6 +99,25 @@ public sealed class ConsoleTests(ServerFixture fixture) : IClassFixture<ServerFi
         Assert.Contains("secure", overTls, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task A_console_session_and_its_forms_hold_on_another_copy_of_the_server_whose_keys_are_stored_sealed()
+    {
+        using var victim = await Player.CreateAsync(fixture.Server, "Copied");
+        await using var other = await RunningServer.StartAsync(fixture.Database);
+        using var client = new ConsoleClient(fixture.Server);
+        await client.SignInAsync();
+        await client.GetAsync("console/players/" + victim.AccountId);
+        using var second = new HttpClient(new HttpClientHandler { CookieContainer = client.Cookies, AllowAutoRedirect = false }) { BaseAddress = other.Address };
+        var read = await second.GetAsync("console/players/" + victim.AccountId);
+        var ban = await second.PostAsync("console/players/" + victim.AccountId + "/ban", new FormUrlEncodedContent(new Dictionary<string, string> { ["form_token"] = client.Token! }));
+
+        Assert.Equal(HttpStatusCode.OK, read.StatusCode);
+        Assert.Equal(HttpStatusCode.Redirect, ban.StatusCode);
+        Assert.Equal(1, await BannedAsync(victim));
+        Assert.True(await fixture.Database.CountAsync("SELECT count(*) FROM protection_keys") >= 1);
+        Assert.Equal(0, await fixture.Database.CountAsync("SELECT count(*) FROM protection_keys WHERE xml LIKE '%masterKey%' OR xml NOT LIKE '%sealedKey%'"));
+    }
+
     [Theory]
     [InlineData("console/config/settings", "settings/level_clear_gold", "-5", "takes a whole number from")]
     [InlineData("console/config/settings", "settings/level_clear_gold", "lots", "takes a whole number like its shipped default")]
