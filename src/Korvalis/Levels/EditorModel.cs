@@ -128,8 +128,17 @@ public sealed class EditorModel
     /// <summary>Empties the grid.</summary>
     public void ClearBricks() => Change(l => l.Rows.Clear());
 
-    /// <summary>Records a verification of the level as it is now.</summary>
-    public void Verified(float seconds) => Change(l => l.VerifiedSeconds = seconds, keepsVerification: true);
+    /// <summary>
+    /// Records a verification of the level as it is now. A level saved as it is takes the
+    /// verification into its file as well, so it stays saved and verified; returns the error text
+    /// for the player when that file could not be written, else null.
+    /// </summary>
+    public string? Verified(float seconds)
+    {
+        bool saved = MyLevelId is not null && !IsDirty;
+        Change(l => l.VerifiedSeconds = seconds, keepsVerification: true);
+        return saved ? Save() : null;
+    }
 
     public void Undo()
     {

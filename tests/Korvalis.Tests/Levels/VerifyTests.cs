@@ -59,6 +59,32 @@ public sealed class VerifyTests : IDisposable
         Assert.True(m_Verifier.Runs.TrueForAll(r => r.Disposed));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_verification_of_a_saved_level_is_kept_in_its_file_and_back_leaves_without_asking(bool savedFirst)
+    {
+        var editor = OpenDrawn();
+        if (savedFirst)
+            m_World.TapEditor("bottom/save");
+        m_World.TapEditor("bottom/verify");
+        m_Verifier.Runs[0].Finish(42.25f);
+        m_World.Host.RunFrame();
+
+        Assert.Equal(!savedFirst, editor.Model.IsDirty);
+        m_World.TapEditor("strip/back");
+        if (!savedFirst)
+        {
+            // An unsaved level is the player's to keep or drop; its verification goes with it.
+            Assert.Equal(("NOTICE", LevelEditor.UnsavedNotice), EditorWorld.Notice());
+            return;
+        }
+        Assert.True(m_World.RunUntilScene(Scenes.MenuSceneBuilder.Name));
+        var saved = Assert.Single(MyLevels.List());
+        Assert.Equal(42.25f, saved.Level.VerifiedSeconds);
+        Assert.StartsWith("bot cleared in 42.3 s", Korvalis.UI.Menu.UIMyLevels.Details(saved), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Leaving_the_editor_ends_a_run_still_going()
     {

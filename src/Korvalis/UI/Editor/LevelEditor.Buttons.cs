@@ -133,8 +133,10 @@ public sealed partial class LevelEditor
         // A layout changed while the bot played is not the one it cleared.
         if (seconds is float s && LevelCode.Encode(Unverified(), DataManager.Instance) == m_VerifyCode)
         {
-            m_Model.Verified(s);
+            string? unsaved = m_Model.Verified(s);
             Refresh();
+            if (unsaved is not null)
+                Say(unsaved);
             return;
         }
         Refresh();
