@@ -34,6 +34,13 @@ public static class Input
         private set => S.LastDevice = value;
     }
 
+    /// <summary>How many frames so far have seen a device touched (a pointer press, a key, a pad button or the stick); 0 before any.</summary>
+    public static int DeviceUses
+    {
+        get => S.DeviceUses;
+        private set => S.DeviceUses = value;
+    }
+
     /// <summary>Notches the mouse wheel turned this frame: positive away from the player, negative towards.</summary>
     public static float ScrollDelta
     {
@@ -103,6 +110,9 @@ public static class Input
             LastDevice = InputDevice.Keyboard;
         else if (S.ButtonsDown.Count > 0 || LeftStick.Length() >= StickActive)
             LastDevice = InputDevice.GamePad;
+        else
+            return;
+        DeviceUses++;
     }
 
     /// <summary>Works out what went down and up between the last frame's set and this one's, then keeps this one.</summary>
@@ -140,6 +150,7 @@ public static class Input
         public Vector2 MousePosition;
         public Vector2 LeftStick;
         public InputDevice LastDevice;
+        public int DeviceUses;
         public float ScrollDelta;
         public string InputString = "";
     }

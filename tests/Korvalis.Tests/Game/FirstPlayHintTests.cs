@@ -17,8 +17,10 @@ public sealed class FirstPlayHintTests
         world.Start(1);
         var hint = GameObject.FindObjectsOfType<FirstPlayHint>().Single();
 
+        // The pointer counts as the last device, as after a menu walked with it; the level does not know yet what moves the bar.
+        Assert.Equal(InputDevice.Pointer, Input.LastDevice);
         Assert.True(hint.panel.ActiveSelf);
-        Assert.Equal(FirstPlayHint.PointerText, hint.label.Text);
+        Assert.Equal(FirstPlayHint.AnyText, hint.label.Text);
         world.Host.Input.SetKey(KeyCode.Left, true);
         world.Host.RunFrame();
         world.Host.Input.SetKey(KeyCode.Left, false);
@@ -29,10 +31,14 @@ public sealed class FirstPlayHintTests
         world.Host.Input.SetButton(GamePadButton.DPadRight, false);
         world.Host.RunFrame();
         Assert.Equal(FirstPlayHint.PadText, hint.label.Text);
-
-        world.Launch();
+        world.Host.PointerDown(GameWorld.ScreenOf(world.Game.Player.Transform.Position));
+        world.Host.RunFrame();
+        Assert.Equal(FirstPlayHint.PointerText, hint.label.Text);
+        world.Host.PointerUp();
+        world.Host.RunFrame();
         world.Host.RunFrame();
         Assert.False(hint.panel.ActiveSelf);
+
         Assert.Equal(1, PlayerPrefs.GetInt(FirstPlayHint.PrefKey));
 
         world.Start(1);
