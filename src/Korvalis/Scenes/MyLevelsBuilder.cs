@@ -16,6 +16,12 @@ internal static class MyLevelsBuilder
     public static readonly Vector2 ListCenter = new(0f, -120f);
     public static readonly Vector2 ListSize = new(620f, 780f);
 
+    /// <summary>A row's card and its buttons: their size, the step between them and the room left at the card's edge.</summary>
+    public const float RowWidth = 600f;
+    public const float ButtonSize = 52f;
+    public const float ButtonStep = 60f;
+    public const float ButtonMargin = 12f;
+
     /// <summary>Adds the tabs to the header and the My levels panel beside the numbered list.</summary>
     public static UIMyLevels Build(MenuScene menu, Transform panel, GameObject levelsList, float headerY)
     {
@@ -60,7 +66,7 @@ internal static class MyLevelsBuilder
     /// <summary>One level's row: its name and details, then play, edit, rename, share and delete.</summary>
     public static GameObject Row(UIMyLevels my, Transform content, MyLevel entry, float y)
     {
-        var row = UIBuilder.Sprite(content, "row", "img_card", new Vector2(0f, y), new Vector2(600f, UIMyLevels.RowHeight - 10f), 1);
+        var row = UIBuilder.Sprite(content, "row", "img_card", new Vector2(0f, y), new Vector2(RowWidth, UIMyLevels.RowHeight - 10f), 1);
         row.RaycastTarget = true;
         row.GameObject.AddComponent<UIDragScrollView>();
         var t = row.Transform;
@@ -68,19 +74,24 @@ internal static class MyLevelsBuilder
         name.SetPivot(UIPivot.Left);
         name.Overflow = UILabelOverflow.ShrinkContent;
         name.Font = UIPalette.TitleFont;
-        var details = UIBuilder.Label(t, "details", UIMyLevels.Details(entry), new Vector2(-284f, -22f), new Vector2(280f, 28f), 17f, 2, UIPalette.Dusk);
+        var details = UIBuilder.Label(t, "details", UIMyLevels.Details(entry), new Vector2(-284f, -22f), new Vector2(270f, 28f), 17f, 2, UIPalette.Dusk);
         details.SetPivot(UIPivot.Left);
         details.Overflow = UILabelOverflow.ShrinkContent;
         Action[] actions = [() => my.Play(entry), () => my.Edit(entry), () => my.Rename(entry), () => my.Share(entry), () => my.Delete(entry)];
         string[] names = ["play", "edit", "rename", "share", "delete"];
         string[] icons = ["img_icon_play", "img_icon_settings", "img_icon_info", "img_icon_share", "img_icon_close"];
         string[] colours = ["green", "blue", "blue", "orange", "red"];
+        // The buttons end a margin inside the card's right edge; each says what it does under it.
+        float x = (RowWidth / 2f) - ButtonMargin - (ButtonSize / 2f) - ((names.Length - 1) * ButtonStep);
         for (int i = 0; i < names.Length; i++)
         {
-            var button = UIBuilder.Button(t, names[i], "img_btn_small_" + colours[i], new Vector2(36f + (i * 60f), 0f), new Vector2(54f, 54f), 2);
+            var at = new Vector2(x + (i * ButtonStep), 10f);
+            var button = UIBuilder.Button(t, names[i], "img_btn_small_" + colours[i], at, new Vector2(ButtonSize, ButtonSize), 2);
             button.onClick = actions[i];
             button.GameObject.AddComponent<UIDragScrollView>();
             UIBuilder.Sprite(button.Transform, "icon", icons[i], new Vector2(0f, 2f), new Vector2(30f, 30f), 3);
+            var caption = UIBuilder.Label(t, names[i] + "_caption", names[i].ToUpperInvariant(), at - new Vector2(0f, 42f), new Vector2(ButtonStep, 20f), 14f, 2, UIPalette.Dusk);
+            caption.Font = UIPalette.TitleFont;
         }
         return row.GameObject;
     }

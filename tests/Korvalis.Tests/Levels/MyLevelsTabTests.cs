@@ -83,6 +83,24 @@ public sealed class MyLevelsTabTests : IDisposable
         Assert.Equal(new string('n', CustomLevel.MaxNameLength), ((Engine.UI.UILabel)RowButton(0, "name")).Text);
     }
 
+    [Fact]
+    public void A_rows_buttons_lie_inside_its_card_apart_from_its_texts_each_with_a_caption_of_what_it_does()
+    {
+        MyLevels.Save(new MyLevel { Level = LevelCodeTests.Pyramid });
+        OpenTab();
+        var card = m_World.MyLevelsTab.content.GetChild(0).GameObject.GetComponent<Engine.UI.UIWidget>()!.WorldRect;
+        float textsEnd = Math.Max(RowButton(0, "name").WorldRect.XMax, RowButton(0, "details").WorldRect.XMax);
+        string[] buttons = ["play", "edit", "rename", "share", "delete"];
+        foreach (string button in buttons)
+        {
+            var r = RowButton(0, button).WorldRect;
+            Assert.True(r.XMin > textsEnd && r.XMax < card.XMax && r.YMin > card.YMin && r.YMax < card.YMax, $"{button} {r} inside the card {card}, right of the texts ending at {textsEnd}");
+            var caption = (Engine.UI.UILabel)RowButton(0, button + "_caption");
+            Assert.Equal(button.ToUpperInvariant(), caption.Text);
+            Assert.True(caption.WorldRect.YMax <= r.YMin && caption.WorldRect.YMin >= card.YMin, $"the caption of {button} lies under it, in the card");
+        }
+    }
+
     [Theory]
     [InlineData(KeyCode.Enter, "Test Wall")]
     [InlineData(KeyCode.Escape, "Pyramid")]
