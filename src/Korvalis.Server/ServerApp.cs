@@ -121,9 +121,25 @@ public static class ServerApp
         ConsoleRoutes.Map(app);
 
         await Migrations.ApplyAsync(dataSource, CancellationToken.None).ConfigureAwait(false);
+        _ = FillRunDigestsAsync(dataSource, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(RunDigests)));
         if (settings.WarmReplayChecks)
             _ = app.Services.GetRequiredService<ScoreProof>().WarmUpAsync();
         return app;
+    }
+
+    // Proven scores from before run tickets get their runs' digests in the background; a failure is logged and tried at the next start.
+    private static async Task FillRunDigestsAsync(NpgsqlDataSource database, ILogger log)
+    {
+        try
+        {
+            int filled = await RunDigests.FillAsync(database, CancellationToken.None).ConfigureAwait(false);
+            if (filled > 0)
+                log.LogInformation("{Count} proven scores from before run tickets were given the digest of their run.", filled);
+        }
+        catch (Exception e) when (e is NpgsqlException or InvalidOperationException or ObjectDisposedException)
+        {
+            log.LogWarning("The digests of older proven scores could not be filled in: {Reason}", e.Message);
+        }
     }
 
     // Signed-in players are limited one by one, anonymous requests by address; operators are not

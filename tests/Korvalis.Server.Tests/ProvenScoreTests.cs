@@ -103,6 +103,37 @@ public sealed class ProvenScoreTests(ServerFixture fixture) : IClassFixture<Serv
     }
 
     [Fact]
+    public async Task A_score_proven_before_run_tickets_cannot_be_posted_again_with_a_fresh_ticket()
+    {
+        byte[] old = EventRun.Of(14);
+        long ms = EventRun.Score(old);
+        using var ada = await Player.CreateAsync(fixture.Server, "Ada");
+        using var bob = await Player.CreateAsync(fixture.Server, "Bob");
+        // A proven score as the server stored it before run tickets: its replay, no ticket, no digest of its run.
+        await using (var connection = new Npgsql.NpgsqlConnection(fixture.Database.ConnectionString))
+        {
+            await connection.OpenAsync();
+            await using var insert = new Npgsql.NpgsqlCommand("INSERT INTO scores (account_id, board_id, score, proven, replay) VALUES ($1, $2, $3, true, $4)", connection);
+            insert.Parameters.AddWithValue(ada.AccountId);
+            insert.Parameters.AddWithValue(Board);
+            insert.Parameters.AddWithValue(ms);
+            insert.Parameters.AddWithValue(old);
+            await insert.ExecuteNonQueryAsync();
+        }
+
+        // A copy starting on the database gives the older scores their runs' digests.
+        await using var restarted = await RunningServer.StartAsync(fixture.Database);
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (await fixture.Database.CountAsync("SELECT count(*) FROM scores WHERE account_id = $1 AND run_digest IS NOT NULL", ada.AccountId) == 0 && DateTime.UtcNow < until)
+            await Task.Delay(20);
+        byte[] stolen = EventRun.Ticketed(old, await bob.TicketAsync(Board));
+        var answer = await bob.PostScoreAsync(Board, ms, stolen);
+
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, answer.StatusCode);
+        Assert.Equal("The score was refused: this run was scored before.", (string)(await answer.Content.ReadFromJsonAsync<JsonObject>())!["error"]!);
+    }
+
+    [Fact]
     public async Task The_game_client_gets_a_ticket_when_the_run_begins_or_when_an_offline_run_is_sent()
     {
         byte[] played = EventRun.Of(1);
