@@ -92,6 +92,32 @@ public sealed class KindsWindowTests : IDisposable
         Capture(game, "catch-held.png");
     }
 
+    [WindowFact]
+    public void The_editor_palette_shows_every_kind_with_its_emblem_above_the_buttons()
+    {
+        using var game = new DesktopGame(new LaunchOptions { DataDir = Path.Combine(m_Root, "data") }, static () =>
+        {
+            PopupTemplates.Register();
+            GameScene.Register();
+            EditorSceneBuilder.Register();
+            AppManager.Instance!.userData = UserData.CreateNew();
+            Services.SoundManager.Instance!.IsOnSound = false;
+            var level = new Levels.CustomLevel { Name = "kinds", Columns = 8 };
+            level.Rows.Add([1001, 2001, 3001, 4001, 0, 0, 0, 5001]);
+            level.Rows.Add([81, 91, 101, 111, 121, 131, 9, 1]);
+            Levels.CustomPlay.Edit(new Levels.EditorModel(level));
+            SceneManager.LoadScene(EditorSceneBuilder.Name);
+        });
+        game.RunOneFrame();
+        for (int i = 0; i < 600 && (Korvalis.Engine.Objects.GameObject.FindObjectsOfType<Korvalis.UI.Editor.LevelEditor>().Count == 0 || !Korvalis.Engine.Objects.GameObject.FindObjectsOfType<Korvalis.UI.SceneMaskCover>().TrueForAll(c => c.IsFullyOpen)); i++)
+            game.RunOneFrame();
+        var editor = Korvalis.Engine.Objects.GameObject.FindObjectsOfType<Korvalis.UI.Editor.LevelEditor>().Single();
+        editor.Tiles[1001].onClick?.Invoke();
+        Frames(game, 5);
+        Capture(game, "editor-palette.png");
+        Assert.Equal(editor.BrushTexts[1001], editor.statusLabel.Text);
+    }
+
     private static void Take(GameManager manager, int dropId)
     {
         manager.AddItem(dropId, new Vector3(0f, 3f, 0f));

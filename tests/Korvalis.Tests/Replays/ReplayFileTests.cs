@@ -74,12 +74,15 @@ public sealed class ReplayFileTests
         Assert.Equal(expected, problem);
     }
 
-    [Fact]
-    public void A_replay_of_another_simulation_version_is_refused_with_both_versions()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(ReplayFile.SimulationVersion + 1)]
+    public void A_replay_of_another_simulation_version_is_refused_with_both_versions(int version)
     {
-        byte[] file = ReplayFile.Encode(Sample(simulation: ReplayFile.SimulationVersion + 1));
+        // Version 1 is every replay from before the brick kinds and the newer items.
+        byte[] file = ReplayFile.Encode(Sample(simulation: version));
         Assert.Null(ReplayFile.Decode(file, out string? problem));
-        Assert.Equal("The replay was made by simulation version " + (ReplayFile.SimulationVersion + 1) + "; this build plays version " + ReplayFile.SimulationVersion + ", so it would not play the same.", problem);
+        Assert.Equal("The replay was made by simulation version " + version + "; this build plays version " + ReplayFile.SimulationVersion + ", so it would not play the same.", problem);
     }
 
     [Fact]
