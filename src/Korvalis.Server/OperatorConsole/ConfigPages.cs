@@ -45,16 +45,23 @@ internal static class ConfigPages
         foreach (var node in AccessRules.ConfigurationNodes)
         {
             var leaves = await LeavesAsync(tree, node, cancellation).ConfigureAwait(false);
-            var fields = leaves.Select(l => Html.Of($"""
-                <div><label for="{FieldId(l.Path)}">{l.Path[(node.Length + 1)..]}</label><input id="{FieldId(l.Path)}" name="{l.Path}" value="{l.Text}"></div>
-                """));
+            // The node's own values in a grid; those of a row ("day_1", "store/2") in a group of their own.
+            var fields = leaves.GroupBy(l => l.Path[..l.Path.LastIndexOf('/')]).Select(group =>
+            {
+                var inputs = group.Select(l => Html.Of($"""
+                    <div><label for="{FieldId(l.Path)}">{l.Path[(group.Key.Length + 1)..]}</label><input id="{FieldId(l.Path)}" name="{l.Path}" value="{l.Text}"></div>
+                    """));
+                return group.Key == node
+                    ? Html.Of($"<div class=\"fields\">{inputs}</div>")
+                    : Html.Of($"<fieldset class=\"fields row-of\"><legend>{group.Key[(node.Length + 1)..]}</legend>{inputs}</fieldset>");
+            });
             forms.Add(Html.Of($"""
                 <section class="card" aria-labelledby="h-{node}">
                 <h2 id="h-{node}">{node}</h2>
                 {(leaves.Count == 0 ? Html.Of($"<p class=\"muted\">Empty: seed it with the admin command, or set its paths below.</p>") : Html.Of($"""
                     <form method="post" action="/console/config/{node}">
                     {ConsoleSession.Token(context)}
-                    <div class="fields">{fields}</div>
+                    {fields}
                     <p><button type="submit">Save {node}</button></p>
                     </form>
                     """))}

@@ -82,7 +82,7 @@ internal static class PlayerPages
 
         var devices = export["devices"]!.AsArray().Select(d => Html.Of($"<tr><td><code>{(string)d!["id"]!}</code></td><td>{When(d["createdAt"])}</td></tr>"));
         var scores = export["scores"]!.AsArray().Select(s => Html.Of($"""
-            <tr><td class="name">{(string)s!["board"]!}</td><td class="num">{(int)s["season"]!}</td><td class="num">{Show.Time((long)s["score"]!)}</td>
+            <tr><td>{(string)s!["board"]!}</td><td class="num">{(int)s["season"]!}</td><td class="num">{Show.Time((long)s["score"]!)}</td>
             <td>{((bool)s["proven"]! ? "proven" : "unproven")}{((bool)s["offline"]! ? ", offline" : "")}{((bool)s["hasReplay"]! ? ", replay" : "")}</td><td>{When(s["reportedAt"])}</td>
             <td><form class="inline" method="post" action="{self}/scores/remove">{token}<input type="hidden" name="board" value="{(string)s["board"]!}"><input type="hidden" name="score" value="{(long)s["score"]!}"><button class="danger" type="submit" aria-label="Remove the score {Show.Time((long)s["score"]!)} on {(string)s["board"]!}">Remove</button></form></td></tr>
             """));

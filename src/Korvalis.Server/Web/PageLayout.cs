@@ -34,9 +34,9 @@ internal static class PageLayout
     public static IResult Public(string title, Html content, string? activePath = null, int status = StatusCodes.Status200OK) =>
         new Page(Render(title, content, "Korvalis", "/leaderboard", PublicLinks, activePath, Html.Empty), status, "public, max-age=15");
 
-    /// <summary>A console page: never kept by any cache.</summary>
-    public static IResult Console(string title, Html content, string? activePath, Html signOut, int status = StatusCodes.Status200OK) =>
-        new Page(Render(title, content, "Korvalis console", "/console", ConsoleLinks, activePath, signOut), status, "no-store");
+    /// <summary>A console page: never kept by any cache; its links and <paramref name="signOut"/> only for a signed-in operator.</summary>
+    public static IResult Console(string title, Html content, string? activePath, bool signedIn, Html signOut, int status = StatusCodes.Status200OK) =>
+        new Page(Render(title, content, "Korvalis console", "/console", signedIn ? ConsoleLinks : [], activePath, signedIn ? signOut : Html.Empty), status, "no-store");
 
     /// <summary>A short public page that says what went wrong.</summary>
     public static IResult Problem(int status, string title, string message) =>

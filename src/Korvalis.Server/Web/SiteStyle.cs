@@ -41,6 +41,9 @@ internal static class SiteStyle
         dl.facts dd { margin: 0; overflow-wrap: anywhere; }
         form.inline { display: inline; }
         form.row { display: flex; flex-wrap: wrap; gap: .5rem; align-items: end; margin: .5rem 0; }
+        form.row > div { flex: 0 1 24rem; min-width: 0; }
+        form.row input:not([type="checkbox"]) { width: 100%; }
+        input[size] { width: 100%; max-width: 30rem; }
         label { display: block; font-weight: 600; }
         label.inline { display: inline; }
         input, textarea, select { font: inherit; padding: .4rem .5rem; border: 1px solid #6b7280; border-radius: .3rem; background: #fff; color: var(--ink); max-width: 100%; }
@@ -51,6 +54,9 @@ internal static class SiteStyle
         pre { background: var(--card); border: 1px solid var(--line); padding: .75rem; overflow: auto; max-height: 24rem; font-size: .85rem; }
         .fields { display: grid; grid-template-columns: repeat(auto-fill, minmax(13rem, 1fr)); gap: .75rem; }
         .fields input { width: 100%; }
+        fieldset.row-of { border: 0; border-top: 1px solid var(--line); margin: .5rem 0 0; padding: .5rem 0 0; grid-template-columns: repeat(auto-fill, minmax(8rem, 1fr)); gap: .5rem; }
+        fieldset.row-of legend { font-weight: 700; padding: 0 .25rem 0 0; }
+        fieldset.row-of label { font-weight: 400; color: var(--muted); font-size: .9rem; }
         .charts { display: grid; grid-template-columns: repeat(auto-fit, minmax(22rem, 1fr)); gap: 1rem; }
         .chart svg { width: 100%; height: auto; display: block; }
         .chart .axis { stroke: #9aa1ad; stroke-width: 1; }

@@ -48,18 +48,22 @@ public sealed class BrowserFixture : IAsyncLifetime
         return await context.NewPageAsync();
     }
 
-    /// <summary>Keeps a full-page screenshot of the page at a phone's width (390) and a desktop's (1280), when asked to.</summary>
+    /// <summary>
+    /// Keeps screenshots of the page, when asked to: the first screen at a phone's width (390 by
+    /// 844) and at a desktop's (1280 by 900), and the whole page at the desktop's width.
+    /// </summary>
     public static async Task ShotAsync(IPage page, string name)
     {
         if (Environment.GetEnvironmentVariable(ShotsVariable) is not { Length: > 0 } folder)
             return;
         Directory.CreateDirectory(folder);
         var size = page.ViewportSize;
-        foreach (var (width, label) in new[] { (390, "phone"), (1280, "desktop") })
-        {
-            await page.SetViewportSizeAsync(width, 844);
-            await page.ScreenshotAsync(new PageScreenshotOptions { Path = System.IO.Path.Combine(folder, name + "-" + label + ".png"), FullPage = true });
-        }
+        string Shot(string label) => System.IO.Path.Combine(folder, name + "-" + label + ".png");
+        await page.SetViewportSizeAsync(390, 844);
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = Shot("phone") });
+        await page.SetViewportSizeAsync(1280, 900);
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = Shot("desktop") });
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = Shot("desktop-full"), FullPage = true });
         if (size is not null)
             await page.SetViewportSizeAsync(size.Width, size.Height);
     }

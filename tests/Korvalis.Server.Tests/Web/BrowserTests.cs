@@ -38,12 +38,14 @@ public sealed class BrowserTests(BrowserFixture fixture) : IClassFixture<Browser
         await page.WaitForTimeoutAsync(500);
         await page.ReloadAsync();
         Assert.Equal(4, await page.Locator("figure.chart svg").CountAsync());
+        await NoSeriousProblemAsync(page, "console");
         await BrowserFixture.ShotAsync(page, "console-figures");
 
         await page.GetByRole(AriaRole.Link, new() { Name = "Configuration" }).ClickAsync();
         await page.GetByLabel("level_clear_gold", new() { Exact = true }).FillAsync("37");
         await page.GetByRole(AriaRole.Button, new() { Name = "Save settings" }).ClickAsync();
         await page.GetByText("Saved settings.").WaitForAsync();
+        await NoSeriousProblemAsync(page, "console/config");
         await BrowserFixture.ShotAsync(page, "console-config");
 
         using var device = new Device(fixture.Server.Address);
@@ -123,6 +125,13 @@ public sealed class BrowserTests(BrowserFixture fixture) : IClassFixture<Browser
         }
     }
 
+    private static async Task NoSeriousProblemAsync(IPage page, string path)
+    {
+        var result = await page.RunAxe();
+        var serious = result.Violations.Where(v => v.Impact is "serious" or "critical").Select(v => path + ": " + v.Id + " " + v.Help + " (" + string.Join(", ", v.Nodes.Select(n => n.Html)) + ")");
+        Assert.Empty(serious);
+    }
+
     [BrowserFact]
     public async Task The_public_pages_have_no_serious_accessibility_problem_and_a_proven_run_downloads_its_replay()
     {
@@ -137,9 +146,7 @@ public sealed class BrowserTests(BrowserFixture fixture) : IClassFixture<Browser
         foreach (var path in new[] { "leaderboard", "leaderboard/" + Board, "players/" + player.AccountId, run, "players/nobody" })
         {
             await page.GotoAsync(path);
-            var result = await page.RunAxe();
-            var serious = result.Violations.Where(v => v.Impact is "serious" or "critical").Select(v => path + ": " + v.Id + " " + v.Help + " (" + string.Join(", ", v.Nodes.Select(n => n.Html)) + ")");
-            Assert.Empty(serious);
+            await NoSeriousProblemAsync(page, path);
         }
         await BrowserFixture.ShotAsync(page, "public-not-found");
         await page.GotoAsync("players/" + player.AccountId);

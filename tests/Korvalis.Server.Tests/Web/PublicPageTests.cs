@@ -51,6 +51,23 @@ public sealed class PublicPageTests(ServerFixture fixture) : IClassFixture<Serve
             Assert.Equal(HttpStatusCode.NotFound, (await visitor.GetAsync(path)).StatusCode);
     }
 
+    [Fact]
+    public async Task A_new_season_starts_an_empty_board_page_and_the_old_season_stays_listed_under_its_number()
+    {
+        using var admin = Operator.Client(fixture.Server);
+        using var old = await Player.CreateAsync(fixture.Server, "Seasoned");
+        (await old.Http.PostAsJsonAsync("v1/scores/" + RunningServer.PlainBoard, new { score = 77_000 })).EnsureSuccessStatusCode();
+        (await admin.PostAsync("v1/admin/boards/" + RunningServer.PlainBoard + "/seasons", null)).EnsureSuccessStatusCode();
+        using var visitor = fixture.Server.Client();
+        string current = await visitor.GetStringAsync("leaderboard/" + RunningServer.PlainBoard);
+        string first = await visitor.GetStringAsync("leaderboard/" + RunningServer.PlainBoard + "?season=1");
+
+        Assert.Contains("No runs in this season yet.", current, StringComparison.Ordinal);
+        Assert.Contains("aria-current=\"page\">Season 2</a>", current, StringComparison.Ordinal);
+        Assert.Contains(">Seasoned<", first, StringComparison.Ordinal);
+        Assert.Contains("A past season", first, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("leaderboard?page=0", HttpStatusCode.BadRequest)]
     [InlineData("leaderboard?page=two", HttpStatusCode.BadRequest)]
