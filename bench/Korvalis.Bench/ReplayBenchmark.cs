@@ -43,7 +43,7 @@ internal static class ReplayBenchmark
             double seconds = replay.Result.PlayTimeMs / 1000.0;
             double ms = full.MedianMilliseconds;
             double playBytes = (full.MedianBytes - startUp.MedianBytes) / replay.FrameCount;
-            string agrees = first.Agrees && first.PlayTimeMs == replay.Result.PlayTimeMs && first.Frames == replay.FrameCount ? "yes" : "NO: " + first;
+            string agrees = first is ReplayCheck.Agreed { PlayTimeMs: var t, Frames: var f } && t == replay.Result.PlayTimeMs && f == replay.FrameCount ? "yes" : "NO: " + first;
             Console.WriteLine($"  {name,-12} | {seconds,6:F1} | {replay.FrameCount,6} | {file.Length,6} | {firstMs,8:F0} | {warmedMs,15:F0} | {ms,8:F0} | {seconds / (ms / 1000.0),12:F0} | {full.MedianBytes / 1e6,12:F1} | {playBytes,16:F0} | {agrees}");
             if (name == runs[^1].Item1)
                 Console.WriteLine($"  start-up alone (the run refused once its level is built): {startUp.MedianMilliseconds:F0} ms, {startUp.MedianBytes / 1e6:F1} MB");

@@ -38,6 +38,9 @@ public sealed class Runtime : IDisposable
     /// <summary>The one runtime alive when there is exactly one, which every thread then runs for; null when there are none or several.</summary>
     private static volatile Runtime? s_Sole;
 
+    /// <summary>The one runtime alive that is not <see cref="RuntimeOptions.Isolated"/>, when there is exactly one: what threads that run for no runtime reach.</summary>
+    private static volatile Runtime? s_Main;
+
     private static int s_Slots;
 
     private readonly Runtime? m_Previous;
@@ -58,13 +61,13 @@ public sealed class Runtime : IDisposable
         // A runtime made where another one runs (a replay check beside the game) is current
         // here until it is disposed, and the other one is again after that.
         m_Previous = s_Bound.Value;
+        Options = options;
         lock (s_LiveGate)
         {
             s_Live.Add(this);
-            s_Sole = s_Live.Count == 1 ? this : null;
+            Elect();
         }
         s_Bound.Value = this;
-        Options = options;
         RenderDevice = options.RenderDevice ?? new NullRenderDevice();
         AudioDevice = options.AudioDevice ?? new RecordingAudioDevice();
         Physics = new PhysicsSystem2D();
@@ -105,7 +108,26 @@ public sealed class Runtime : IDisposable
     {
         if (s_Sole is { } sole)
             return sole;
-        return s_Bound.Value is { m_Gone: false } bound ? bound : null;
+        return s_Bound.Value is { m_Gone: false } bound ? bound : s_Main;
+    }
+
+    /// <summary>Works out <see cref="s_Sole"/> and <see cref="s_Main"/> again after a runtime came or went; under <see cref="s_LiveGate"/>.</summary>
+    private static void Elect()
+    {
+        s_Sole = s_Live.Count == 1 ? s_Live[0] : null;
+        Runtime? main = null;
+        foreach (var live in s_Live)
+        {
+            if (live.Options.Isolated)
+                continue;
+            if (main is not null)
+            {
+                main = null;
+                break;
+            }
+            main = live;
+        }
+        s_Main = main;
     }
 
     /// <summary>
@@ -421,7 +443,7 @@ public sealed class Runtime : IDisposable
         lock (s_LiveGate)
         {
             s_Live.Remove(this);
-            s_Sole = s_Live.Count == 1 ? s_Live[0] : null;
+            Elect();
             last = s_Live.Count == 0;
         }
         if (s_Bound.Value == this)

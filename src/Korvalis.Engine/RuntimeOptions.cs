@@ -23,6 +23,13 @@ public sealed class RuntimeOptions
     public bool Draws { get; init; } = true;
 
     /// <summary>
+    /// A runtime made beside the main one for a job of its own (a replay check): only the thread
+    /// that made it, and the work that thread starts, reach it. A thread that runs for no runtime
+    /// (a callback whose thread started with none) goes on reaching the main runtime meanwhile.
+    /// </summary>
+    public bool Isolated { get; init; }
+
+    /// <summary>
     /// Physics steps one frame may run at most, 0 for no bound beyond the longest frame the
     /// clock accepts. Game time a slow frame holds beyond the bound is dropped, so play slows
     /// down for a moment instead of making the next frame slower still.

@@ -23,7 +23,8 @@ public sealed class HeadlessHost : IDisposable
     {
         options ??= new HeadlessOptions();
         string dataDir = options.DataDir ?? (m_TempDir = Path.Combine(Path.GetTempPath(), "korvalis-" + Guid.NewGuid().ToString("N")));
-        Log.ToConsole = options.LogToConsole;
+        if (!options.Isolated)
+            Log.ToConsole = options.LogToConsole;
         Audio = new RecordingAudioDevice();
         Render = new NullRenderDevice();
         Runtime = new Runtime(new RuntimeOptions
@@ -35,6 +36,7 @@ public sealed class HeadlessHost : IDisposable
             AudioDevice = Audio,
             MaxStepsPerFrame = options.MaxStepsPerFrame,
             Draws = options.Draws,
+            Isolated = options.Isolated,
         });
         Runtime.InputState.ScreenWidth = options.ScreenWidth;
         Runtime.InputState.ScreenHeight = options.ScreenHeight;

@@ -21,6 +21,9 @@ public sealed class HeadlessOptions
     /// <summary>Whether frames are drawn (into the kept frame; see <see cref="RuntimeOptions.Draws"/>).</summary>
     public bool Draws { get; init; } = true;
 
+    /// <summary>A runtime beside the main one, for a job of its own (<see cref="RuntimeOptions.Isolated"/>); it leaves the process's log settings alone.</summary>
+    public bool Isolated { get; init; }
+
     /// <summary>Physics steps one frame may run at most; 0 for no bound (see <see cref="RuntimeOptions.MaxStepsPerFrame"/>).</summary>
     public int MaxStepsPerFrame { get; init; }
 }

@@ -52,13 +52,9 @@ internal sealed class ScoreProof(ServerSettings settings, ILogger<ScoreProof> lo
     /// <summary>Plays the replay within the player's quota; what became of the claim, with the reason when it is not proven. <paramref name="callerGone"/> calls the check off.</summary>
     public async Task<(ProofOutcome Outcome, string? Problem)> CheckAsync(string accountId, string board, long score, byte[] replay, CancellationToken callerGone)
     {
-        var (outcome, problem) = await CheckInQuotaAsync(accountId, async () =>
-        {
-            ReplayCheck played = default;
-            var proof = new ReplayScoreProof(async file => played = await m_Check.PlayBackAsync(file, callerGone).ConfigureAwait(false));
-            string? problem = await proof.CheckAsync(board, score, replay).ConfigureAwait(false);
-            return (problem, played.GaveUp);
-        }, callerGone).ConfigureAwait(false);
+        var proof = new ReplayScoreProof(file => m_Check.PlayBackAsync(file, callerGone));
+        var (outcome, check) = await CheckInQuotaAsync(accountId, () => proof.ProveAsync(score, replay), callerGone).ConfigureAwait(false);
+        string? problem = ReplayScoreProof.Reason(check, score);
         ServerMetrics.Proofs.WithLabels(outcome.ToString().ToLowerInvariant()).Inc();
         if (outcome is ProofOutcome.Busy or ProofOutcome.OverQuota)
             log.LogWarning("The replay of a score of {Score} on {Board} from account {Account} could not be checked now: {Problem}", score, board, accountId, problem);
@@ -73,14 +69,10 @@ internal sealed class ScoreProof(ServerSettings settings, ILogger<ScoreProof> lo
     /// </summary>
     public async Task<(ProofOutcome Outcome, long PlayTimeMs, string? Problem)> CheckClearAsync(string accountId, string levelCode, byte[] replay, CancellationToken callerGone)
     {
-        long ms = 0;
-        var (outcome, problem) = await CheckInQuotaAsync(accountId, async () =>
-        {
-            ReplayCheck played = default;
-            var proof = new ReplayClearProof(async (file, code) => played = await m_Check.PlayBackAsync(file, code, callerGone).ConfigureAwait(false));
-            (ms, string? problem) = await proof.CheckAsync(levelCode, replay).ConfigureAwait(false);
-            return (problem, played.GaveUp);
-        }, callerGone).ConfigureAwait(false);
+        var proof = new ReplayClearProof((file, code) => m_Check.PlayBackAsync(file, code, callerGone));
+        var (outcome, check) = await CheckInQuotaAsync(accountId, () => proof.ProveAsync(levelCode, replay), callerGone).ConfigureAwait(false);
+        string? problem = ReplayClearProof.Reason(check);
+        long ms = check is ReplayCheck.Agreed agreed ? agreed.PlayTimeMs : 0;
         ServerMetrics.Proofs.WithLabels(outcome.ToString().ToLowerInvariant()).Inc();
         if (outcome is ProofOutcome.Busy or ProofOutcome.OverQuota)
             log.LogWarning("The replay of a world level's clear from account {Account} could not be checked now: {Problem}", accountId, problem);
@@ -98,11 +90,12 @@ internal sealed class ScoreProof(ServerSettings settings, ILogger<ScoreProof> lo
         m_Turns.Dispose();
     }
 
-    // One check of the player's at a time, waiting for a free turn, within the player's quota; the check says why it failed and whether it gave up.
-    private async Task<(ProofOutcome, string?)> CheckInQuotaAsync(string accountId, Func<Task<(string? Problem, bool GaveUp)>> check, CancellationToken callerGone)
+    // One check of the player's at a time, waiting for a free turn, within the player's quota. The check's
+    // answer comes back with the outcome; a check that did not play answers with its reason alone.
+    private async Task<(ProofOutcome, ReplayCheck)> CheckInQuotaAsync(string accountId, Func<Task<ReplayCheck>> check, CancellationToken callerGone)
     {
         if (!m_Checking.TryAdd(accountId, true))
-            return (ProofOutcome.OverQuota, "another score of this player is being checked.");
+            return (ProofOutcome.OverQuota, new ReplayCheck.GaveUp("another score of this player is being checked."));
         using var queued = ServerMetrics.ProofQueue.TrackInProgress();
         try
         {
@@ -116,8 +109,8 @@ internal sealed class ScoreProof(ServerSettings settings, ILogger<ScoreProof> lo
                 catch (OperationCanceledException)
                 {
                     return callerGone.IsCancellationRequested
-                        ? (ProofOutcome.CallerGone, CalledOff)
-                        : (ProofOutcome.Busy, "no replay check was free within " + settings.ReplayWaitSeconds.ToString(CultureInfo.InvariantCulture) + " s.");
+                        ? (ProofOutcome.CallerGone, new ReplayCheck.GaveUp(CalledOff))
+                        : (ProofOutcome.Busy, new ReplayCheck.GaveUp("no replay check was free within " + settings.ReplayWaitSeconds.ToString(CultureInfo.InvariantCulture) + " s."));
                 }
             }
             try
@@ -125,16 +118,17 @@ internal sealed class ScoreProof(ServerSettings settings, ILogger<ScoreProof> lo
                 // The quota counts the checks that play, not the tries that found every check busy.
                 using var lease = m_Quota.AttemptAcquire(accountId);
                 if (!lease.IsAcquired)
-                    return (ProofOutcome.OverQuota, "this player sent more than " + settings.ProofsPerPlayerPerMinute.ToString(CultureInfo.InvariantCulture) + " scores to check in a minute.");
-                string? problem;
-                bool gaveUp;
+                    return (ProofOutcome.OverQuota, new ReplayCheck.GaveUp("this player sent more than " + settings.ProofsPerPlayerPerMinute.ToString(CultureInfo.InvariantCulture) + " scores to check in a minute."));
+                ReplayCheck played;
                 using (ServerMetrics.ProofSeconds.NewTimer())
-                    (problem, gaveUp) = await check().ConfigureAwait(false);
-                if (problem is null)
-                    return (ProofOutcome.Proven, null);
-                if (!gaveUp)
-                    return (ProofOutcome.Refused, problem);
-                return callerGone.IsCancellationRequested ? (ProofOutcome.CallerGone, problem) : (ProofOutcome.Busy, problem);
+                    played = await check().ConfigureAwait(false);
+                return played switch
+                {
+                    ReplayCheck.Agreed => (ProofOutcome.Proven, played),
+                    ReplayCheck.GaveUp when callerGone.IsCancellationRequested => (ProofOutcome.CallerGone, played),
+                    ReplayCheck.GaveUp => (ProofOutcome.Busy, played),
+                    _ => (ProofOutcome.Refused, played),
+                };
             }
             finally
             {

@@ -1,15 +1,15 @@
-using System.Collections.Concurrent;
 using System.Globalization;
+using Korvalis.Data;
 
 namespace Korvalis.Replays;
 
 /// <summary>
-/// Checks replays in this process: each playback runs in a <see cref="ReplaySandbox"/>, a
-/// headless game of its own with the real stage tables, physics and rules, on a thread of its
-/// own, away from the player's profile and from any game running beside it. At most
-/// <see cref="Parallel"/> playbacks run at once (a sandbox each, kept for the next one); a
-/// playback that runs past its time is given up, and so is one that waits that long for a turn
-/// (<see cref="ReplayCheck.GaveUp"/>: the replay may be checked again later).
+/// Checks replays in this process: each playback is a plain call into a headless game of its
+/// own (<see cref="ReplaySimulation"/>) with the real stage tables, physics and rules, on a thread
+/// of its own, away from the player's profile and from any game running beside it. At most
+/// <see cref="Parallel"/> playbacks run at once; a playback that runs past its time is given up,
+/// and so is one that waits that long for a turn (<see cref="ReplayCheck.GaveUp"/>: the replay
+/// may be checked again later). The stage tables are read once and shared by every playback.
 /// </summary>
 public sealed class InProcessReplayCheck(int parallel = 1, double seconds = InProcessReplayCheck.DefaultSeconds)
 {
@@ -17,7 +17,7 @@ public sealed class InProcessReplayCheck(int parallel = 1, double seconds = InPr
     public const double DefaultSeconds = 30;
 
     private readonly SemaphoreSlim m_Turns = new(Math.Max(1, parallel));
-    private readonly ConcurrentBag<ReplaySandbox> m_Idle = [];
+    private readonly Lazy<KVDataContainer?> m_Tables = new(ReplaySimulation.ReadTables, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Playbacks that may run at once.</summary>
     public int Parallel { get; } = Math.Max(1, parallel);
@@ -32,11 +32,11 @@ public sealed class InProcessReplayCheck(int parallel = 1, double seconds = InPr
         try
         {
             if (!await m_Turns.WaitAsync(TimeSpan.FromSeconds(seconds), cancel).ConfigureAwait(false))
-                return new ReplayCheck(false, 0, 0, "the replay check is busy: no turn came within " + Text(seconds) + " s.") { GaveUp = true };
+                return new ReplayCheck.GaveUp("the replay check is busy: no turn came within " + seconds.ToString(CultureInfo.InvariantCulture) + " s.");
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
-            return new ReplayCheck(false, 0, 0, ReplaySimulation.CalledOff) { GaveUp = true };
+            return new ReplayCheck.GaveUp(ReplaySimulation.CalledOff);
         }
         try
         {
@@ -49,9 +49,9 @@ public sealed class InProcessReplayCheck(int parallel = 1, double seconds = InPr
     }
 
     /// <summary>
-    /// Makes every sandbox ahead of the first checks and plays a minute of the event level in
-    /// each, so the first checks find the game's code loaded and compiled (a new sandbox otherwise
-    /// spends about a second on that in its first check). Checks that come meanwhile wait their turn.
+    /// Reads the stage tables and plays a minute of the event level on each of the
+    /// <see cref="Parallel"/> turns ahead of the first checks, so that they find the game's code
+    /// compiled by the just-in-time compiler. Checks that come meanwhile wait their turn.
     /// </summary>
     public Task WarmUpAsync() => Task.WhenAll(Enumerable.Range(0, Parallel).Select(_ => WarmOneAsync()));
 
@@ -62,9 +62,8 @@ public sealed class InProcessReplayCheck(int parallel = 1, double seconds = InPr
         {
             await Task.Factory.StartNew(() =>
             {
-                var sandbox = new ReplaySandbox();
-                sandbox.WarmUp();
-                m_Idle.Add(sandbox);
+                _ = m_Tables.Value;
+                ReplaySimulation.WarmUp();
             }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).ConfigureAwait(false);
         }
         finally
@@ -75,21 +74,15 @@ public sealed class InProcessReplayCheck(int parallel = 1, double seconds = InPr
 
     private ReplayCheck Play(byte[] replay, string? levelCode, CancellationToken cancel)
     {
-        var sandbox = m_Idle.TryTake(out var idle) ? idle : new ReplaySandbox();
         try
         {
-            var check = sandbox.Play(replay, levelCode, seconds, cancel);
-            m_Idle.Add(sandbox);
-            return check;
+            return ReplaySimulation.Play(replay, levelCode, seconds, m_Tables.Value, cancel);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // The game's own code cannot throw this far (the runtime keeps what behaviours throw), so
-            // this is the sandbox failing, which says nothing of the replay. It is dropped, so the
-            // next check starts afresh.
-            return new ReplayCheck(false, 0, 0, "the replay could not be played: " + e.Message) { GaveUp = true };
+            // The game's own code cannot throw this far (the runtime keeps what behaviours throw),
+            // so this is the check failing, which says nothing of the replay.
+            return new ReplayCheck.GaveUp("the replay could not be played: " + e.Message);
         }
     }
-
-    private static string Text(double n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -127,6 +127,9 @@ public static class ReplayPlayback
             Refuse("The replay played back differently: the run went on past the recorded end.");
     }
 
+    /// <summary>The recorded frame being played (0 for the first), or −1 before the level began.</summary>
+    internal static int Frame => S.Index;
+
     /// <summary>The bar's move of the current frame (0 past the end of the run).</summary>
     internal static float Move => Playing && S.Index < S.Moves.Length ? S.Moves[S.Index] : 0f;
 

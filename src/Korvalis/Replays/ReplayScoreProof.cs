@@ -18,31 +18,37 @@ public sealed class ReplayScoreProof(Func<byte[], Task<ReplayCheck>> playBack) :
     /// </summary>
     public const int MaxPlayedFrames = 60 * 60 * Time.FramesPerSecond;
 
-    public async Task<string?> CheckAsync(string leaderboardId, long score, byte[] replay)
+    /// <summary>
+    /// What the replay makes of a claim of <paramref name="score"/>: <see cref="ReplayCheck.Agreed"/>
+    /// proves it; a file that does not read, is of another level, too long, or claims another time
+    /// is <see cref="ReplayCheck.Refused"/> before anything is played.
+    /// </summary>
+    public async Task<ReplayCheck> ProveAsync(long score, byte[] replay)
     {
         ArgumentNullException.ThrowIfNull(replay);
         if (ReplayFile.Decode(replay, out string? problem) is not { } run)
-            return problem;
+            return new ReplayCheck.Refused(problem ?? "the replay does not read.");
         if (run.LevelType != LevelType.Event)
-            return "the replay is of level " + Text(run.Level) + ", not of the event level.";
+            return new ReplayCheck.Refused("the replay is of level " + Text(run.Level) + ", not of the event level.");
         if (run.FrameCount > MaxPlayedFrames)
-            return "the replay holds " + Text(run.FrameCount) + " frames, more than the " + Text(MaxPlayedFrames) + " a proof plays.";
+            return new ReplayCheck.Refused("the replay holds " + Text(run.FrameCount) + " frames, more than the " + Text(MaxPlayedFrames) + " a proof plays.");
         if (run.Result.PlayTimeMs != score)
-            return "the claimed time of " + Text(score) + " ms is not the replay's " + Text(run.Result.PlayTimeMs) + " ms.";
-        var check = await playBack(replay).ConfigureAwait(false);
-        if (check.Problem is not null)
-            return check.Problem;
-        if (!check.Agrees || check.PlayTimeMs != score)
-            return "the replay played back to " + Text(check.PlayTimeMs) + " ms, not the claimed " + Text(score) + " ms.";
-        return null;
+            return new ReplayCheck.Refused("the claimed time of " + Text(score) + " ms is not the replay's " + Text(run.Result.PlayTimeMs) + " ms.");
+        return await playBack(replay).ConfigureAwait(false);
     }
 
-    private static string Text(long n) => n.ToString(CultureInfo.InvariantCulture);
-}
+    /// <summary>Why <paramref name="check"/> does not prove <paramref name="score"/>, or null when it does.</summary>
+    public static string? Reason(ReplayCheck check, long score) => check switch
+    {
+        ReplayCheck.Agreed => null,
+        ReplayCheck.Differed d => "the replay played back to " + Text(d.PlayTimeMs) + " ms, not the claimed " + Text(score)
+            + " ms: it parts from its record at step " + Text(d.FirstDifferingStep) + " (frame " + Text(d.FirstDifferingFrame) + ").",
+        ReplayCheck.Refused r => r.Reason,
+        ReplayCheck.GaveUp g => g.Reason,
+        _ => throw new ArgumentOutOfRangeException(nameof(check)),
+    };
 
-/// <summary>What a replay played back to: whether it agreed with its recorded result (to the bit, in as many frames), its time and frames, or why it could not be played.</summary>
-public readonly record struct ReplayCheck(bool Agrees, long PlayTimeMs, int Frames, string? Problem)
-{
-    /// <summary>The check gave up (no turn or no end in time), which says nothing of the replay: it may be tried again.</summary>
-    public bool GaveUp { get; init; }
+    public async Task<string?> CheckAsync(string leaderboardId, long score, byte[] replay) => Reason(await ProveAsync(score, replay).ConfigureAwait(false), score);
+
+    private static string Text(long n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,16 +1,20 @@
 using System.Diagnostics;
 using System.Globalization;
 using Korvalis.Boot;
+using Korvalis.Core;
 using Korvalis.Data;
-using Korvalis.Engine.Objects;
 using Korvalis.Engine.Hosting;
+using Korvalis.Engine.Objects;
+using Korvalis.Engine.Timing;
+using Korvalis.Levels;
 
 namespace Korvalis.Replays;
 
 /// <summary>
 /// Plays a replay file back in a headless game of its own, as <c>--headless --replay</c> does
-/// but without drawing its frames, and says what it reached. It uses the engine's process-wide state, so it runs only inside a
-/// <see cref="ReplaySandbox"/>, which gives it copies of the game's assemblies of its own.
+/// but without drawing its frames, and says what it made of it. The game is a runtime of its
+/// own (<see cref="HeadlessOptions.Isolated"/>) on the calling thread, so it runs beside a game
+/// that is open and beside other checks, each with its own services.
 /// </summary>
 internal static class ReplaySimulation
 {
@@ -21,63 +25,77 @@ internal static class ReplaySimulation
     private const int ClockEvery = 256;
 
     /// <summary>Frames of the bot's play on the event level that a warm-up runs: the start-up and about a minute of play.</summary>
-    private const int WarmUpFrames = 60 * 60;
+    private const int WarmUpFrames = 60 * Time.FramesPerSecond;
+
+    /// <summary>Frames a playback may take before its level begins: the start-up's reads.</summary>
+    private const int StartUpFrames = 60 * Time.FramesPerSecond;
+
+    private static HeadlessOptions Options => new() { ThrowOnException = false, Draws = false, Isolated = true };
 
     /// <summary>Lets the bot play the event level for a minute, so that the game's code is compiled before the first check.</summary>
     public static void WarmUp()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { ThrowOnException = false, Draws = false });
+        using var host = new HeadlessHost(Options);
         GameBoot.Start(launch: new GameLaunch { Event = true, Autoplay = true });
         host.RunFrames(WarmUpFrames);
     }
 
-    /// <summary>The stage tables as the first check of this sandbox read them; they never change once read.</summary>
-    private static KVDataContainer? s_Tables;
-
-    /// <summary>Installs the stage tables, read once per sandbox, as the data service of this check's game.</summary>
-    private static void ServeTables()
+    /// <summary>Reads the stage tables for the checks to share; null when they cannot be read, and each check reads them then.</summary>
+    public static KVDataContainer? ReadTables()
     {
-        if (s_Tables is null)
-        {
-            var tables = new KVDataContainer();
-            if (tables.LoadAllData().Count > 0)
-                return;
-            s_Tables = tables;
-        }
-        var service = new GameObject(nameof(DataManager)).AddComponent<DataManager>();
-        service.Serve(s_Tables);
+        using var host = new HeadlessHost(Options);
+        var tables = new KVDataContainer();
+        return tables.LoadAllData().Count > 0 ? null : tables;
     }
 
     /// <summary>
-    /// Plays <paramref name="file"/> for at most <paramref name="seconds"/> of real time, or until <paramref name="cancel"/> calls it off;
-    /// a run of a level of a player's is played on the level of <paramref name="levelCode"/>, as the file does not hold it.
+    /// Plays <paramref name="file"/> for at most <paramref name="seconds"/> of real time, or until
+    /// <paramref name="cancel"/> calls it off, on the stage tables given (they never change once
+    /// read); a run of a level of a player's is played on the level of <paramref name="levelCode"/>,
+    /// as the file does not hold it.
     /// </summary>
-    /// <returns>Whether the playback agreed with the recorded result, the time and frames it reached, why it could not play, and whether it ran out of time or was called off.</returns>
-    public static (bool Agrees, long PlayTimeMs, int Frames, string? Problem, bool GaveUp) Play(byte[] file, string? levelCode, double seconds, CancellationToken cancel)
+    public static ReplayCheck Play(byte[] file, string? levelCode, double seconds, KVDataContainer? tables, CancellationToken cancel)
     {
         ArgumentNullException.ThrowIfNull(file);
         if (ReplayFile.Decode(file, out string? problem) is not { } replay)
-            return (false, 0, 0, problem, false);
+            return new ReplayCheck.Refused(problem ?? "the replay does not read.");
+        if (replay.LevelType == LevelType.Custom && levelCode is null)
+            return new ReplayCheck.Refused("the replay is of a level of a player's, and no level code came with it.");
         var clock = Stopwatch.StartNew();
-        using var host = new HeadlessHost(new HeadlessOptions { ThrowOnException = false, Draws = false });
-        ServeTables();
-        if (replay.LevelType == Core.LevelType.Custom && levelCode is null)
-            return (false, 0, 0, "the replay is of a level of a player's, and no level code came with it.", false);
-        GameBoot.Start(launch: replay.LevelType == Core.LevelType.Custom ? new GameLaunch { PlayCode = levelCode, Replay = replay } : GameLaunch.PlayBack(replay));
-        // The level is built within the start-up's reads; past that and the overrun the playback has gone wrong.
-        int bound = replay.FrameCount + ReplayPlayback.OverrunFrames + (60 * 60);
-        for (int i = 0; i < bound && !ReplayPlayback.Finished && Levels.CustomPlay.Notice is null; i++)
+        using var host = new HeadlessHost(Options);
+        if (tables is not null)
+            new GameObject(nameof(DataManager)).AddComponent<DataManager>().Serve(tables);
+        GameBoot.Start(launch: replay.LevelType == LevelType.Custom ? new GameLaunch { PlayCode = levelCode, Replay = replay } : GameLaunch.PlayBack(replay));
+        int recorded = replay.FrameCount;
+        int bound = recorded + ReplayPlayback.OverrunFrames + StartUpFrames;
+        int steps = 0;
+        int stepsAtRecordedEnd = 0;
+        for (int i = 0; i < bound && !ReplayPlayback.Finished && CustomPlay.Notice is null; i++)
         {
             if (i % ClockEvery == 0 && clock.Elapsed.TotalSeconds > seconds)
-                return (false, 0, 0, "the replay did not play back within " + seconds.ToString(CultureInfo.InvariantCulture) + " s.", true);
+                return new ReplayCheck.GaveUp("the replay did not play back within " + seconds.ToString(CultureInfo.InvariantCulture) + " s.");
             if (i % ClockEvery == 0 && cancel.IsCancellationRequested)
-                return (false, 0, 0, CalledOff, true);
+                return new ReplayCheck.GaveUp(CalledOff);
             host.RunFrame(ReplayPlayback.FrameTime(HeadlessHost.FrameTime));
+            if (ReplayPlayback.Frame < 0)
+                continue;
+            steps += host.Runtime.StepsLastFrame;
+            if (ReplayPlayback.Frame + 1 == recorded)
+                stepsAtRecordedEnd = steps;
         }
+        int played = ReplayPlayback.Frame + 1;
         if (ReplayPlayback.Problem is { } refused)
-            return (false, 0, 0, refused, false);
+        {
+            // Going on past the recorded end is playing differently; any other refusal comes before play.
+            return played > recorded
+                ? new ReplayCheck.Differed(0, played, recorded, stepsAtRecordedEnd)
+                : new ReplayCheck.Refused(refused);
+        }
         if (ReplayPlayback.Replayed is not { } result)
-            return (false, 0, 0, Levels.CustomPlay.Notice is { } unplayable ? unplayable : "the replay's level never began.", false);
-        return (ReplayPlayback.Agrees, result.PlayTimeMs, ReplayPlayback.FramesPlayed, null, false);
+            return new ReplayCheck.Refused(CustomPlay.Notice is { } unplayable ? unplayable : "the replay's level never began.");
+        if (ReplayPlayback.Agrees)
+            return new ReplayCheck.Agreed(result.PlayTimeMs, ReplayPlayback.FramesPlayed);
+        int parted = Math.Min(ReplayPlayback.FramesPlayed, recorded);
+        return new ReplayCheck.Differed(result.PlayTimeMs, ReplayPlayback.FramesPlayed, parted, parted < recorded ? steps : stepsAtRecordedEnd);
     }
 }

@@ -33,7 +33,7 @@ public sealed class ReplayRunTests : IDisposable
 #pragma warning disable xUnit1031
         var checkedRun = check.PlayBackAsync(File.ReadAllBytes(file)).GetAwaiter().GetResult();
 #pragma warning restore xUnit1031
-        Assert.Equal(new Korvalis.Replays.ReplayCheck(true, (long)replay["replayed"]!["play_time_ms"]!, (int)replay["replayed"]!["frames"]!, null), checkedRun);
+        Assert.Equal(new Korvalis.Replays.ReplayCheck.Agreed((long)replay["replayed"]!["play_time_ms"]!, (int)replay["replayed"]!["frames"]!), checkedRun);
 
         byte[] bytes = File.ReadAllBytes(file);
         bytes[bytes.Length / 2] ^= 1;

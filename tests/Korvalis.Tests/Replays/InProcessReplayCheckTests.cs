@@ -28,15 +28,20 @@ public sealed class InProcessReplayCheckTests
             byte[] otherVersion = ReplayFile.Encode(recorded with { SimulationVersion = ReplayFile.SimulationVersion + 1 });
             byte[] damaged = (byte[])run.Clone();
             damaged[damaged.Length / 2] ^= 1;
-            var checks = await Task.WhenAll(check.PlayBackAsync(run), check.PlayBackAsync(run), check.PlayBackAsync(otherLevel), check.PlayBackAsync(otherVersion), check.PlayBackAsync(damaged));
+            // A record of another end: the input plays to the real time at the recorded last frame.
+            byte[] otherEnd = ReplayFile.Encode(recorded with { Result = recorded.Result with { PlayTime = recorded.Result.PlayTime + 0.5f } });
+            var checks = await Task.WhenAll(check.PlayBackAsync(run), check.PlayBackAsync(run), check.PlayBackAsync(otherLevel), check.PlayBackAsync(otherVersion), check.PlayBackAsync(damaged), check.PlayBackAsync(otherEnd));
 
-            Assert.Equal(new ReplayCheck(true, recorded.Result.PlayTimeMs, recorded.FrameCount, null), checks[0]);
+            Assert.Equal(new ReplayCheck.Agreed(recorded.Result.PlayTimeMs, recorded.FrameCount), checks[0]);
             Assert.Equal(checks[0], checks[1]);
             // Level 1's rows under level 2's name: level 2 is built and its rows are not the replay's.
-            Assert.Equal("The replay is of level 2 as another build made it: the level's rows differ from this build's.", checks[2].Problem);
-            Assert.StartsWith("The replay was made by simulation version " + (ReplayFile.SimulationVersion + 1), checks[3].Problem, StringComparison.Ordinal);
-            Assert.Equal("The replay file is damaged: its checksum does not match.", checks[4].Problem);
-            Assert.All(checks, c => Assert.Equal(c.Problem is null, c.Agrees));
+            Assert.Equal(new ReplayCheck.Refused("The replay is of level 2 as another build made it: the level's rows differ from this build's."), checks[2]);
+            Assert.StartsWith("The replay was made by simulation version " + (ReplayFile.SimulationVersion + 1), Assert.IsType<ReplayCheck.Refused>(checks[3]).Reason, StringComparison.Ordinal);
+            Assert.Equal(new ReplayCheck.Refused("The replay file is damaged: its checksum does not match."), checks[4]);
+            var differed = Assert.IsType<ReplayCheck.Differed>(checks[5]);
+            Assert.Equal((recorded.Result.PlayTimeMs, recorded.FrameCount, recorded.FrameCount), (differed.PlayTimeMs, differed.Frames, differed.FirstDifferingFrame));
+            // A frame of 1/60 s holds 5/6 of a step of 0.02 s.
+            Assert.InRange(differed.FirstDifferingStep, (recorded.FrameCount * 5 / 6) - 2, (recorded.FrameCount * 5 / 6) + 2);
 
             // The game beside the checks played on untouched.
             Assert.Same(playing, GameManager.Instance);
@@ -56,6 +61,6 @@ public sealed class InProcessReplayCheckTests
 
         var played = await check.PlayBackAsync(ReplayFile.Encode(ReplayFileTests.Sample(level: 1)));
 
-        Assert.Equal(new ReplayCheck(false, 0, 0, "the replay did not play back within 0.0001 s.") { GaveUp = true }, played);
+        Assert.Equal(new ReplayCheck.GaveUp("the replay did not play back within 0.0001 s."), played);
     }
 }

@@ -129,7 +129,7 @@ public sealed class KindReplayTests
 
             var check = await new InProcessReplayCheck(parallel: 1).PlayBackAsync(run);
 
-            Assert.Equal(new ReplayCheck(true, replay.Result.PlayTimeMs, replay.FrameCount, null), check);
+            Assert.Equal(new ReplayCheck.Agreed(replay.Result.PlayTimeMs, replay.FrameCount), check);
         }
         finally
         {

@@ -19,7 +19,7 @@ public sealed class ReplayScoreProofTests
         byte[] damaged = (byte[])run.Clone();
         damaged[10] ^= 4;
         byte[] normal = ReplayFile.Encode(ReplayFileTests.Sample(level: 7));
-        var agrees = new ReplayCheck(true, 61_250, 3_675, null);
+        var agrees = new ReplayCheck.Agreed(61_250, 3_675);
         return new TheoryData<string, long, byte[], ReplayCheck, string?>
         {
             { "true", 61_250, run, agrees, null },
@@ -27,8 +27,9 @@ public sealed class ReplayScoreProofTests
             { "damaged", 61_250, damaged, agrees, "The replay file is damaged: its checksum does not match." },
             { "normal level", 12_345, normal, agrees, "the replay is of level 7, not of the event level." },
             { "too long", 61_250, EventRun(61.25f, ReplayScoreProof.MaxPlayedFrames + 1), agrees, "the replay holds 216001 frames, more than the 216000 a proof plays." },
-            { "plays differently", 61_250, run, new ReplayCheck(false, 20_000, 1_200, null), "the replay played back to 20000 ms, not the claimed 61250 ms." },
-            { "cannot play", 61_250, run, new ReplayCheck(false, 0, 0, "The replay is of the event level 1 as another build made it: the level's rows differ from this build's."), "The replay is of the event level 1 as another build made it: the level's rows differ from this build's." },
+            { "plays differently", 61_250, run, new ReplayCheck.Differed(20_000, 1_200, 1_200, 1_000), "the replay played back to 20000 ms, not the claimed 61250 ms: it parts from its record at step 1000 (frame 1200)." },
+            { "cannot play", 61_250, run, new ReplayCheck.Refused("The replay is of the event level 1 as another build made it: the level's rows differ from this build's."), "The replay is of the event level 1 as another build made it: the level's rows differ from this build's." },
+            { "gave up", 61_250, run, new ReplayCheck.GaveUp("the replay did not play back within 30 s."), "the replay did not play back within 30 s." },
         };
     }
 
@@ -44,6 +45,6 @@ public sealed class ReplayScoreProofTests
         });
 
         Assert.True(expected == await proof.CheckAsync("event", claimed, file), name);
-        Assert.Equal(expected is null || name is "plays differently" or "cannot play" ? 1 : 0, played);
+        Assert.Equal(expected is null || name is "plays differently" or "cannot play" or "gave up" ? 1 : 0, played);
     }
 }
