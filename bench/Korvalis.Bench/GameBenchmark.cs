@@ -31,8 +31,9 @@ internal static class GameBenchmark
 
     public static void Run()
     {
-        Console.WriteLine($"game: the Game scene with running balls (speed {Speed}) among 200 bricks, {MeasuredFrames} frames of 1/60 s");
-        Measure(LevelType.Event, 100, print: false, ghost: false);
+        Console.WriteLine($"game: the Game scene with running balls (speed {Speed}) among 200 bricks, {MeasuredFrames} frames of 1/60 s, after rounds until the optimised code runs; " + Warm.Load());
+        int rounds = Warm.Until(() => Measure(LevelType.Event, 100, print: false, ghost: false));
+        Console.WriteLine("  (" + rounds + " warm-up rounds of the event level with 100 balls)");
         Console.WriteLine("  level  | balls | frame ms (p95) | Aether step ms | frame bytes | Aether bytes/step | HUD bytes | game bytes | balls at end");
         foreach (var level in new[] { LevelType.Event, LevelType.Normal })
         {
@@ -57,7 +58,8 @@ internal static class GameBenchmark
         Fire,
     }
 
-    private static void Measure(LevelType level, int count, bool print, bool ghost, Scene scene = Scene.Plain)
+    /// <summary>Measures one case and prints its row when asked; returns the median frame in milliseconds.</summary>
+    private static double Measure(LevelType level, int count, bool print, bool ghost, Scene scene = Scene.Plain)
     {
         using var host = new HeadlessHost(new HeadlessOptions { ThrowOnException = true });
         var game = StartScene(host, level, count, ghost, scene);
@@ -80,6 +82,8 @@ internal static class GameBenchmark
             frames.Add((end - start) * 1000.0 / Stopwatch.Frequency, allocated);
             measured++;
         }
+        if (!print)
+            return frames.MedianMilliseconds;
         int balls = game.BallList.Count;
         var bodies = new List<(Vector2, Vector2)>(balls);
         foreach (var ball in game.BallList)
@@ -87,14 +91,13 @@ internal static class GameBenchmark
         long withoutPhysics = BytesWithoutPhysics(host, game);
         long hud = HudBytes(host, game);
         var bare = BareStep(game, bodies);
-        if (!print)
-            return;
         if (ghost && !game.Ghost!.BallShown)
             throw new InvalidOperationException("The ghost's ball was not shown through the measured frames.");
         long ours = withoutPhysics - hud;
         string name = scene != Scene.Plain ? scene.ToString().ToLowerInvariant() : ghost ? "ghost" : level.ToString();
         Console.WriteLine(
             $"  {name,-6} | {count,5} | {Samples.Ms(frames.MedianMilliseconds),6} ({Samples.Ms(frames.P95Milliseconds)}) | {Samples.Ms(bare.MedianMilliseconds),14} | {frames.MedianBytes,11:0} | {bare.MedianBytes,17:0} | {hud,9} | {ours,10} | {balls,12}");
+        return frames.MedianMilliseconds;
     }
 
     /// <summary>The level of 200 bricks, launched, with <paramref name="count"/> balls running in random directions.</summary>

@@ -13,6 +13,13 @@ var benchmarks = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["bot"] = BotBenchmark.Run,
 };
 
+// The full crowd takes minutes, so it too runs only when named.
+if (args.Length == 1 && args[0] == "crowd")
+{
+    CrowdBenchmark.Run();
+    return 0;
+}
+
 // The levels benchmark takes options of its own and is run only when named.
 if (args.Length > 0 && args[0] == "levels")
     return LevelsBenchmark.Run(args[1..]);
@@ -23,7 +30,7 @@ if (args.Length > 0 && args[0] == "server")
 
 if (args.Length > 1 || (args.Length == 1 && !benchmarks.ContainsKey(args[0])))
 {
-    Console.Error.WriteLine("usage: Korvalis.Bench [" + string.Join("|", benchmarks.Keys) + "] | levels [options] | server [options]");
+    Console.Error.WriteLine("usage: Korvalis.Bench [" + string.Join("|", benchmarks.Keys) + "] | crowd | levels [options] | server [options]");
     return 2;
 }
 

@@ -52,7 +52,11 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         message = Cut(message ?? "");
-        var entry = new LogEntry(level, message, Runtime.Find()?.Clock.FrameCount ?? 0);
+        var runtime = Runtime.Find();
+        var entry = new LogEntry(level, message, runtime?.Clock.FrameCount ?? 0);
+        // A runtime beside the main one (a replay check) says what it has to say through its
+        // caller; its lines reach the captures alone, not the console or the game's log file.
+        bool aside = runtime is { Options.Isolated: true };
         lock (Gate)
         {
             if (level == LogLevel.Error)
@@ -65,9 +69,12 @@ public static class Log
                 LogLevel.Error => "[error] " + message,
                 _ => message,
             };
-            if (ToConsole && level >= ConsoleLevel)
-                WriteConsole(level == LogLevel.Error, line);
-            WriteFile(line);
+            if (!aside)
+            {
+                if (ToConsole && level >= ConsoleLevel)
+                    WriteConsole(level == LogLevel.Error, line);
+                WriteFile(line);
+            }
             foreach (var listener in Listeners)
                 listener(entry);
         }

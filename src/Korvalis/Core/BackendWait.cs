@@ -18,9 +18,29 @@ public static class BackendWait
     /// <summary>The longest a frame is stretched, whatever its reported length.</summary>
     private const double MaxStretchSeconds = 0.1;
 
+    /// <summary>
+    /// Whether the current runtime's waiting frames last their own length of real time (the
+    /// default) or a short slice of it. A replay check takes the slice: the replay sets the banked
+    /// game time when its level begins, so how many frames the start-up's reads took changes
+    /// nothing of the run, and the check need not wait a whole frame for each answer.
+    /// </summary>
+    public static bool Stretches
+    {
+        get => S.Stretches;
+        set => S.Stretches = value;
+    }
+
+    /// <summary>What a waiting frame lasts in a runtime that does not stretch its waits: long enough for a worker's answer to come in a few frames.</summary>
+    private static readonly TimeSpan Slice = TimeSpan.FromMilliseconds(1);
+
     /// <summary>Yield the result from a routine to wait one frame; call it once per waiting frame.</summary>
     public static object? Frame()
     {
+        if (!S.Stretches)
+        {
+            Thread.Sleep(Slice);
+            return null;
+        }
         int frame = Time.FrameCount;
         if (frame == S.LastFrame)
             return null;
@@ -41,5 +61,6 @@ public static class BackendWait
         public readonly Stopwatch Clock = Stopwatch.StartNew();
         public int LastFrame = -1;
         public double LastWaitEnd;
+        public bool Stretches = true;
     }
 }

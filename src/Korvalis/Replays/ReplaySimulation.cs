@@ -63,6 +63,7 @@ internal static class ReplaySimulation
             return new ReplayCheck.Refused("the replay is of a level of a player's, and no level code came with it.");
         var clock = Stopwatch.StartNew();
         using var host = new HeadlessHost(Options);
+        BackendWait.Stretches = false;
         if (tables is not null)
             new GameObject(nameof(DataManager)).AddComponent<DataManager>().Serve(tables);
         GameBoot.Start(launch: replay.LevelType == LevelType.Custom ? new GameLaunch { PlayCode = levelCode, Replay = replay } : GameLaunch.PlayBack(replay));

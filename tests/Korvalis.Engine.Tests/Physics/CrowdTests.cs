@@ -5,15 +5,20 @@ using Korvalis.Engine.Physics;
 
 namespace Korvalis.Engine.Tests.Physics;
 
-/// <summary>Two thousand balls among bricks inside four walls, at the speeds play reaches and beyond.</summary>
+/// <summary>
+/// Five hundred balls among bricks inside four walls, at the speeds play reaches and beyond, for
+/// 2000 steps: enough for a ball that tunnels, sticks or gains speed to show in every case
+/// (at 100 units a second a ball crosses the field about 150 times). The full run of 2000 balls
+/// for 10 000 steps is the benchmark's (<c>bench -- crowd</c>).
+/// </summary>
 public sealed class CrowdTests : IDisposable
 {
     private const float R = 0.12f;
     private const float Side = 3.04f;
     private const float Top = 4.56f;
     private const float Bottom = -5.68f;
-    private const int Balls = 2000;
-    private const int Steps = 10_000;
+    private const int Balls = 500;
+    private const int Steps = 2_000;
 
     private readonly HeadlessHost m_Host = new();
 
