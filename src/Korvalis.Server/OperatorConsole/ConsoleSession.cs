@@ -95,8 +95,19 @@ internal static class ConsoleSession
     private static async ValueTask<object?> CheckedAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
     {
         var http = context.HttpContext;
-        if (!HttpMethods.IsGet(http.Request.Method) && !HttpMethods.IsHead(http.Request.Method)
-            && !await http.RequestServices.GetRequiredService<IAntiforgery>().IsRequestValidAsync(http).ConfigureAwait(false))
+        if (HttpMethods.IsGet(http.Request.Method) || HttpMethods.IsHead(http.Request.Method))
+            return await next(context).ConfigureAwait(false);
+        bool valid;
+        try
+        {
+            valid = await http.RequestServices.GetRequiredService<IAntiforgery>().IsRequestValidAsync(http).ConfigureAwait(false);
+        }
+        catch (AntiforgeryValidationException e) when (e.InnerException is InvalidDataException)
+        {
+            // More fields or longer values than a form may have: no form of this console.
+            return ConsolePage.Refused(StatusCodes.Status400BadRequest, "The form is larger than any form of this console.");
+        }
+        if (!valid)
             return ConsolePage.Refused(StatusCodes.Status400BadRequest, "The form is out of date or did not come from this console; load the page again.");
         return await next(context).ConfigureAwait(false);
     }

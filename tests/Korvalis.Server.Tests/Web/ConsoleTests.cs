@@ -25,6 +25,7 @@ public sealed class ConsoleTests(ServerFixture fixture) : IClassFixture<ServerFi
         await operatorClient.GetAsync("console/players/" + victim.AccountId);
         var noToken = await operatorClient.PostAsync(ban, new() { ["reason"] = "forged" }, withToken: false);
         var othersToken = await operatorClient.Http.PostAsync(ban, new FormUrlEncodedContent(new Dictionary<string, string> { ["form_token"] = stranger.Token!, ["reason"] = "forged" }));
+        var flood = await stranger.PostAsync("console/sign-in", Enumerable.Range(0, 2000).ToDictionary(i => "f" + i, _ => "1"));
         long bannedBefore = await BannedAsync(victim);
         var done = await operatorClient.PostAsync(ban, new() { ["reason"] = "real" });
 
@@ -36,6 +37,7 @@ public sealed class ConsoleTests(ServerFixture fixture) : IClassFixture<ServerFi
         Assert.Equal(HttpStatusCode.Redirect, signIn.StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, noToken.StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, othersToken.StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, flood.StatusCode);
         Assert.Equal(0, bannedBefore);
         Assert.Equal(HttpStatusCode.Redirect, done.StatusCode);
         Assert.Equal(1, await BannedAsync(victim));
