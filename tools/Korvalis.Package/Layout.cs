@@ -7,7 +7,9 @@ namespace Korvalis.Package;
 /// </summary>
 /// <remarks>
 /// Linux: korvalis (the program), the desktop entry with its installer and the icons in the
-/// theme's sizes, and liblzf.so.1, taken from the building machine's Debian package liblzf1.
+/// theme's sizes, and liblzf.so.1, taken from the building machine's Debian package liblzf1 (its
+/// licence, the package's copyright file, is kept with this tool, as minimal systems leave out
+/// /usr/share/doc).
 /// Windows: Korvalis.exe, whose icon the publish put in it. macOS: Korvalis.app with Info.plist,
 /// the program in Contents/MacOS and the icon in Contents/Resources. Server: the published server
 /// and the files of its deploy folder (the systemd unit and its settings).
@@ -15,7 +17,6 @@ namespace Korvalis.Package;
 public sealed class Layout
 {
     private static readonly string[] LzfPlaces = ["/usr/lib/x86_64-linux-gnu/liblzf.so.1", "/usr/lib64/liblzf.so.1", "/usr/lib/liblzf.so.1"];
-    private const string LzfCopyright = "/usr/share/doc/liblzf1/copyright";
 
     private readonly Target m_Target;
     private readonly string m_Version;
@@ -77,9 +78,7 @@ public sealed class Layout
         string lzf = LzfPlaces.FirstOrDefault(File.Exists)
             ?? throw new PackagingException("liblzf.so.1 is not installed on this machine (Debian: apt-get install liblzf1); the Linux archive ships it.");
         File.Copy(lzf, Path.Combine(TopDir, "liblzf.so.1"));
-        if (!File.Exists(LzfCopyright))
-            throw new PackagingException(LzfCopyright + " is missing: the Linux archive ships liblzf with its licence.");
-        extras.Add(new Licences.Extra("liblzf", LzfCopyright));
+        extras.Add(new Licences.Extra("liblzf", SourceTree.ToolFile("licences", "liblzf.txt")));
 
         foreach (string file in new[] { "korvalis.desktop", "install-desktop-entry.sh", "README.txt" })
             File.Copy(SourceTree.ToolFile("linux", file), Path.Combine(TopDir, file));

@@ -22,9 +22,26 @@ public static class Publisher
         ];
     }
 
+    /// <summary>Publishes; a publish that fails is tried once more, as a restore of the runtime packs can fail for a moment.</summary>
     public static void Run(Target target, string version, string root, string outDir, TextWriter log)
     {
         ArgumentNullException.ThrowIfNull(log);
+        try
+        {
+            Once(target, version, root, outDir, log);
+        }
+        catch (PackagingException e)
+        {
+            log.WriteLine(e.Message);
+            log.WriteLine("trying the publish of " + target.Name + " once more");
+            if (Directory.Exists(outDir))
+                Directory.Delete(outDir, recursive: true);
+            Once(target, version, root, outDir, log);
+        }
+    }
+
+    private static void Once(Target target, string version, string root, string outDir, TextWriter log)
+    {
         // The SDK that runs this tool names its own host; otherwise the one on the PATH.
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = root };
