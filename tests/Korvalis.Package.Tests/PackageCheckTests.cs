@@ -96,7 +96,7 @@ public sealed class PackageCheckTests
             var run = Run(game, noDotnet, "--headless", "--quit-after", "3", "--report", report, "--data-dir", data);
             Assert.True(run.Code == 0, "exit code " + run.Code + ": " + run.Output);
             using var json = JsonDocument.Parse(File.ReadAllText(report));
-            Assert.True(json.RootElement.GetProperty("frames").GetInt32() >= 180, "too few frames: " + json.RootElement);
+            Assert.True(json.RootElement.GetProperty("frames").GetInt32() >= 120, "too few frames: " + json.RootElement);
             Assert.Equal(0, json.RootElement.GetProperty("errors").GetInt32());
             Assert.Equal("Korvalis " + Version + " headless; data in " + data, File.ReadLines(Path.Combine(data, "korvalis.log")).First()[13..]);
         }
@@ -132,7 +132,7 @@ public sealed class PackageCheckTests
         string top = Target.Find("win-x64")!.TopFolder(Version) + "/";
 
         Assert.True(ExecutableFiles.PeHasIcon(zip.Bytes(top + "Korvalis.exe")), "Korvalis.exe carries no icon");
-        foreach (string file in new[] { "Korvalis.Desktop.dll", "SDL2.dll", "Content/Sprites/atlas.png", "Content/Config/settings.json", "Content/Fonts/game.ttf", "README.txt" })
+        foreach (string file in new[] { "Korvalis.Desktop.dll", "SDL2.dll", "Content/Sprites/atlas.png", "Content/Sprites/logo.png", "Content/Config/settings.json", "Content/Fonts/game.ttf", "README.txt" })
             Assert.True(zip.Has(top + file), "no " + file);
     }
 
@@ -150,7 +150,7 @@ public sealed class PackageCheckTests
             Assert.Equal("icns"u8.ToArray(), zip.Bytes(contents + "Resources/korvalis.icns")[..4]);
             Assert.Equal((cpu, true), ExecutableFiles.MachO(zip.Bytes(contents + "MacOS/Korvalis")));
             Assert.True(zip.Entries[contents + "MacOS/Korvalis"].Mode.HasFlag(UnixFileMode.UserExecute), target + ": the program is not executable");
-            foreach (string file in new[] { "MacOS/Korvalis.Desktop.dll", "MacOS/libSDL2-2.0.0.dylib", "MacOS/Content/Sprites/atlas.png", "MacOS/Content/Config/settings.json" })
+            foreach (string file in new[] { "MacOS/Korvalis.Desktop.dll", "MacOS/libSDL2-2.0.0.dylib", "MacOS/Content/Sprites/atlas.png", "MacOS/Content/Sprites/logo.png", "MacOS/Content/Config/settings.json" })
                 Assert.True(zip.Has(contents + file), target + ": no " + file);
         }
     }

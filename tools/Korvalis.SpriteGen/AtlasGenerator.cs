@@ -7,8 +7,10 @@ using SkiaSharp;
 namespace Korvalis.SpriteGen;
 
 /// <summary>
-/// Draws every sprite of the catalogue at twice its design size, packs them into one atlas and
-/// writes atlas.png with its index atlas.atlas.json, the contact sheet and the sprite list.
+/// Draws every sprite of the catalogue at twice its design size, packs them into their atlases
+/// and writes each as NAME.png with its index NAME.atlas.json, then the contact sheet and the
+/// sprite list. The sprites of the first frame (the logo scene's) have a small atlas of their
+/// own, "logo", so the window's first frame waits only for that; the rest go into "atlas".
 /// The output depends only on this code and the game's fonts, so a rebuild gives the same files.
 /// </summary>
 public static class AtlasGenerator
@@ -18,8 +20,9 @@ public static class AtlasGenerator
     public const int AtlasWidth = 4096;
     public const int Padding = 2;
     public const string AtlasName = "atlas";
+    public const string FirstFrameAtlas = "logo";
 
-    public sealed record Result(int SpriteCount, string AtlasPath, int Width, int Height, string ContactSheetPath);
+    public sealed record Result(int SpriteCount, IReadOnlyList<(string Path, int Width, int Height)> Atlases, string ContactSheetPath);
 
     /// <summary>Writes the atlas into spritesDir (the game's Content/Sprites) and the review files into sheetDir.</summary>
     public static Result Run(string spritesDir, string sheetDir)
@@ -31,16 +34,26 @@ public static class AtlasGenerator
         var pictures = defs.ToDictionary(d => d.Name, Render, StringComparer.Ordinal);
         try
         {
-            var (placed, height) = ShelfPacker.Pack(defs.Select(d => new ShelfPacker.Item(d.Name, pictures[d.Name].Width, pictures[d.Name].Height)), AtlasWidth, Padding);
-            string atlasPath = Path.Combine(spritesDir, AtlasName + ".png");
-            using (var atlas = Compose(placed, pictures, height))
-                WritePng(atlas, atlasPath);
-            File.WriteAllText(Path.Combine(spritesDir, AtlasName + ".atlas.json"), Index(defs, placed, height).ToJson() + "\n");
+            var atlases = new List<(string, int, int)>();
+            foreach (var group in defs.GroupBy(d => d.Atlas).OrderBy(g => g.Key, StringComparer.Ordinal))
+            {
+                var members = group.ToList();
+                // The main atlas is packed into rows of the full width; another holds a few large
+                // pictures, stacked in a column as wide as the widest, so it stays small.
+                int packWidth = group.Key == AtlasName ? AtlasWidth : members.Max(d => pictures[d.Name].Width) + (2 * Padding);
+                var (placed, height) = ShelfPacker.Pack(members.Select(d => new ShelfPacker.Item(d.Name, pictures[d.Name].Width, pictures[d.Name].Height)), packWidth, Padding);
+                int width = placed.Max(p => p.X + p.Width) + Padding;
+                string atlasPath = Path.Combine(spritesDir, group.Key + ".png");
+                using (var atlas = Compose(placed, pictures, width, height))
+                    WritePng(atlas, atlasPath);
+                File.WriteAllText(Path.Combine(spritesDir, group.Key + ".atlas.json"), Index(group.Key, members, placed, width, height).ToJson() + "\n");
+                atlases.Add((atlasPath, width, height));
+            }
             string sheetPath = Path.Combine(sheetDir, "contact-sheet.png");
             using (var sheet = ContactSheet.Draw(defs, pictures))
                 WritePng(sheet, sheetPath);
             File.WriteAllText(Path.Combine(sheetDir, "sprites.md"), SpriteList.Markdown(defs));
-            return new Result(defs.Count, atlasPath, AtlasWidth, height, sheetPath);
+            return new Result(defs.Count, atlases, sheetPath);
         }
         finally
         {
@@ -61,9 +74,9 @@ public static class AtlasGenerator
         return bitmap;
     }
 
-    private static SKBitmap Compose(IReadOnlyList<ShelfPacker.Placed> placed, Dictionary<string, SKBitmap> pictures, int height)
+    private static SKBitmap Compose(IReadOnlyList<ShelfPacker.Placed> placed, Dictionary<string, SKBitmap> pictures, int width, int height)
     {
-        var atlas = new SKBitmap(AtlasWidth, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var atlas = new SKBitmap(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var canvas = new SKCanvas(atlas);
         canvas.Clear(SKColors.Transparent);
         using var paint = new SKPaint { BlendMode = SKBlendMode.Src };
@@ -72,13 +85,13 @@ public static class AtlasGenerator
         return atlas;
     }
 
-    private static AtlasIndex Index(IReadOnlyList<SpriteDef> defs, IReadOnlyList<ShelfPacker.Placed> placed, int height)
+    private static AtlasIndex Index(string name, IReadOnlyList<SpriteDef> defs, IReadOnlyList<ShelfPacker.Placed> placed, int width, int height)
     {
         var at = placed.ToDictionary(p => p.Name, StringComparer.Ordinal);
         var index = new AtlasIndex
         {
-            Texture = AtlasName + ".png",
-            Width = AtlasWidth,
+            Texture = name + ".png",
+            Width = width,
             Height = height,
             TextureScale = TextureScale,
             PixelsPerUnit = PixelsPerUnit,

@@ -17,5 +17,5 @@ if (args.Length != 2)
 }
 
 var result = AtlasGenerator.Run(args[0], args[1]);
-Console.WriteLine($"{result.SpriteCount} sprites packed into {result.AtlasPath} ({result.Width} x {result.Height}); contact sheet {result.ContactSheetPath}");
+Console.WriteLine($"{result.SpriteCount} sprites packed into {string.Join(", ", result.Atlases.Select(a => $"{a.Path} ({a.Width} x {a.Height})"))}; contact sheet {result.ContactSheetPath}");
 return 0;

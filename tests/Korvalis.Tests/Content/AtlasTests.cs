@@ -4,7 +4,7 @@ using Korvalis.Engine.Hosting;
 
 namespace Korvalis.Tests.Content;
 
-/// <summary>The shipped atlas as the game loads it from its content folder.</summary>
+/// <summary>The shipped atlases as the game loads them from its content folder.</summary>
 public sealed class AtlasTests : IDisposable
 {
     private readonly HeadlessHost m_Host = new();
@@ -38,10 +38,25 @@ public sealed class AtlasTests : IDisposable
     }
 
     [Fact]
-    public void Every_sprite_lies_inside_the_texture_apart_from_every_other_with_borders_inside_itself()
+    public void The_logo_scene_draws_from_a_small_atlas_of_its_own_so_the_first_frame_waits_for_no_more()
     {
         string dir = Path.Combine(Resources.ContentRoot, "Sprites");
-        var index = AtlasIndex.Read(Path.Combine(dir, "atlas.atlas.json"));
+        Assert.Equal(["atlas.atlas.json", "logo.atlas.json"], Directory.EnumerateFiles(dir, "*.atlas.json").Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal("Sprites/logo.png", ResourceHelper.LoadSprite("Sprites/img_bg_logo")!.TexturePath);
+        Assert.Equal("Sprites/logo.png", ResourceHelper.LoadSprite("Sprites/img_logo")!.TexturePath);
+        var logo = AtlasIndex.Read(Path.Combine(dir, "logo.atlas.json"));
+        var main = AtlasIndex.Read(Path.Combine(dir, "atlas.atlas.json"));
+        Assert.Empty(logo.Sprites.Select(s => s.Name).Intersect(main.Sprites.Select(s => s.Name)));
+        Assert.True(logo.Width * logo.Height < main.Width * main.Height / 3, "the logo atlas is not small");
+    }
+
+    [Theory]
+    [InlineData("atlas")]
+    [InlineData("logo")]
+    public void Every_sprite_lies_inside_the_texture_apart_from_every_other_with_borders_inside_itself(string atlas)
+    {
+        string dir = Path.Combine(Resources.ContentRoot, "Sprites");
+        var index = AtlasIndex.Read(Path.Combine(dir, atlas + ".atlas.json"));
         var (width, height) = PngSize(Path.Combine(dir, index.Texture));
         Assert.Equal((index.Width, index.Height), (width, height));
         Assert.Equal(2f, index.TextureScale);

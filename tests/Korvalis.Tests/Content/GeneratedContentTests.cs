@@ -4,7 +4,7 @@ using SkiaSharp;
 
 namespace Korvalis.Tests.Content;
 
-/// <summary>The shipped atlas, sprite list, contact sheet and sounds are what their generators make now.</summary>
+/// <summary>The shipped atlases, sprite list, contact sheet and sounds are what their generators make now.</summary>
 public sealed class GeneratedContentTests : IDisposable
 {
     private readonly string m_Temp = Directory.CreateTempSubdirectory("korvalis-gen").FullName;
@@ -26,9 +26,16 @@ public sealed class GeneratedContentTests : IDisposable
         const string rebuild = "; rebuild with: dotnet run --project tools/Korvalis.SpriteGen -- src/Korvalis/Content/Sprites docs/style";
         string shippedSprites = Path.Combine(RepositoryFiles.Content, "Sprites");
         string shippedStyle = RepositoryFiles.In("docs", "style");
-        Assert.True(File.ReadAllText(Path.Combine(shippedSprites, "atlas.atlas.json")) == File.ReadAllText(Path.Combine(sprites, "atlas.atlas.json")), "atlas.atlas.json is out of date" + rebuild);
+        Assert.Equal(
+            Directory.EnumerateFiles(shippedSprites, "*.atlas.json").Select(Path.GetFileName).Order(StringComparer.Ordinal),
+            Directory.EnumerateFiles(sprites, "*.atlas.json").Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        foreach (string index in Directory.EnumerateFiles(sprites, "*.atlas.json").Select(f => Path.GetFileName(f)))
+        {
+            string atlas = index[..^".atlas.json".Length];
+            Assert.True(File.ReadAllText(Path.Combine(shippedSprites, index)) == File.ReadAllText(Path.Combine(sprites, index)), index + " is out of date" + rebuild);
+            AssertSamePixels(Path.Combine(shippedSprites, atlas + ".png"), Path.Combine(sprites, atlas + ".png"), rebuild);
+        }
         Assert.True(File.ReadAllText(Path.Combine(shippedStyle, "sprites.md")) == File.ReadAllText(Path.Combine(style, "sprites.md")), "docs/style/sprites.md is out of date" + rebuild);
-        AssertSamePixels(Path.Combine(shippedSprites, "atlas.png"), Path.Combine(sprites, "atlas.png"), rebuild);
         AssertSamePixels(Path.Combine(shippedStyle, "contact-sheet.png"), Path.Combine(style, "contact-sheet.png"), rebuild);
     }
 

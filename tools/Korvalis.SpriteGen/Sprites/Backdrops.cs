@@ -11,10 +11,10 @@ public static class Backdrops
 
     public static IEnumerable<SpriteDef> All()
     {
-        yield return new SpriteDef("img_bg_logo", "backgrounds", Width, Height, LogoBackground).Described("\"Logo\" scene background");
+        yield return new SpriteDef("img_bg_logo", "backgrounds", Width, Height, LogoBackground).Described("\"Logo\" scene background").InAtlas(AtlasGenerator.FirstFrameAtlas);
         yield return new SpriteDef("img_bg_menu", "backgrounds", Width, Height, MenuBackground).Described("\"Menu\" scene background");
         yield return new SpriteDef("img_bg_game", "backgrounds", Width, Height, GameBackground).Described("\"Game\" scene background: the field, HUD strip at the top");
-        yield return new SpriteDef("img_logo", "screens", 480f, 200f, Logo).Described("the game's logo");
+        yield return new SpriteDef("img_logo", "screens", 480f, 200f, Logo).Described("the game's logo").InAtlas(AtlasGenerator.FirstFrameAtlas);
     }
 
     private static readonly SKRect Full = new(0f, 0f, Width, Height);
