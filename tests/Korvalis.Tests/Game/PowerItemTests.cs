@@ -178,6 +178,30 @@ public sealed class PowerItemTests
         Assert.True(game.Player.Transform.Position.X > from + 0.9f);
     }
 
+    [Fact]
+    public void Each_power_shows_its_badge_under_the_bar_while_it_lasts_packed_from_the_left()
+    {
+        using var world = World().Stage(1, ["5......."]);
+        var game = world.Start(1);
+        world.LaunchAndHold();
+        Take(game, 15);
+        Take(game, 12);
+        world.Host.RunFrame();
+        var feel = game.Feel!;
+        var laser = feel.PowerIcon(ItemType.Laser);
+        var wall = feel.PowerIcon(ItemType.SafetyWall);
+        // A laser of one second is already in its last two, so its badge blinks; the wall's stays.
+        Assert.InRange(laser.Color.A, 0.35f, 1f);
+        Assert.Equal(1f, wall.Color.A);
+        // The laser comes before the wall in the row, whatever was caught first.
+        Assert.True(laser.Transform.Position.X < wall.Transform.Position.X);
+        Assert.Equal(0f, feel.PowerIcon(ItemType.Catch).Color.A);
+
+        world.Host.RunSeconds(1.2f);
+        Assert.Equal(0f, laser.Color.A);
+        Assert.Equal(GameFeel.PowerIconStart.X, wall.Transform.Position.X, 4);
+    }
+
     public static TheoryData<ItemType, string> Words => new()
     {
         { ItemType.Catch, "catch" },

@@ -15,7 +15,8 @@ namespace Korvalis.Game.Feel;
 /// <summary>
 /// The play field's effects, which change nothing of the rules: a burst of shards in the brick's
 /// colour where a brick breaks, a growing ring where an explosive one goes off, a flash where a ball meets the bar or a wall, the words of an item
-/// where the bar catches it, and a pulse through the last few bricks each time one of them goes.
+/// where the bar catches it, a pulse through the last few bricks each time one of them goes, and a
+/// badge under the bar for each power on (it blinks as the power runs out).
 /// </summary>
 /// <remarks>Every sprite and label is made when the scene starts and reused from fixed rings, so
 /// play allocates nothing here however many balls fly. Flashes respect the player's reduced-flash
@@ -50,6 +51,18 @@ public sealed class GameFeel : Behaviour
     private int m_NextText;
     private float m_FlashAlpha = FullFlashAlpha;
     private int m_LastBreakable = -1;
+    private readonly SpriteRenderer[] m_PowerIcons = new SpriteRenderer[PowerTypes.Length];
+
+    /// <summary>The powers shown under the bar while they last, in this order.</summary>
+    private static readonly ItemType[] PowerTypes = [ItemType.Catch, ItemType.Laser, ItemType.SlowBall, ItemType.FireBall, ItemType.SafetyWall, ItemType.ReverseBar];
+
+    /// <summary>Where the first power's badge sits, how far apart they stand and how large they are drawn.</summary>
+    public static readonly Vector2 PowerIconStart = new(-2.7f, -5.36f);
+    public const float PowerIconPitch = 0.4f;
+    public const float PowerIconScale = 0.7f;
+
+    /// <summary>Seconds before a power ends from which its badge blinks.</summary>
+    public const float PowerEnding = 2f;
     private uint m_Seed = 0x9E3779B9u;
 
     public FxSprites Shards => m_Shards;
@@ -134,7 +147,22 @@ public sealed class GameFeel : Behaviour
         m_Rings = new FxSprites("fx_rings", Load("img_blast_ring"), MaxRings, PlayTemplates.EffectOrder, gravity: 0f);
         for (int i = 0; i < MaxTexts; i++)
             m_Texts[i] = MakeLabel(i);
+        var icons = new GameObject("power_icons");
+        for (int i = 0; i < PowerTypes.Length; i++)
+        {
+            var obj = new GameObject("power_" + ((int)PowerTypes[i]).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            obj.Transform.SetParent(icons.Transform);
+            obj.Transform.LocalScale = new Vector3(PowerIconScale, PowerIconScale, 1f);
+            var renderer = obj.AddComponent<SpriteRenderer>();
+            renderer.Sprite = Load("img_item_" + ((int)PowerTypes[i]).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            renderer.SortingOrder = PlayTemplates.ItemOrder;
+            renderer.Color = Color.Clear;
+            m_PowerIcons[i] = renderer;
+        }
     }
+
+    /// <summary>The badge that shows whether a power of <paramref name="type"/> is on; its alpha is 0 while it is off.</summary>
+    public SpriteRenderer PowerIcon(ItemType type) => m_PowerIcons[Array.IndexOf(PowerTypes, type)];
 
     protected override void Update()
     {
@@ -154,6 +182,41 @@ public sealed class GameFeel : Behaviour
                 Place(i);
         }
         PulseLastBricks();
+        ShowPowers();
+    }
+
+    /// <summary>
+    /// A small badge under the bar for every power on now, packed from the left in a fixed order;
+    /// a power with under <see cref="PowerEnding"/> seconds left blinks. The badges stay made and
+    /// are only made clear, so showing them allocates nothing.
+    /// </summary>
+    private void ShowPowers()
+    {
+        if (GameManager.Instance is not { } game)
+            return;
+        int shown = 0;
+        for (int i = 0; i < PowerTypes.Length; i++)
+        {
+            float left = PowerTypes[i] switch
+            {
+                ItemType.Catch => game.CatchLeft,
+                ItemType.Laser => game.LaserLeft,
+                ItemType.SlowBall => game.SlowLeft,
+                ItemType.FireBall => game.FireLeft,
+                ItemType.SafetyWall => game.SafetySaves > 0 ? float.MaxValue : 0f,
+                _ => game.ReverseLeft,
+            };
+            var icon = m_PowerIcons[i];
+            if (left <= 0f || !game.IsPlaying)
+            {
+                icon.Color = Color.Clear;
+                continue;
+            }
+            icon.Transform.Position = new Vector3(PowerIconStart.X + (shown * PowerIconPitch), PowerIconStart.Y, 0f);
+            float alpha = left < PowerEnding ? 0.35f + (0.65f * MathF.Abs(MathF.Cos(left * MathF.PI * 2f))) : 1f;
+            icon.Color = Color.White.WithAlpha(alpha);
+            shown++;
+        }
     }
 
     /// <summary>Each time the breakable bricks drop to a count of <see cref="FewBricks"/> or fewer, the rest pulse.</summary>
