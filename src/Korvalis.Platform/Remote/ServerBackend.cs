@@ -20,6 +20,7 @@ public sealed class ServerBackend : IDisposable
         Connection = new ServerConnection(serverUrl, dataDir, displayName, retry, handler);
         m_Outbox = new ServerOutbox(databaseFile);
         Games = new ServerGamesService(Connection, m_Outbox);
+        World = new WorldLevelsClient(Connection, m_Outbox);
         m_Sender = new OutboxSender(m_Outbox, Connection, Games.PrepareAsync);
         App = new CloudApp(new ServerCloudDatabase(Connection, m_Outbox), new ServerCloudAuth(Games), new ServerAnalytics(m_Outbox), new LocalCloudMessaging())
         {
@@ -32,6 +33,9 @@ public sealed class ServerBackend : IDisposable
     public CloudApp App { get; }
 
     public ServerGamesService Games { get; }
+
+    /// <summary>The published levels of every player.</summary>
+    public WorldLevelsClient World { get; }
 
     /// <summary>The server backend of the platform options, made on first use.</summary>
     public static ServerBackend Shared => ServiceSlot<ServerBackend>.Current.Get(static () =>

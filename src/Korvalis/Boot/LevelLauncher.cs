@@ -42,6 +42,25 @@ public sealed class LevelLauncher : Behaviour
             yield return reads.Current;
 
         SoundManager.Instance!.IsOnSound = PlayerPrefs.GetInt("sound", 1) > 0;
+        if (WorldLevelId.Read(m_Launch.PlayCode) is { } worldId)
+        {
+            var fetch = WorldLevelFetch.Start(worldId);
+            while (!fetch.Done)
+                yield return null;
+            if (fetch.Level is not { } world)
+            {
+                Log.Error("The world level " + worldId + " cannot be played: " + fetch.Problem);
+                CustomPlay.Notice = fetch.Problem;
+                SceneManager.LoadScene(MenuSceneBuilder.Name);
+                yield break;
+            }
+            CustomPlay.ChooseWorld(world, worldId, null);
+            WorldPlay.Played(worldId);
+            app.SelectLevelType = LevelType.Custom;
+            Log.Info("Starting the world level " + worldId + " \"" + world.Name + "\"");
+            SceneManager.LoadScene(GameScene.Name);
+            yield break;
+        }
         if (m_Launch.PlayCode is { } code)
         {
             var level = CustomLevelCheck.Import(code, DataManager.Instance!, out string? error);

@@ -178,6 +178,8 @@ public sealed partial class GameManager
             Result = result,
         };
         LastRunFile = ReplayStore.Keep(run, levelType is LevelType.Normal or LevelType.Custom ? m_FirstBallPath : null, Levels.CustomPlay.MyLevelId);
+        if (cleared && levelType == LevelType.Custom && Levels.CustomPlay.WorldLevelId is { } world)
+            Levels.WorldPlay.Cleared(world, LastRunFile);
     }
 
     /// <summary>A continued run carries on from bricks a replay of it would not have, so it is not recorded.</summary>

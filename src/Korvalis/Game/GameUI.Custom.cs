@@ -64,7 +64,7 @@ public sealed partial class GameUI
         Child(resultUI, "deco/reward/event/count").GetComponent<UILabel>()!.Text = "BEST " + FormatTime(BestSeconds ?? m_PlayTime);
     }
 
-    /// <summary>Back to the editor after a test play, else to the menu's list of My levels.</summary>
+    /// <summary>Back to the editor after a test play, else to the menu's WORLD list after a world level, or its list of My levels.</summary>
     private static void LeaveCustom()
     {
         if (CustomPlay.Editor is not null)
@@ -72,7 +72,10 @@ public sealed partial class GameUI
             SceneManager.LoadScene(LevelEditor.SceneName);
             return;
         }
-        CustomPlay.ShowMyLevels = true;
+        if (CustomPlay.WorldLevelId is not null)
+            CustomPlay.ShowWorld = true;
+        else
+            CustomPlay.ShowMyLevels = true;
         SceneManager.LoadScene(MenuScene);
     }
 }

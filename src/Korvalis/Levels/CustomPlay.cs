@@ -23,6 +23,13 @@ public static class CustomPlay
         private set => S.MyLevelId = value;
     }
 
+    /// <summary>Whether the menu should open on the WORLD list when it next starts.</summary>
+    public static bool ShowWorld
+    {
+        get => S.ShowWorld;
+        set => S.ShowWorld = value;
+    }
+
     /// <summary>The world level being played, whose clears are sent to the server; null for a level not published.</summary>
     public static string? WorldLevelId
     {
@@ -109,6 +116,7 @@ public static class CustomPlay
     private sealed class State
     {
         public bool ShowMyLevels;
+        public bool ShowWorld;
         public string? Notice;
         public CustomLevel? Level;
         public string? MyLevelId;

@@ -81,14 +81,14 @@ public static class EditorSceneBuilder
         editor.palette = UIBuilder.Child(t, "palette", new Vector2(0f, PaletteTop)).Transform;
         editor.brushMark = UIBuilder.Sprite(editor.palette, "selected", "img_white", Vector2.Zero, new Vector2(LevelEditor.TileWidth + 8f, LevelEditor.TileHeight + 8f), 1, UIPalette.Sun);
 
-        Action[] actions = [editor.OnClickClear, editor.OnClickSave, editor.OnClickPlay, editor.OnClickVerify, editor.OnClickShare];
-        string[] names = ["clear", "save", "play", "verify", "share"];
-        string[] colours = ["grey", "blue", "green", "purple", "orange"];
+        Action[] actions = [editor.OnClickClear, editor.OnClickSave, editor.OnClickPlay, editor.OnClickVerify, editor.OnClickShare, editor.OnClickPublish];
+        string[] names = ["clear", "save", "play", "verify", "share", "publish"];
+        string[] colours = ["grey", "blue", "green", "purple", "orange", "orange"];
         for (int i = 0; i < names.Length; i++)
         {
-            var button = UIBuilder.Button(t, names[i], "img_btn_small_" + colours[i], new Vector2((i - 2) * 122f, ActionsY), new Vector2(114f, 66f), 2);
+            var button = UIBuilder.Button(t, names[i], "img_btn_small_" + colours[i], new Vector2((i - 2.5f) * 102f, ActionsY), new Vector2(98f, 66f), 2);
             button.onClick = actions[i];
-            MenuSceneBuilder.Label(button.Transform, "text", names[i].ToUpperInvariant(), new Vector2(0f, 2f), 22f, depth: 3);
+            MenuSceneBuilder.Label(button.Transform, "text", names[i].ToUpperInvariant(), new Vector2(0f, 2f), 19f, depth: 3);
         }
     }
 

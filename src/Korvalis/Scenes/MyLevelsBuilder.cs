@@ -8,8 +8,9 @@ using Korvalis.UI.Menu;
 namespace Korvalis.Scenes;
 
 /// <summary>
-/// The My levels tab of level selection: two tabs in the header in place of its title, and a
-/// panel with NEW and PASTE CODE over a clipped, dragged list of the player's levels.
+/// The My levels tab of level selection: three tabs in the header in place of its title (the
+/// numbered levels, My levels and WORLD), and a panel with NEW and PASTE CODE over a clipped,
+/// dragged list of the player's levels.
 /// </summary>
 internal static class MyLevelsBuilder
 {
@@ -19,7 +20,7 @@ internal static class MyLevelsBuilder
     /// <summary>A row's card and its buttons: their size, the step between them and the room left at the card's edge.</summary>
     public const float RowWidth = 600f;
     public const float ButtonSize = 52f;
-    public const float ButtonStep = 60f;
+    public const float ButtonStep = 56f;
     public const float ButtonMargin = 12f;
 
     /// <summary>Adds the tabs to the header and the My levels panel beside the numbered list.</summary>
@@ -29,8 +30,10 @@ internal static class MyLevelsBuilder
         my.levelsList = levelsList;
         my.touchBlock = menu.touchBlock;
         my.sceneMask = menu.sceneMask;
-        my.levelsTab = Tab(panel, "tab_levels", "LEVELS", new Vector2(-50f, headerY), "img_tab_on", my.OnClickLevelsTab);
-        my.myTab = Tab(panel, "tab_mine", "MY LEVELS", new Vector2(160f, headerY), "img_tab_off", my.OnClickMyTab);
+        my.levelsTab = Tab(panel, "tab_levels", "LEVELS", new Vector2(-122f, headerY), "img_tab_on", my.OnClickLevelsTab);
+        my.myTab = Tab(panel, "tab_mine", "MY LEVELS", new Vector2(47f, headerY), "img_tab_off", my.OnClickMyTab);
+        my.worldTab = Tab(panel, "tab_world", "WORLD", new Vector2(212f, headerY), "img_tab_off", my.OnClickWorldTab);
+        my.world = WorldLevelsBuilder.Build(menu, panel);
 
         var list = UIBuilder.Panel(panel, "my_levels", 2);
         my.myList = list.GameObject;
@@ -63,24 +66,24 @@ internal static class MyLevelsBuilder
         return my;
     }
 
-    /// <summary>One level's row: its name and details, then play, edit, rename, share and delete.</summary>
+    /// <summary>One level's row: its name and details, then play, edit, rename, share, publish and delete.</summary>
     public static GameObject Row(UIMyLevels my, Transform content, MyLevel entry, float y)
     {
         var row = UIBuilder.Sprite(content, "row", "img_card", new Vector2(0f, y), new Vector2(RowWidth, UIMyLevels.RowHeight - 10f), 1);
         row.RaycastTarget = true;
         row.GameObject.AddComponent<UIDragScrollView>();
         var t = row.Transform;
-        var name = UIBuilder.Label(t, "name", UIMyLevels.Title(entry.Level), new Vector2(-284f, 18f), new Vector2(270f, 36f), 28f, 2, UIPalette.Ink);
+        var name = UIBuilder.Label(t, "name", UIMyLevels.Title(entry.Level), new Vector2(-284f, 18f), new Vector2(236f, 36f), 28f, 2, UIPalette.Ink);
         name.SetPivot(UIPivot.Left);
         name.Overflow = UILabelOverflow.ShrinkContent;
         name.Font = UIPalette.TitleFont;
-        var details = UIBuilder.Label(t, "details", UIMyLevels.Details(entry), new Vector2(-284f, -22f), new Vector2(270f, 28f), 17f, 2, UIPalette.Dusk);
+        var details = UIBuilder.Label(t, "details", UIMyLevels.Details(entry), new Vector2(-284f, -22f), new Vector2(236f, 28f), 17f, 2, UIPalette.Dusk);
         details.SetPivot(UIPivot.Left);
         details.Overflow = UILabelOverflow.ShrinkContent;
-        Action[] actions = [() => my.Play(entry), () => my.Edit(entry), () => my.Rename(entry), () => my.Share(entry), () => my.Delete(entry)];
-        string[] names = ["play", "edit", "rename", "share", "delete"];
-        string[] icons = ["img_icon_play", "img_icon_settings", "img_icon_info", "img_icon_share", "img_icon_close"];
-        string[] colours = ["green", "blue", "blue", "orange", "red"];
+        Action[] actions = [() => my.Play(entry), () => my.Edit(entry), () => my.Rename(entry), () => my.Share(entry), () => my.Publish(entry), () => my.Delete(entry)];
+        string[] names = ["play", "edit", "rename", "share", "publish", "delete"];
+        string[] icons = ["img_icon_play", "img_icon_settings", "img_icon_info", "img_icon_share", "img_icon_event", "img_icon_close"];
+        string[] colours = ["green", "blue", "blue", "orange", "orange", "red"];
         // The buttons end a margin inside the card's right edge; each says what it does under it.
         float x = (RowWidth / 2f) - ButtonMargin - (ButtonSize / 2f) - ((names.Length - 1) * ButtonStep);
         for (int i = 0; i < names.Length; i++)
@@ -98,9 +101,9 @@ internal static class MyLevelsBuilder
 
     private static UISprite Tab(Transform parent, string name, string text, Vector2 at, string sprite, Action onClick)
     {
-        var tab = UIBuilder.Button(parent, name, sprite, at, new Vector2(200f, 64f), 2);
+        var tab = UIBuilder.Button(parent, name, sprite, at, new Vector2(160f, 64f), 2);
         tab.onClick = onClick;
-        MenuSceneBuilder.Label(tab.Transform, "text", text, new Vector2(0f, 2f), 28f, depth: 3);
+        MenuSceneBuilder.Label(tab.Transform, "text", text, new Vector2(0f, 2f), 24f, depth: 3);
         return tab.GameObject.GetComponent<UISprite>()!;
     }
 }

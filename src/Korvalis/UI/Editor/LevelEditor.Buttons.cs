@@ -116,6 +116,22 @@ public sealed partial class LevelEditor
         UIMyLevels.ShowCode(m_Model.Level);
     }
 
+    public const string PublishUnsavedMessage = "Save the level and clear it with PLAY first: a level is published with your clear of it, which the server checks.";
+
+    /// <summary>Publishes the saved level to WORLD with the player's best clear of it.</summary>
+    public void OnClickPublish()
+    {
+        SoundManager.Instance?.PlayBtnPositive();
+        if (Refuse())
+            return;
+        if (m_Model.IsDirty || m_Model.MyLevelId is not { } id || MyLevels.Open(id) is not { } saved)
+        {
+            Say(PublishUnsavedMessage);
+            return;
+        }
+        WorldPlay.Publish(saved, (text, title) => UIPopupBase.SimpleNotice(text, title));
+    }
+
     private void PollVerify()
     {
         if (m_Verify is not { Done: true } run)

@@ -93,9 +93,16 @@ public sealed partial class MenuScene : Behaviour
             PlatformManager.Instance?.ShowLeaderboardUI();
     }
 
-    /// <summary>Back from a level of the player's or the editor: the My levels tab; a share code that could not be played: why.</summary>
+    /// <summary>Back from a world level: the WORLD tab; from a level of the player's or the editor: the My levels tab; a share code that could not be played: why.</summary>
     private void ShowCustomReturn()
     {
+        if (CustomPlay.ShowWorld)
+        {
+            CustomPlay.ShowWorld = false;
+            mainMenu.SetActive(false);
+            levelMenu.SetActive(true);
+            myLevels.ShowWorld();
+        }
         if (CustomPlay.ShowMyLevels)
         {
             CustomPlay.ShowMyLevels = false;

@@ -18,8 +18,8 @@ namespace Korvalis.UI.Menu;
 
 /// <summary>
 /// The My levels tab of level selection: the player's saved levels, each with play, edit,
-/// rename, share and delete, and above them a new level and the import of a pasted share
-/// code. The tabs switch between this list and the numbered levels.
+/// rename, share, publish to WORLD and delete, and above them a new level and the import of a
+/// pasted share code or world level id. The tabs switch between this list, the numbered levels and the WORLD list.
 /// </summary>
 /// <remarks>The list is read from the data folder each time the tab is shown or changed. Main thread only.</remarks>
 public sealed class UIMyLevels : Behaviour
@@ -31,6 +31,8 @@ public sealed class UIMyLevels : Behaviour
     public GameObject myList = null!;
     public UISprite levelsTab = null!;
     public UISprite myTab = null!;
+    public UISprite worldTab = null!;
+    public UIWorldLevels world = null!;
     public UIScrollView scrollView = null!;
     public Transform content = null!;
     public UILabel emptyLabel = null!;
@@ -58,6 +60,8 @@ public sealed class UIMyLevels : Behaviour
 
     public void OnClickMyTab() => ShowTab(mine: true);
 
+    public void OnClickWorldTab() => ShowWorld();
+
     public void ShowTab(bool mine)
     {
         SoundManager.Instance?.PlayBtnPositive();
@@ -66,19 +70,32 @@ public sealed class UIMyLevels : Behaviour
             Refresh();
     }
 
+    /// <summary>Shows the WORLD tab, read afresh from the server.</summary>
+    public void ShowWorld()
+    {
+        SoundManager.Instance?.PlayBtnPositive();
+        Switch(mine: false, showWorld: true);
+        world.Show();
+    }
+
+    /// <summary>Whether the WORLD tab is the one shown.</summary>
+    public bool WorldShown => world.GameObject.ActiveSelf;
+
     /// <summary>Leaving level selection puts it back on the numbered levels, where its LEVELS button leads.</summary>
     protected override void OnDisable()
     {
-        if (!levelsList.IsDestroyed && !myList.IsDestroyed)
+        if (!levelsList.IsDestroyed && !myList.IsDestroyed && !world.IsDestroyed)
             Switch(mine: false);
     }
 
-    private void Switch(bool mine)
+    private void Switch(bool mine, bool showWorld = false)
     {
-        levelsList.SetActive(!mine);
+        levelsList.SetActive(!mine && !showWorld);
         myList.SetActive(mine);
-        levelsTab.SpriteName = mine ? "img_tab_off" : "img_tab_on";
+        world.GameObject.SetActive(showWorld);
+        levelsTab.SpriteName = mine || showWorld ? "img_tab_off" : "img_tab_on";
         myTab.SpriteName = mine ? "img_tab_on" : "img_tab_off";
+        worldTab.SpriteName = showWorld ? "img_tab_on" : "img_tab_off";
         EndRename();
     }
 
@@ -99,7 +116,13 @@ public sealed class UIMyLevels : Behaviour
     public void OnClickPaste()
     {
         SoundManager.Instance?.PlayBtnPositive();
-        var level = CustomLevelCheck.Import(Clipboard.Current.GetText(), DataManager.Instance!, out string? error);
+        string text = Clipboard.Current.GetText();
+        if (WorldLevelId.Read(text) is { } worldId)
+        {
+            StartCoroutine(PasteWorld(worldId));
+            return;
+        }
+        var level = CustomLevelCheck.Import(text, DataManager.Instance!, out string? error);
         if (level is null)
         {
             UIPopupBase.SimpleNotice(error!, "ERROR");
@@ -109,6 +132,28 @@ public sealed class UIMyLevels : Behaviour
         {
             UIPopupBase.SimpleNotice(MyLevels.SaveFailedMessage, "ERROR");
             return;
+        }
+        Refresh();
+        UIPopupBase.SimpleNotice("\"" + Title(level) + "\" is now in My levels.", "SUCCESS");
+    }
+
+    /// <summary>A world level's id pasted: its level is fetched from the server and saved like a pasted code.</summary>
+    private System.Collections.IEnumerator PasteWorld(string worldId)
+    {
+        touchBlock.SetActive(true);
+        var fetch = WorldLevelFetch.Start(worldId);
+        while (!fetch.Done)
+            yield return null;
+        touchBlock.SetActive(false);
+        if (fetch.Level is not { } level)
+        {
+            UIPopupBase.SimpleNotice(fetch.Problem!, "ERROR");
+            yield break;
+        }
+        if (MyLevels.Save(new MyLevel { Level = level }) is null)
+        {
+            UIPopupBase.SimpleNotice(MyLevels.SaveFailedMessage, "ERROR");
+            yield break;
         }
         Refresh();
         UIPopupBase.SimpleNotice("\"" + Title(level) + "\" is now in My levels.", "SUCCESS");
@@ -153,6 +198,14 @@ public sealed class UIMyLevels : Behaviour
         string code = LevelCode.Encode(level, DataManager.Instance);
         bool copied = Clipboard.Current.SetText(code);
         UIPopupBase.SimpleNotice((copied ? "The level code is on the clipboard:" : "Copy this level code:") + "\n" + code, copied ? "SUCCESS" : "NOTICE");
+    }
+
+    /// <summary>Publishes the level to WORLD with the player's best clear of it, which the server checks first.</summary>
+    public void Publish(MyLevel entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        SoundManager.Instance?.PlayBtnPositive();
+        WorldPlay.Publish(entry, (text, title) => UIPopupBase.SimpleNotice(text, title));
     }
 
     public void Delete(MyLevel entry)

@@ -1,0 +1,74 @@
+using Korvalis.Data;
+using Korvalis.Platform.Remote;
+using Korvalis.Replays;
+
+namespace Korvalis.Levels;
+
+/// <summary>
+/// Fetches a world level by its id off the main thread, with the replay of its record when
+/// asked: the level, checked as a pasted code is, or the words for the player on why it cannot
+/// be had. A routine polls <see cref="Done"/> once per frame.
+/// </summary>
+public sealed class WorldLevelFetch
+{
+    private volatile bool m_Done;
+
+    private WorldLevelFetch()
+    {
+    }
+
+    public bool Done => m_Done;
+
+    public CustomLevel? Level { get; private set; }
+
+    /// <summary>The record's run, when it was asked for and the level has one.</summary>
+    public RunReplay? Record { get; private set; }
+
+    public string? Problem { get; private set; }
+
+    /// <summary>Starts fetching the level <paramref name="id"/> (and its record's replay when <paramref name="withRecord"/>); the data service is read now, on the main thread.</summary>
+    public static WorldLevelFetch Start(string id, bool withRecord = false)
+    {
+        var fetch = new WorldLevelFetch();
+        var data = DataManager.Instance!;
+        if (WorldPlay.Client is not { } client)
+        {
+            fetch.Problem = WorldPlay.NoServerMessage;
+            fetch.m_Done = true;
+            return fetch;
+        }
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                if (await client.LevelAsync(id).ConfigureAwait(false) is not var (_, code))
+                {
+                    fetch.Problem = "There is no world level " + id + ": it may have been hidden.";
+                    return;
+                }
+                var level = CustomLevelCheck.Import(code, data, out string? error);
+                if (level is null)
+                {
+                    fetch.Problem = error;
+                    return;
+                }
+                if (withRecord && (await client.RecordsAsync(id, 1).ConfigureAwait(false)) is [var best, ..])
+                    fetch.Record = ReplayFile.Decode(await client.ReplayAsync(id, best.ClearId).ConfigureAwait(false), out _);
+                fetch.Level = level;
+            }
+            catch (ServerUnavailableException)
+            {
+                fetch.Problem = WorldPlay.UnreachableMessage;
+            }
+            catch (Exception e) when (e is IOException or FormatException or InvalidOperationException or System.Text.Json.JsonException)
+            {
+                fetch.Problem = "The world level " + id + " could not be fetched: " + e.Message;
+            }
+            finally
+            {
+                fetch.m_Done = true;
+            }
+        });
+        return fetch;
+    }
+}
