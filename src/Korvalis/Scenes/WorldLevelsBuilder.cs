@@ -72,16 +72,16 @@ internal static class WorldLevelsBuilder
         row.RaycastTarget = true;
         row.GameObject.AddComponent<UIDragScrollView>();
         var t = row.Transform;
-        var name = UIBuilder.Label(t, "name", UIWorldLevels.Title(level), new Vector2(-284f, 18f), new Vector2(250f, 36f), 28f, 2, UIPalette.Ink);
+        var name = UIBuilder.Label(t, "name", UIWorldLevels.Title(level), new Vector2(-284f, 24f), new Vector2(250f, 36f), 28f, 2, UIPalette.Ink);
         name.SetPivot(UIPivot.Left);
         name.Overflow = UILabelOverflow.ShrinkContent;
         name.Font = UIPalette.TitleFont;
-        var details = UIBuilder.Label(t, "details", UIWorldLevels.Details(level), new Vector2(-284f, -22f), new Vector2(262f, 28f), 17f, 2, UIPalette.Dusk);
+        var details = UIBuilder.Label(t, "details", UIWorldLevels.Details(level), new Vector2(-284f, -18f), new Vector2(262f, 46f), 16f, 2, UIPalette.Dusk);
         details.SetPivot(UIPivot.Left);
         details.Overflow = UILabelOverflow.ShrinkContent;
         Action[] actions = [() => world.Play(level), () => world.Race(level), () => world.Watch(level), () => world.Records(level), () => world.Like(level), () => world.Report(level)];
         string[] names = ["play", "race", "watch", "records", "like", "report"];
-        string[] icons = ["img_icon_play", "img_icon_ghost", "img_icon_replay", "img_icon_ranking", "img_icon_star", "img_icon_close"];
+        string[] icons = ["img_icon_play", "img_icon_bolt", "img_icon_video", "img_icon_ranking", "img_icon_star", "img_icon_close"];
         string[] colours = ["green", "blue", "blue", "orange", "orange", "red"];
         for (int i = 0; i < names.Length; i++)
         {

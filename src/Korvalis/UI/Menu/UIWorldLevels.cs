@@ -344,13 +344,13 @@ public sealed class UIWorldLevels : Behaviour
         return level.Name.Length > 0 ? level.Name : Game.GameUI.UnnamedLevel;
     }
 
-    /// <summary>The line under a level's name: its maker, plays, share of clears, likes and record.</summary>
+    /// <summary>The two lines under a level's name: its maker, plays and share of clears; its likes and record.</summary>
     public static string Details(WorldLevelInfo level)
     {
         ArgumentNullException.ThrowIfNull(level);
         string percent = Math.Round(level.ClearShare * 100).ToString(CultureInfo.InvariantCulture) + "% clear";
         string record = level.RecordMs is long ms ? "record " + Seconds(ms) : "no record";
-        return "by " + level.Maker + "  ·  " + Count(level.Plays, "play") + "  ·  " + percent + "  ·  " + Count(level.Likes, "like") + "  ·  " + record;
+        return "by " + level.Maker + "  ·  " + Count(level.Plays, "play") + "  ·  " + percent + "\n" + Count(level.Likes, "like") + "  ·  " + record;
     }
 
     private static string Count(long n, string what) => n.ToString(CultureInfo.InvariantCulture) + " " + what + (n == 1 ? "" : "s");
