@@ -2,7 +2,7 @@ namespace Korvalis.Server.OperatorConsole;
 
 /// <summary>
 /// The operator console under /console: the sign-in and sign-out, and behind the session the
-/// figures, the remote configuration and the players. A new console page maps itself on the
+/// figures, the remote configuration, the players and the boards. A new console page maps itself on the
 /// group given here and adds its link to <see cref="Web.PageLayout.ConsoleLinks"/>.
 /// </summary>
 internal static class ConsoleRoutes
@@ -14,5 +14,6 @@ internal static class ConsoleRoutes
         console.MapGet("/", (HttpContext context, Figures figures) => FiguresPage.Show(context, figures));
         ConfigPages.Map(console);
         PlayerPages.Map(console);
+        BoardPages.Map(console);
     }
 }

@@ -154,7 +154,8 @@ internal static class PlayerPages
         if (!Input.IsId(id) || !Input.IsId(board) || !long.TryParse(form["score"].ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out long score))
             return ConsolePage.Refused(StatusCodes.Status400BadRequest, "Send the board and the score to remove.");
         await players.RemoveScoresAsync(board, id, score, cancellation).ConfigureAwait(false);
-        return Back(id, "removed");
+        // A score removed from a board's page goes back to that board.
+        return form["back"] == "board" ? Results.Redirect("/console/boards?board=" + Uri.EscapeDataString(board) + "&done=removed") : Back(id, "removed");
     }
 
     private static async Task<IResult> DeleteAsync(string id, HttpContext context, PlayerAdministration players, ILoggerFactory logs, CancellationToken cancellation)

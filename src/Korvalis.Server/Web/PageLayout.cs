@@ -20,6 +20,7 @@ internal static class PageLayout
         ("Figures", "/console"),
         ("Configuration", "/console/config"),
         ("Players", "/console/players"),
+        ("Boards", "/console/boards"),
     ];
 
     public const string StylePath = "/site.css";

@@ -77,6 +77,10 @@ public sealed class BrowserTests(BrowserFixture fixture) : IClassFixture<Browser
         await page.GetByRole(AriaRole.Link, new() { Name = "Removable" }).ClickAsync();
         await page.GetByText(player.DeviceId).WaitForAsync();
         await BrowserFixture.ShotAsync(page, "console-player");
+        await page.GotoAsync("console/boards?board=" + Board);
+        await NoSeriousProblemAsync(page, "console/boards");
+        await BrowserFixture.ShotAsync(page, "console-board");
+        await page.GoBackAsync();
         await page.GetByRole(AriaRole.Button, new() { Name = "Remove the score 0:04.321 on " + Board }).ClickAsync();
         await page.GetByText("The score is removed.").WaitForAsync();
         Assert.Equal(0, await page.GetByRole(AriaRole.Button, new() { Name = "Remove the score 0:04.321 on " + Board }).CountAsync());

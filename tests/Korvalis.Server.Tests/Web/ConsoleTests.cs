@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Json;
 
 namespace Korvalis.Server.Tests.Web;
 
@@ -118,6 +119,35 @@ public sealed class ConsoleTests(ServerFixture fixture) : IClassFixture<ServerFi
         Assert.Equal(1, await BannedAsync(victim));
         Assert.True(await fixture.Database.CountAsync("SELECT count(*) FROM protection_keys") >= 1);
         Assert.Equal(0, await fixture.Database.CountAsync("SELECT count(*) FROM protection_keys WHERE xml LIKE '%masterKey%' OR xml NOT LIKE '%sealedKey%'"));
+    }
+
+    [Fact]
+    public async Task The_console_board_lists_banned_players_too_removes_a_score_and_starts_the_next_season_only_when_asked_plainly()
+    {
+        using var admin = Operator.Client(fixture.Server);
+        using var hidden = await Player.CreateAsync(fixture.Server, "Hidden");
+        using var other = await Player.CreateAsync(fixture.Server, "Other");
+        (await hidden.Http.PostAsJsonAsync("v1/scores/" + RunningServer.PlainBoard, new { score = 55_555 })).EnsureSuccessStatusCode();
+        (await other.Http.PostAsJsonAsync("v1/scores/" + RunningServer.PlainBoard, new { score = 44_444 })).EnsureSuccessStatusCode();
+        (await admin.PostAsync("v1/admin/players/" + hidden.AccountId + "/ban", null)).EnsureSuccessStatusCode();
+        using var client = new ConsoleClient(fixture.Server);
+        await client.SignInAsync();
+        string board = "console/boards?board=" + RunningServer.PlainBoard;
+        var (_, listed) = await client.GetAsync(board);
+        var removed = await client.PostAsync("console/players/" + other.AccountId + "/scores/remove", new() { ["board"] = RunningServer.PlainBoard, ["score"] = "44444", ["back"] = "board" });
+        var unticked = await client.PostAsync("console/boards/" + RunningServer.PlainBoard + "/seasons", []);
+        long seasonsBefore = await fixture.Database.CountAsync("SELECT count(*) FROM board_seasons WHERE board_id = $1", RunningServer.PlainBoard);
+        var started = await client.PostAsync("console/boards/" + RunningServer.PlainBoard + "/seasons", new() { ["confirm"] = "yes" });
+        var (_, after) = await client.GetAsync(started.Headers.Location!.OriginalString);
+
+        Assert.Contains(">Hidden<", listed, StringComparison.Ordinal);
+        Assert.Contains(">Other<", listed, StringComparison.Ordinal);
+        Assert.StartsWith("/console/boards?board=" + RunningServer.PlainBoard, removed.Headers.Location!.OriginalString, StringComparison.Ordinal);
+        Assert.Equal(0, await fixture.Database.CountAsync("SELECT count(*) FROM scores WHERE account_id = $1", other.AccountId));
+        Assert.Equal(HttpStatusCode.BadRequest, unticked.StatusCode);
+        Assert.Equal(0, seasonsBefore);
+        Assert.Contains("Season 2 has begun.", after, StringComparison.Ordinal);
+        Assert.Contains("No scores in this season.", after, StringComparison.Ordinal);
     }
 
     [Theory]
