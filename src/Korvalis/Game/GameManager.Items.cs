@@ -173,5 +173,8 @@ public sealed partial class GameManager
         }
         (m_BallList, m_SplitList) = (m_SplitList, m_BallList);
         m_SplitList.Clear();
+        // Balls the catching bar held were split like the others: what leaves them runs, and the bar holds nothing.
+        m_Player.DetachAllBalls();
+        m_HoldLeft = 0f;
     }
 }

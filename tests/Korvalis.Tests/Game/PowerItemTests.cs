@@ -72,6 +72,25 @@ public sealed class PowerItemTests
     }
 
     [Fact]
+    public void A_split_while_the_bar_holds_a_ball_leaves_every_ball_running_and_the_bar_holding_none()
+    {
+        using var world = World().Drop(18, ItemType.SplitBall, 3).Stage(1, ["5......."]);
+        var game = world.Start(1);
+        world.LaunchAndHold();
+        Take(game, 11);
+        Throw(game, game.BallList[0], new Vector3(0.3f, -3f, 0f), new Vector2(0f, -1f));
+        Assert.True(world.Host.RunUntil(() => game.HeldBalls == 1, 60));
+
+        Take(game, 18);
+        Assert.Equal(0, game.HeldBalls);
+        Assert.Equal(3, game.BallList.Count);
+        Assert.All(game.BallList, b => Assert.True(b.IsRun));
+        var before = game.BallList.Select(b => b.Transform.Position).ToList();
+        game.Player.MoveX(0.5f);
+        Assert.Equal(before, game.BallList.Select(b => b.Transform.Position));
+    }
+
+    [Fact]
     public void The_laser_breaks_the_brick_above_one_end_of_the_bar_and_its_shot_stops_at_steel()
     {
         // Columns 3 and 4 of eight stand over the bar's two ends.
