@@ -118,6 +118,7 @@ public static class ServerApp
         OperatorEndpoints.Map(app);
         World.WorldLevelEndpoints.Map(app);
         PublicPages.Map(app);
+        World.WorldPages.Map(app);
         ConsoleRoutes.Map(app);
 
         await Migrations.ApplyAsync(dataSource, CancellationToken.None).ConfigureAwait(false);

@@ -12,7 +12,7 @@ namespace Korvalis.Server.Web;
 internal static class PageLayout
 {
     /// <summary>The links of the public pages' top bar, in order: title and path.</summary>
-    public static readonly List<(string Title, string Path)> PublicLinks = [("Leaderboard", "/leaderboard")];
+    public static readonly List<(string Title, string Path)> PublicLinks = [("Leaderboard", "/leaderboard"), ("World levels", "/world")];
 
     /// <summary>The links of the console's top bar.</summary>
     public static readonly List<(string Title, string Path)> ConsoleLinks =

@@ -92,4 +92,37 @@ public sealed class PublicPageTests(ServerFixture fixture) : IClassFixture<Serve
         Assert.Contains("<h1>", html, StringComparison.Ordinal);
         Assert.DoesNotContain("<b>", html, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public async Task A_world_level_has_a_page_with_its_records_and_their_replays_and_the_best_liked_list_leads_to_it_until_it_is_hidden()
+    {
+        using var admin = Operator.Client(fixture.Server);
+        using var maker = await Player.CreateAsync(fixture.Server, "Page Maker");
+        using var fan = await Player.CreateAsync(fixture.Server, "Fan");
+        string code = WorldRun.Code("Paged <b>level</b>");
+        var published = await maker.Http.PostAsJsonAsync("v1/world-levels", new { code, replay = Convert.ToBase64String(WorldRun.Clear(code)) });
+        string id = (string)(await published.Content.ReadFromJsonAsync<System.Text.Json.Nodes.JsonObject>())!["id"]!;
+        (await fan.Http.PutAsync("v1/world-levels/" + id + "/like", null)).EnsureSuccessStatusCode();
+        using var visitor = fixture.Server.Client();
+
+        string list = await visitor.GetStringAsync("world");
+        string page = await visitor.GetStringAsync("world/" + id.ToLowerInvariant());
+        var record = System.Text.RegularExpressions.Regex.Match(page, "/world/" + id + "/clears/([0-9]+)/replay");
+        var download = await visitor.GetAsync(record.Value.TrimStart('/'));
+
+        Assert.Contains("href=\"/world/" + id + "\"", list, StringComparison.Ordinal);
+        Assert.Contains("Paged &lt;b&gt;level&lt;/b&gt;", page, StringComparison.Ordinal);
+        Assert.DoesNotContain("<b>level</b>", page, StringComparison.Ordinal);
+        Assert.Contains("Page Maker", page, StringComparison.Ordinal);
+        Assert.Contains("--play-code " + id, page, StringComparison.Ordinal);
+        Assert.True(record.Success);
+        Assert.Equal(WorldRun.Clear(code), await download.Content.ReadAsByteArrayAsync());
+        Assert.Equal(HttpStatusCode.BadRequest, (await visitor.GetAsync("world?page=0")).StatusCode);
+
+        (await admin.PostAsync("v1/admin/world-levels/" + id + "/hide", null)).EnsureSuccessStatusCode();
+        Assert.Equal(HttpStatusCode.NotFound, (await visitor.GetAsync("world/" + id)).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await visitor.GetAsync(record.Value.TrimStart('/'))).StatusCode);
+        Assert.DoesNotContain(id, await visitor.GetStringAsync("world"), StringComparison.Ordinal);
+        Assert.Equal(HttpStatusCode.NotFound, (await visitor.GetAsync("world/not-an-id")).StatusCode);
+    }
 }
