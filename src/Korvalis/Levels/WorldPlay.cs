@@ -50,7 +50,7 @@ public static class WorldPlay
             done(NotClearedMessage, "NOTICE");
             return;
         }
-        string code = LevelCode.Encode(entry.Level);
+        string code = LevelCode.Encode(entry.Level, Data.DataManager.Instance);
         string name = entry.Level.Name;
         _ = Task.Run(async () =>
         {
