@@ -171,24 +171,28 @@ public sealed class ProvenScoreTests(ServerFixture fixture) : IClassFixture<Serv
                 Assert.True(host.RunUntil(() => GameManager.Instance?.CurrentState is GameManager.States.GamePlayState, 60 * 30));
                 // The ticket is asked for as the run begins; a player takes seconds, so it is there by the run's end.
                 Assert.True(host.RunUntil(() => fixture.Database.CountAsync("SELECT count(*) FROM run_tickets").Result > before, 600));
-                // A run of its own: the ball goes a few frames later than in the other tests' runs.
-                host.RunFrames(37);
+                // A run of its own: the ball goes seconds later than in the other tests' runs, which are scored on this board too.
+                host.RunFrames(300);
                 host.PressKey(KeyCode.Space);
                 host.Input.SetKey(KeyCode.Left, true);
                 Assert.True(host.RunUntil(() => GameManager.Instance?.LastRunFile is not null, 60 * 300));
                 account = ServerBackend.Shared.Connection.Credential!.AccountId;
+                // The queue sends the score while the game plays on; its check may take a moment.
                 var until = DateTime.UtcNow.AddSeconds(20);
-                while (await ServerBackend.Shared.PendingAsync() > 0 && DateTime.UtcNow < until)
+                while (await StoredOnlineAsync(account) == 0 && DateTime.UtcNow < until)
                     host.RunFrames(1);
             }
 
-            Assert.Equal(1, await fixture.Database.CountAsync("SELECT count(*) FROM scores s JOIN run_tickets t ON t.ticket = s.ticket WHERE s.account_id = $1 AND s.proven AND NOT t.offline", account));
+            Assert.Equal(1, await StoredOnlineAsync(account));
         }
         finally
         {
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    private Task<long> StoredOnlineAsync(string account) =>
+        fixture.Database.CountAsync("SELECT count(*) FROM scores s JOIN run_tickets t ON t.ticket = s.ticket WHERE s.account_id = $1 AND s.proven AND NOT t.offline", account);
 
     [Fact]
     public async Task A_check_that_runs_out_of_time_stores_nothing_and_asks_for_the_score_again()
