@@ -178,7 +178,15 @@ public sealed class ServerGamesService : IGamesService
             return null;
         }
         body.Remove(OfflineRunKey);
-        body["replay"] = Convert.ToBase64String(tickets.WithTicket(Convert.FromBase64String(replay.GetValue<string>()), ticket));
+        try
+        {
+            body["replay"] = Convert.ToBase64String(tickets.WithTicket(Convert.FromBase64String(replay.GetValue<string>()), ticket));
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException or InvalidOperationException)
+        {
+            // A replay this build no longer reads (queued by an older one) goes as it is: the server says why it refuses it.
+            Log.Warning("A queued replay could not be given its run ticket: " + e.Message);
+        }
         return ServerConnection.Json(body);
     }
 
