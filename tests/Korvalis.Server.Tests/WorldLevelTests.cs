@@ -220,4 +220,32 @@ public sealed class WorldLevelTests(ServerFixture fixture) : IClassFixture<Serve
         Assert.Equal(HttpStatusCode.Created, (await PublishAsync(player, code, WorldRun.Clear(code))).StatusCode);
         Assert.Equal(Data.Migrations.StepCount, await database.CountAsync("SELECT max(step) FROM schema_steps"));
     }
+
+    [Fact]
+    public async Task An_operator_finds_a_reported_level_in_the_console_hides_it_with_a_reason_and_lists_it_again()
+    {
+        using var ada = await Player.CreateAsync(fixture.Server, "Ada");
+        using var bob = await Player.CreateAsync(fixture.Server, "Bob");
+        string tag = "Console" + Guid.NewGuid().ToString("N")[..6];
+        string id = await PublishedAsync(ada, WorldRun.Code(tag));
+        await bob.Http.PostAsJsonAsync("v1/world-levels/" + id + "/reports", new { reason = "Looks <i>rude</i>" });
+        using var console = new Web.ConsoleClient(fixture.Server);
+        await console.SignInAsync();
+
+        var (status, page) = await console.GetAsync("console/world");
+        var hide = await console.PostAsync("console/world/" + id + "/hide", new() { ["reason"] = "A rude name" });
+        var whileHidden = await IdsAsync(bob, "search=" + tag);
+        var unsigned = await console.PostAsync("console/world/" + id + "/show", [], withToken: false);
+        var show = await console.PostAsync("console/world/" + id + "/show", []);
+
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Contains(id, page, StringComparison.Ordinal);
+        Assert.Contains("Looks &lt;i&gt;rude&lt;/i&gt;", page, StringComparison.Ordinal);
+        Assert.Equal(HttpStatusCode.Redirect, hide.StatusCode);
+        Assert.Empty(whileHidden);
+        Assert.NotEqual(HttpStatusCode.Redirect, unsigned.StatusCode);
+        Assert.Equal(HttpStatusCode.Redirect, show.StatusCode);
+        Assert.Equal([id], await IdsAsync(bob, "search=" + tag));
+        Assert.Contains("aria-label=\"Hide " + tag + "\"", (await console.GetAsync("console/world?id=" + id.ToLowerInvariant())).Html, StringComparison.Ordinal);
+    }
 }

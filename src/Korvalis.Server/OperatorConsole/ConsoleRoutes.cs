@@ -15,5 +15,6 @@ internal static class ConsoleRoutes
         ConfigPages.Map(console);
         PlayerPages.Map(console);
         BoardPages.Map(console);
+        WorldLevelPages.Map(console);
     }
 }

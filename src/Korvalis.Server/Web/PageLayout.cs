@@ -21,6 +21,7 @@ internal static class PageLayout
         ("Configuration", "/console/config"),
         ("Players", "/console/players"),
         ("Boards", "/console/boards"),
+        ("World levels", "/console/world"),
     ];
 
     public const string StylePath = "/site.css";
