@@ -175,6 +175,24 @@ public sealed class GhostTests : IDisposable
         Assert.False(File.Exists(Path.ChangeExtension(best, ".kvb")));
     }
 
+    [Fact]
+    public void A_saved_level_of_the_brick_kinds_and_the_newer_items_races_the_ghost_of_its_best_run()
+    {
+        // Explosive, regrowing, hidden, moving and phasing bricks, and bricks that drop the catch, the laser and fire balls.
+        var types = new Dictionary<char, int> { ['1'] = 1, ['E'] = 1001, ['R'] = 2001, ['H'] = 3001, ['M'] = 4001, ['F'] = 5001, ['c'] = 81, ['z'] = 91, ['f'] = 111 };
+        var level = LevelCodeTests.Drawn("kinds", 6, 100, 4, ["1E1RR1E1", "M.......", "1H1FF1H1", "c1z11f11"], types);
+        string id = SaveMine(level);
+
+        var (first, _) = PlayMine(level, id);
+        var (second, label) = PlayMine(level, id);
+
+        int frames = Math.Min(first.Player.Count, second.Ghost.Count);
+        Assert.True(frames > 300, frames + " frames");
+        Assert.Equal(first.Player.Take(frames).Select(x => (float?)x), second.Ghost.Take(frames));
+        Assert.Equal(first.FirstBall.Take(frames), second.GhostBall.Take(frames));
+        Assert.Matches(@"^(AHEAD|BEHIND) [0-9]+\.[0-9] s$", label);
+    }
+
     public void Dispose()
     {
         try
