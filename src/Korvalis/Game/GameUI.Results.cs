@@ -26,6 +26,14 @@ public sealed partial class GameUI
     /// <summary>The result screen's title when the event run has ended.</summary>
     public const string EventResultTitle = "RUN ENDED";
 
+    /// <summary>The result panels: a clear's green header, and the plain one of an ended event run.</summary>
+    public const string ClearPanel = "img_panel_result";
+    public const string EventResultPanel = "img_panel_pause";
+
+    /// <summary>Where the result's reward sits under the stars, and where it sits when there are none.</summary>
+    private const float RewardY = 40f;
+    private const float RewardYWithoutStars = 150f;
+
     /// <summary>
     /// Pays the run that just ended, once: gems on the event level (with the time on the
     /// leaderboard), the clear with stars × gold on a normal one, nothing but its best time on a
@@ -75,7 +83,6 @@ public sealed partial class GameUI
             ShowResult(eventLevel: true);
             Child(resultUI, "deco/reward/event/time").GetComponent<UILabel>()!.Text = FormatTime(m_PlayTime);
             Child(resultUI, "deco/reward/event/count").GetComponent<UILabel>()!.Text = m_CollectCash.ToString(CultureInfo.InvariantCulture);
-            StartCoroutine(RevealStars());
             return;
         }
         if (m_IsCustomMode)
@@ -84,6 +91,7 @@ public sealed partial class GameUI
             return;
         }
         ShowResult(eventLevel: false);
+        ShowClearTimes();
         AdvButton.IsEnabled = true;
         rewardCoinCount.Text = (m_StarCount * AppManager.Instance!.GetClearRewardGold()).ToString(CultureInfo.InvariantCulture);
         StartCoroutine(RevealStars());
@@ -98,15 +106,25 @@ public sealed partial class GameUI
         failedUI.SetActive(true);
         int cost = RetryCost;
         Child(failedUI, "retry/gold/label").GetComponent<UILabel>()!.Text = cost.ToString(CultureInfo.InvariantCulture);
+        // Going on for nothing shows no price.
+        Child(failedUI, "retry/gold").SetActive(cost > 0);
     }
 
     /// <summary>The double-reward button of the result screen.</summary>
     internal UIButton AdvButton => Child(resultUI, "buttons/normal/adv").GetComponent<UIButton>()!;
 
-    /// <summary>The result screen's title: the event level is a survival run, so its result is the end of the run, not a clear.</summary>
+    /// <summary>
+    /// The result screen: the event level is a survival run, so its result is the end of the run,
+    /// not a clear, under a plain header, and it earns its time and gems, not stars; a level of
+    /// the player's earns no stars either. Only a normal level's clear shows the stars it earned.
+    /// </summary>
     private void ShowResult(bool eventLevel)
     {
         Child(resultUI, "title").GetComponent<UILabel>()!.Text = eventLevel ? EventResultTitle : ClearTitle;
+        Child(resultUI, "panel").GetComponent<UISprite>()!.SpriteName = eventLevel && m_IsEventMode ? EventResultPanel : ClearPanel;
+        Child(resultUI, "stars").SetActive(!eventLevel);
+        // Without stars the reward takes their place at the top of the panel.
+        Child(resultUI, "deco").Transform.LocalPosition = new Vector3(0f, eventLevel ? RewardYWithoutStars : RewardY, 0f);
         resultUI.SetActive(true);
         Child(resultUI, "deco/reward/event").SetActive(eventLevel);
         Child(resultUI, "buttons/event").SetActive(eventLevel);
@@ -118,7 +136,7 @@ public sealed partial class GameUI
     private IEnumerator RevealStars()
     {
         yield return new WaitForSeconds(1f);
-        int count = m_IsEventMode ? 3 : m_StarCount;
+        int count = m_StarCount;
         for (int i = 0; i < count && i < resultStars.Length; i++)
         {
             if (i > 0)

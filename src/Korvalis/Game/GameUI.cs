@@ -166,6 +166,7 @@ public sealed partial class GameUI : Behaviour
             EventMode();
         else if (PlaysCustom)
             CustomMode();
+        LabelScreens();
     }
 
     private void SetCollectedCash(int count)

@@ -114,9 +114,10 @@ public static class GameHud
 
     private static GameObject BuildPause(GameUI ui, Transform root)
     {
-        var screen = Screen(root, "pause", "img_panel_pause", "PAUSED", new Vector2(480f, 420f));
-        Button(screen.Transform, "resume", "img_btn_large_green", "img_icon_play", "RESUME", new Vector2(0f, 20f), new Vector2(320f, 96f), 14, ui.OnClickResume).mainAction = true;
-        Button(screen.Transform, "home", "img_btn_large_grey", "img_icon_home", "HOME", new Vector2(0f, -100f), new Vector2(320f, 96f), 14, ui.OnClickHome);
+        var screen = Screen(root, "pause", "img_panel_pause", "PAUSED", new Vector2(480f, 540f));
+        Button(screen.Transform, "resume", "img_btn_large_green", "img_icon_play", "RESUME", new Vector2(0f, 80f), new Vector2(320f, 96f), 14, ui.OnClickResume).mainAction = true;
+        Button(screen.Transform, "restart", "img_btn_large_blue", "img_icon_replay", "RESTART", new Vector2(0f, -35f), new Vector2(320f, 96f), 14, ui.OnClickRestart);
+        Button(screen.Transform, "home", "img_btn_large_grey", "img_icon_home", GameUI.HomeText, new Vector2(0f, -150f), new Vector2(320f, 96f), 14, ui.OnClickHome);
         return screen;
     }
 
@@ -141,6 +142,9 @@ public static class GameHud
         Sprite(normal.Transform, "bg", "img_card", Vector2.Zero, new Vector2(300f, 90f), 12, sliced: true);
         Sprite(normal.Transform, "icon", "img_icon_gold_big", new Vector2(-90f, 0f), new Vector2(80f, 80f), 13);
         ui.rewardCoinCount = Label(normal.Transform, "count", "0", new Vector2(-30f, 0f), 44f, UIPivot.Left, 14, Ink);
+        // The clear's time over the reward, and under it the time each star asked for.
+        Label(normal.Transform, "time", "", new Vector2(0f, 72f), 30f, UIPivot.Center, 14, Ink);
+        Label(normal.Transform, "star_times", "", new Vector2(0f, -70f), 23f, UIPivot.Center, 14, Ink);
         var ev = Node(reward.Transform, "event", Vector2.Zero);
         Sprite(ev.Transform, "bg", "img_card", Vector2.Zero, new Vector2(360f, 110f), 12, sliced: true);
         Label(ev.Transform, "time", GameUI.FormatTime(0f), new Vector2(-150f, 20f), 36f, UIPivot.Left, 14, Ink);
@@ -149,26 +153,28 @@ public static class GameHud
 
         var buttons = Node(screen.Transform, "buttons", Vector2.Zero);
         var normalButtons = Node(buttons.Transform, "normal", Vector2.Zero);
-        Button(normalButtons.Transform, "next", "img_btn_large_green", "img_icon_next", "NEXT", new Vector2(0f, -80f), new Vector2(400f, 96f), 14, ui.OnClickNext).mainAction = true;
-        Button(normalButtons.Transform, "adv", "img_btn_large_orange", "img_icon_video", "x2 GOLD", new Vector2(0f, -190f), new Vector2(400f, 96f), 14, ui.OnClickAds);
-        Button(normalButtons.Transform, "replay", "img_btn_small_blue", "img_icon_replay", null, new Vector2(-100f, -300f), new Vector2(150f, 80f), 14, ui.OnClickReplay);
-        Button(normalButtons.Transform, "home", "img_btn_small_grey", "img_icon_home", null, new Vector2(100f, -300f), new Vector2(150f, 80f), 14, ui.OnClickHome);
+        Button(normalButtons.Transform, "next", "img_btn_large_green", "img_icon_next", "NEXT", new Vector2(0f, -110f), new Vector2(400f, 96f), 14, ui.OnClickNext).mainAction = true;
+        Button(normalButtons.Transform, "adv", "img_btn_large_orange", "img_icon_video", "x2 GOLD", new Vector2(0f, -215f), new Vector2(400f, 96f), 14, ui.OnClickAds);
+        Button(normalButtons.Transform, "replay", "img_btn_small_blue", "img_icon_replay", null, new Vector2(-100f, -315f), new Vector2(150f, 80f), 14, ui.OnClickReplay);
+        Button(normalButtons.Transform, "home", "img_btn_small_grey", "img_icon_home", null, new Vector2(100f, -315f), new Vector2(150f, 80f), 14, ui.OnClickHome);
         var eventButtons = Node(buttons.Transform, "event", Vector2.Zero);
         Button(eventButtons.Transform, "replay", "img_btn_large_green", "img_icon_replay", "AGAIN", new Vector2(0f, -120f), new Vector2(400f, 96f), 14, ui.OnClickReplay).mainAction = true;
-        Button(eventButtons.Transform, "home", "img_btn_large_grey", "img_icon_home", "HOME", new Vector2(0f, -240f), new Vector2(400f, 96f), 14, ui.OnClickHome);
+        Button(eventButtons.Transform, "home", "img_btn_large_grey", "img_icon_home", GameUI.HomeText, new Vector2(0f, -240f), new Vector2(400f, 96f), 14, ui.OnClickHome);
         return screen;
     }
 
     private static GameObject BuildFailed(GameUI ui, Transform root)
     {
-        var screen = Screen(root, "failed", "img_panel_fail", "BALL LOST", new Vector2(520f, 520f));
-        Label(screen.Transform, "hint", "Keep going from here?", new Vector2(0f, 90f), 30f, UIPivot.Center, 13, Ink);
-        var retry = Button(screen.Transform, "retry", "img_btn_large_green", "img_icon_replay", "RETRY", new Vector2(0f, -10f), new Vector2(380f, 96f), 14, ui.OnClickRetry);
+        var screen = Screen(root, "failed", "img_panel_fail", "BALL LOST", new Vector2(520f, 620f));
+        Label(screen.Transform, "hint", "Keep going with the bricks left?", new Vector2(0f, 150f), 28f, UIPivot.Center, 13, Ink);
+        // "retry" keeps the run going on the bricks left, for gold; "restart" plays the level again from its start.
+        var retry = Button(screen.Transform, "retry", "img_btn_large_green", "img_icon_play", GameUI.ContinueText, new Vector2(0f, 60f), new Vector2(400f, 96f), 14, ui.OnClickRetry);
         retry.mainAction = true;
-        var gold = Node(retry.Transform, "gold", new Vector2(110f, 0f));
+        var gold = Node(retry.Transform, "gold", new Vector2(118f, 0f));
         Sprite(gold.Transform, "icon", "img_icon_gold", Vector2.Zero, new Vector2(36f, 36f), 16);
         Label(gold.Transform, "label", "0", new Vector2(22f, 0f), 28f, UIPivot.Left, 16, Light);
-        Button(screen.Transform, "home", "img_btn_large_grey", "img_icon_home", "HOME", new Vector2(0f, -130f), new Vector2(380f, 96f), 14, ui.OnClickHome);
+        Button(screen.Transform, "restart", "img_btn_large_blue", "img_icon_replay", "RESTART", new Vector2(0f, -50f), new Vector2(400f, 96f), 14, ui.OnClickRestart);
+        Button(screen.Transform, "home", "img_btn_large_grey", "img_icon_home", GameUI.HomeText, new Vector2(0f, -160f), new Vector2(400f, 96f), 14, ui.OnClickHome);
         return screen;
     }
 

@@ -53,6 +53,38 @@ public sealed class GameUITests
         Assert.True(game.UI.resultUI.Transform.Find("buttons/normal")!.GameObject.ActiveSelf);
         Assert.False(game.UI.resultUI.Transform.Find("buttons/event")!.GameObject.ActiveSelf);
         Assert.Equal((5 + (stars * 20)).ToString(), game.UI.goldLabel.Text);
+        // The clear says how long it took and what each star asked for (2 s for three, 2 s more for two).
+        Assert.True(game.UI.resultUI.Transform.Find("stars")!.GameObject.ActiveSelf);
+        Assert.Equal("TIME " + GameUI.FormatTime(game.PlayTime), Text(game.UI.resultUI, "deco/reward/normal/time"));
+        Assert.Equal("3 stars within 2 s  ·  2 within 4 s", Text(game.UI.resultUI, "deco/reward/normal/star_times"));
+    }
+
+    [Fact]
+    public void Restart_on_the_pause_and_failure_screens_plays_the_level_again_from_its_start_but_not_on_the_event_level()
+    {
+        using var world = World(gold: 100);
+        var game = world.Start(1);
+        world.Launch();
+        world.Host.RunSeconds(1.5f);
+        game.UI.OnClickPause();
+        Assert.True(game.UI.pauseUI.Transform.Find("restart")!.GameObject.ActiveSelf);
+        Assert.Equal(GameUI.HomeText, Text(game.UI.pauseUI, "home/text"));
+
+        game.UI.OnClickRestart();
+        Assert.True(world.Host.RunUntil(() => game.CurrentState is GameManager.States.GamePlayState && !game.IsPlaying, 300));
+        Assert.False(game.UI.pauseUI.ActiveSelf);
+        Assert.Equal(1, game.runStage);
+        Assert.True(game.PlayTime < 0.5f, $"the play time starts again ({game.PlayTime})");
+
+        world.Launch();
+        foreach (var ball in game.BallList.ToList())
+            game.RemoveBall(ball);
+        Assert.True(world.Host.RunUntil(() => game.UI.failedUI.ActiveSelf, 200));
+        Assert.Equal(GameUI.ContinueText, Text(game.UI.failedUI, "retry/text"));
+        Assert.True(game.UI.failedUI.Transform.Find("retry/gold")!.GameObject.ActiveSelf);
+        game.UI.OnClickRestart();
+        Assert.True(world.Host.RunUntil(() => game.CurrentState is GameManager.States.GamePlayState && !game.UI.failedUI.ActiveSelf, 300));
+        Assert.Equal(100, AppManager.Instance!.Gold);
     }
 
     [Fact]
@@ -247,6 +279,10 @@ public sealed class GameUITests
             game.RemoveItem(game.ItemList[^1]);
         }
         world.Host.RunSeconds(1f);
+        // The event run is not restarted from the pause screen: its result offers it again.
+        game.UI.OnClickPause();
+        Assert.False(game.UI.pauseUI.Transform.Find("restart")!.GameObject.ActiveSelf);
+        game.UI.OnClickResume();
         game.RemoveBall(game.BallList[0]);
 
         Assert.True(world.Host.RunUntil(() => game.UI.resultUI.ActiveSelf, 200));
@@ -257,7 +293,10 @@ public sealed class GameUITests
         Assert.EndsWith("s", Text(game.UI.resultUI, "deco/reward/event/time"));
         Assert.True(game.UI.resultUI.Transform.Find("buttons/event")!.GameObject.ActiveSelf);
         Assert.False(game.UI.resultUI.Transform.Find("deco/reward/normal")!.GameObject.ActiveSelf);
-        Assert.Equal(3, game.UI.resultStars.Count(s => s.Transform.Find("star")!.GameObject.ActiveSelf));
+        // A survival run earns its time and gems, not stars: no stars, and not a clear's green header.
+        Assert.False(game.UI.resultUI.Transform.Find("stars")!.GameObject.ActiveSelf);
+        Assert.Equal(0, game.UI.resultStars.Count(s => s.Transform.Find("star")!.GameObject.ActiveSelf));
+        Assert.Equal(GameUI.EventResultPanel, game.UI.resultUI.Transform.Find("panel")!.GameObject.GetComponent<Korvalis.Engine.UI.UISprite>()!.SpriteName);
     }
 
     [Fact]

@@ -15,6 +15,8 @@ public sealed class CustomPlayTests : IDisposable
 
     private byte[]? ProfileBytes() => File.Exists(ProfileFile) ? File.ReadAllBytes(ProfileFile) : null;
 
+    private static string Label(Engine.Objects.GameObject screen, string path) => screen.Transform.Find(path)!.GameObject.GetComponent<Engine.UI.UILabel>()!.Text;
+
     private void ClearLevel(GameManager game)
     {
         m_World.Host.Tap(Tests.Game.GameWorld.ScreenOf(game.Player.Transform.Position));
@@ -44,6 +46,10 @@ public sealed class CustomPlayTests : IDisposable
         Assert.Equal(3, app.CurrentLevel);
         Assert.Equal(profile, ProfileBytes());
         Assert.False(game.UI.AdvButton.GameObject.ActiveInHierarchy);
+        // A level of the player's earns no stars, so the result shows none, only its time and best.
+        Assert.False(game.UI.resultUI.Transform.Find("stars")!.GameObject.ActiveSelf);
+        Assert.Equal(GameUI.ClearTitle, Label(game.UI.resultUI, "title"));
+        Assert.Equal(GameUI.MyLevelsText, Label(game.UI.resultUI, "buttons/event/home/text"));
         float best = MyLevels.Open(id)!.BestSeconds!.Value;
         Assert.Equal(game.UI.BestSeconds, best);
         Assert.InRange(best, 0.5f, 10f);
@@ -65,6 +71,11 @@ public sealed class CustomPlayTests : IDisposable
         Assert.True(m_World.Host.RunUntil(() => game.UI.failedUI.ActiveSelf, 120));
 
         Assert.Equal(0, game.UI.RetryCost);
+        // Going on costs nothing, so no price shows, and home is the list of My levels it came from.
+        Assert.False(game.UI.failedUI.Transform.Find("retry/gold")!.GameObject.ActiveSelf);
+        Assert.Equal(GameUI.ContinueText, Label(game.UI.failedUI, "retry/text"));
+        Assert.Equal(GameUI.MyLevelsText, Label(game.UI.failedUI, "home/text"));
+        Assert.Equal(GameUI.MyLevelsText, Label(game.UI.pauseUI, "home/text"));
         game.UI.OnClickRetry();
         Assert.True(m_World.Host.RunUntil(() => game.CurrentState is GameManager.States.GamePlayState && !game.UI.failedUI.ActiveSelf, 120));
         Assert.Equal(500, AppManager.Instance!.Gold);

@@ -224,6 +224,7 @@ public sealed class EditorSceneTests : IDisposable
         Assert.Equal(6, game.BrickList.Count);
         game.UI.OnClickPause();
         m_World.Host.RunFrame();
+        Assert.Equal(GameUI.EditorText, game.UI.pauseUI.Transform.Find("home/text")!.GameObject.GetComponent<Engine.UI.UILabel>()!.Text);
         game.UI.OnClickHome();
 
         Assert.True(m_World.RunUntilScene(EditorSceneBuilder.Name));

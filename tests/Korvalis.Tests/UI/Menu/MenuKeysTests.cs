@@ -104,6 +104,8 @@ public sealed class MenuKeysTests
         Press(host, pad ? null : KeyCode.P, GamePadButton.Start);
         Assert.True(game.UI.pauseUI.ActiveSelf);
         Press(host, pad ? null : KeyCode.Down, GamePadButton.DPadDown);
+        Assert.Equal("restart", UIFocus.Current.Focused?.GameObject.Name);
+        Press(host, pad ? null : KeyCode.Down, GamePadButton.DPadDown);
         Assert.Equal("home", UIFocus.Current.Focused?.GameObject.Name);
         Confirm();
         Assert.True(host.RunUntil(() => Engine.Scenes.SceneManager.ActiveSceneName == MenuSceneBuilder.Name, 300));
