@@ -58,6 +58,9 @@ public sealed class PhysicsSystem2D : IRuntimeSystem
     /// <summary>Contacts that began in the last step.</summary>
     public int ContactsLastStep { get; private set; }
 
+    /// <summary>Steps begun since the world was made: inside a step (its redirects, its contact events) the number of that step.</summary>
+    public long StepsBegun { get; private set; }
+
     void IRuntimeSystem.FixedStep() => Step(Time.FixedDeltaTime);
 
     void IRuntimeSystem.Shutdown()
@@ -71,6 +74,7 @@ public sealed class PhysicsSystem2D : IRuntimeSystem
     /// <summary>One physics step of <paramref name="seconds"/>: obstacles, moves, contact events.</summary>
     public void Step(float seconds)
     {
+        StepsBegun++;
         if (ReadObstacles())
             m_Grid.Build(m_Obstacles, m_ObstacleCount);
         m_ContactCount = 0;

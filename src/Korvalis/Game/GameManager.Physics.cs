@@ -4,24 +4,26 @@ using Korvalis.Engine.Mathematics;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.Physics;
 using Korvalis.Engine.Rendering;
-using Korvalis.Engine.Timing;
+using Korvalis.Engine;
 using Korvalis.Profile;
 using Korvalis.Services;
 
 namespace Korvalis.Game;
 
 /// <summary>Balls, the bar and the walls: the per-step tests and the rules the game bounces by.</summary>
-/// <remarks>The bar's and the walls' rules run twice over: on the boxes that touch at the start
-/// of a physics step, and inside the step wherever a ball's path reaches the bar or a wall, through
-/// colliders on their sprites that redirect balls instead of bouncing them. So no speed carries a
-/// ball through the bar or a wall, even after a brick sent it there in the same step.</remarks>
+/// <remarks>The bar's and the walls' rules (<see cref="BarRule"/>, <see cref="WallRule"/>, one each)
+/// act twice over: on the boxes that touch at the start of a physics step, and inside the step
+/// wherever a ball's path reaches the bar or a wall, through colliders on their sprites that
+/// redirect balls instead of bouncing them. So no speed carries a ball through the bar or a wall,
+/// even after a brick sent it there in the same step. Both paths give the bar precedence: a ball
+/// whose box touches the bar is the bar's.</remarks>
 public sealed partial class GameManager
 {
     /// <summary>After a brick contact a ball whose direction has a vertical part smaller than this is bent, as the walls bend balls.</summary>
     public const float MinVertical = 0.1f;
 
-    /// <summary>The physics step whose per-step rules ran; the swept rules act only inside it.</summary>
-    private float m_RulesStep = -1f;
+    /// <summary>The world's step (<see cref="PhysicsSystem2D.StepsBegun"/>) whose per-step rules ran; the swept rules act only inside it.</summary>
+    private long m_RulesStep = -1;
     /// <summary>Spawns a ball (not running) at <paramref name="pos"/>, dressed in the player's ball skin.</summary>
     public Ball AddBall(Vector3 pos, bool addedList = true)
     {
@@ -78,7 +80,8 @@ public sealed partial class GameManager
     /// </summary>
     private void StepCollisions()
     {
-        m_RulesStep = Time.FixedTime;
+        // The world steps after the behaviours' FixedUpdate: its next step is this one's.
+        m_RulesStep = Runtime.Current.Physics.StepsBegun + 1;
         // The bar and the walls stand still during the pass: their boxes are worked out once.
         var bar = m_Player.bounds;
         Span<Bounds> walls = stackalloc Bounds[m_WallSprites.Length];
@@ -90,16 +93,7 @@ public sealed partial class GameManager
             var box = ball.bounds;
             if (bar.Intersects(box))
             {
-                if (ball.GetDirection().Y < 0f && m_CatchLeft > 0f && m_IsPlaying)
-                {
-                    Hold(ball);
-                }
-                else if (ball.GetDirection().Y < 0f)
-                {
-                    SoundManager.Instance?.PlayBar();
-                    m_Feel?.Flash(ball.Transform.Position);
-                    ball.SetDirection(m_Player.GetReflectionDir(ball.Transform.Position));
-                }
+                BarRule(ball, ball.Transform.Position, null);
                 continue;
             }
             if (SafetyRule(ball, box))
@@ -110,13 +104,8 @@ public sealed partial class GameManager
                 if (walls[w].Intersects(box))
                     wall = (WALL)w;
             }
-            if (wall == WALL.None)
-                continue;
-            var before = ball.GetDirection();
-            var after = GetReflectionDirWithWall(wall, before);
-            if (after != before)
-                m_Feel?.Flash(ball.Transform.Position);
-            ball.SetDirection(after);
+            if (wall != WALL.None)
+                WallRule(wall, ball, ball.Transform.Position);
         }
         if (!m_IsPlaying)
             return;
@@ -169,27 +158,57 @@ public sealed partial class GameManager
         return collider;
     }
 
-    /// <summary>A ball reaching the bar inside a step: the bar's rule, for balls coming down only.</summary>
-    private void SweptBar(Rigidbody2D body, Vector2 at)
+    /// <summary>
+    /// The bar's rule, for a ball whose box touches the bar (at <paramref name="at"/>): one coming
+    /// down is caught by a catching bar while playing, or else leaves the bar by where it touches
+    /// it; one rising is left alone. A ball the bar touches is the bar's: no wall rule acts on it.
+    /// </summary>
+    /// <param name="swept">The ball's body when its path reached the bar inside a step, null in the per-step pass.</param>
+    private void BarRule(Ball ball, Vector3 at, Rigidbody2D? swept)
     {
-        if (m_RulesStep != Time.FixedTime || body.GetComponent<Ball>() is not { } ball || ball.GetDirection().Y >= 0f)
+        if (ball.GetDirection().Y >= 0f)
             return;
-        if (SweptCatch(body, ball))
+        if (m_CatchLeft > 0f && m_IsPlaying)
+        {
+            if (swept is null)
+                Hold(ball);
+            else
+                SweptCatch(swept, ball);
             return;
+        }
         SoundManager.Instance?.PlayBar();
-        m_Feel?.Flash(new Vector3(at.X, at.Y, 0f));
-        ball.SetDirection(m_Player.GetReflectionDir(new Vector3(at.X, at.Y, 0f)));
+        m_Feel?.Flash(at);
+        ball.SetDirection(m_Player.GetReflectionDir(at));
     }
 
-    /// <summary>A ball reaching a wall inside a step: the wall's rule, unless the ball rises through the bar there, which leaves it alone.</summary>
+    /// <summary>The wall rule, for a ball touching <paramref name="wall"/> (at <paramref name="at"/>) and not the bar: it leaves by the wall's reflection, which flashes when it turns the ball.</summary>
+    private void WallRule(WALL wall, Ball ball, Vector3 at)
+    {
+        var before = ball.GetDirection();
+        var after = GetReflectionDirWithWall(wall, before);
+        if (after != before)
+            m_Feel?.Flash(at);
+        ball.SetDirection(after);
+    }
+
+    /// <summary>A ball reaching the bar inside a step: the bar's rule.</summary>
+    private void SweptBar(Rigidbody2D body, Vector2 at)
+    {
+        if (m_RulesStep != Runtime.Current.Physics.StepsBegun || body.GetComponent<Ball>() is not { } ball)
+            return;
+        BarRule(ball, new Vector3(at.X, at.Y, 0f), body);
+    }
+
+    /// <summary>A ball reaching a wall inside a step: the bar's rule when its box touches the bar there, else the wall's, as in the per-step pass.</summary>
     private void SweptWall(WALL wall, Rigidbody2D body, Vector2 at)
     {
-        if (m_RulesStep != Time.FixedTime || body.GetComponent<Ball>() is not { } ball)
+        if (m_RulesStep != Runtime.Current.Physics.StepsBegun || body.GetComponent<Ball>() is not { } ball)
             return;
         var box = ball.bounds;
-        if (ball.GetDirection().Y >= 0f && CheckPlayerCollision(box with { Center = new Vector3(at.X, at.Y, box.Center.Z) }))
-            return;
-        m_Feel?.Flash(new Vector3(at.X, at.Y, 0f));
-        ball.SetDirection(GetReflectionDirWithWall(wall, ball.GetDirection()));
+        var here = new Vector3(at.X, at.Y, box.Center.Z);
+        if (CheckPlayerCollision(box with { Center = here }))
+            BarRule(ball, new Vector3(at.X, at.Y, 0f), body);
+        else
+            WallRule(wall, ball, new Vector3(at.X, at.Y, 0f));
     }
 }

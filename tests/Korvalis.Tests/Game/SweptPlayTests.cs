@@ -67,6 +67,32 @@ public sealed class SweptPlayTests
     }
 
     [Fact]
+    public void At_100_units_a_second_a_ball_coming_down_into_the_corner_of_the_bar_and_a_wall_leaves_by_the_bar()
+    {
+        using var world = new GameWorld().Brick(1, 1000);
+        world.Stage(1, ["1........."]);
+        var game = world.Start(1);
+        world.Launch();
+        world.Host.RunFrames(3);
+        // The bar against the left wall; the ball far above the corner, beside the wall.
+        var bar = game.Player.bounds;
+        game.Player.Transform.Position += new Vector3(-GameScene.SideFace - bar.Min.X, 0f, 0f);
+        bar = game.Player.bounds;
+        var ball = game.AddBall(new Vector3(-GameScene.SideFace + BallHalf - 0.01f, bar.Max.Y + BallHalf + 2f, 0f));
+        ball.Run(Vector2.Normalize(new Vector2(-0.3f, -1f)), 100f);
+
+        for (int frame = 0; frame < 10 && ball.GetDirection().Y < 0f; frame++)
+        {
+            world.Host.RunFrame();
+            Assert.True(ball.IsActiveAndEnabled, $"the ball was lost at frame {frame}");
+        }
+        var d = ball.GetDirection();
+        Assert.True(d.Y > 0f, $"the bar's rule did not send the ball up: {d}");
+        Assert.True(ball.Transform.Position.Y >= bar.Max.Y, $"through the bar at {ball.Transform.Position}");
+        Assert.True(ball.Transform.Position.X >= -GameScene.SideFace + BallHalf - 1e-3f, $"through the wall at {ball.Transform.Position}");
+    }
+
+    [Fact]
     public void A_level_ball_leaving_a_brick_is_bent_downwards()
     {
         using var world = new GameWorld().Brick(1, 1, breakable: false).Brick(2, 1000);
