@@ -145,6 +145,15 @@ public sealed class WorldGameTests(ServerFixture fixture) : IClassFixture<Server
                 Assert.Equal(3, table!.Split('\n').Length);
                 CloseNotice(host);
 
+                // The record watched plays back as it was played, then the WORLD tab comes back.
+                Press(host, world.content.GetChild(0), "watch");
+                Assert.True(Until(host, () => GameManager.Instance?.CurrentState is GameManager.States.GamePlayState && ReplayPlayback.Watching));
+                Assert.True(Until(host, () => ReplayPlayback.Finished, 60));
+                Assert.True(ReplayPlayback.Agrees);
+                Assert.True(AtMenu(host));
+                world = GameObject.FindObjectsOfType<UIWorldLevels>().Single();
+                Assert.True(Until(host, () => !world.Loading && world.Levels.Count > 0));
+
                 Press(host, world.content.GetChild(0), "race");
                 Assert.True(Until(host, () => GameManager.Instance?.CurrentState is GameManager.States.GamePlayState));
                 Assert.Equal(id, CustomPlay.WorldLevelId);

@@ -28,7 +28,8 @@ public static class CommandLineParser
           --set KEY=VALUE      override a build setting (repeatable)
           --level N            start in the Game scene on normal level N (1 or more)
           --event              start in the Game scene on the event level
-          --play-code CODE     start in the Game scene on the shared level of this code
+          --play-code CODE     start in the Game scene on the shared level of this code, or on
+                               the world level of this id (KW and eight characters)
           --autoplay           a bot plays: it moves the bar and presses through the result screens
           --player NAME        a person-like profile plays instead: novice, casual or skilled (it sees
                                late, moves the bar at a limited speed and lands it with an error)
@@ -138,7 +139,8 @@ public static class CommandLineParser
                     parsed.Level = level;
                     break;
                 case "--play-code":
-                    error = LevelCode.Decode(value, out string? codeError) is null ? "--play-code: " + codeError : null;
+                    // A world level's id is looked up on the game server as the game starts.
+                    error = WorldLevelId.Read(value) is null && LevelCode.Decode(value, out string? codeError) is null ? "--play-code: " + codeError : null;
                     parsed.PlayCode = value;
                     break;
                 case "--screenshot-at":

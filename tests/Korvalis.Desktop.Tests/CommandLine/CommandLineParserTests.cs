@@ -48,6 +48,9 @@ public class CommandLineParserTests
         string code = Korvalis.Levels.LevelCode.Encode(new Korvalis.Levels.CustomLevel { Rows = [[1, 1, 1, 1, 1, 1, 1, 1]] });
         Assert.True(CommandLineParser.TryParse(["--play-code", code], out var shared, out string? error), error);
         Assert.Equal(code, shared.PlayCode);
+        // A world level's id is taken as it is, to be looked up on the game server.
+        Assert.True(CommandLineParser.TryParse(["--play-code", "kw4y07kn5j"], out var world, out error), error);
+        Assert.Equal("kw4y07kn5j", world.PlayCode);
     }
 
     [Fact]
@@ -72,6 +75,7 @@ public class CommandLineParserTests
     [InlineData("--level needs a level number, 1 or more, not '+3'", "--level", "+3")]
     [InlineData("--level, --event and --play-code cannot be used together", "--level", "3", "--event")]
     [InlineData("--play-code: This is not a Korvalis level code.", "--play-code", "level-3")]
+    [InlineData("--play-code: This is not a Korvalis level code.", "--play-code", "KW4Y07KN5I")]
     [InlineData("--play-code: This level code is damaged: part of it is missing or was changed.", "--play-code", "KLAQAFUHlvcmFt")]
     [InlineData("--replay plays the level of its file and cannot be used with --level, --event, --play-code or --autoplay", "--replay", "r.kvr", "--level", "2")]
     [InlineData("--replay plays the level of its file and cannot be used with --level, --event, --play-code or --autoplay", "--event", "--replay", "r.kvr")]

@@ -62,6 +62,19 @@ public sealed class EditorSceneTests : IDisposable
 
     private const string Saved = LevelEditor.SavedMessage;
 
+    [Fact]
+    public void Publish_asks_for_the_level_saved_and_then_for_its_clear_and_without_the_game_server_says_where_world_levels_live()
+    {
+        var editor = m_World.OpenEditor();
+        m_World.TapCell(0, 3);
+        m_World.TapEditor("bottom/publish");
+        Assert.Equal(LevelEditor.PublishUnsavedMessage, editor.Status);
+
+        m_World.TapEditor("bottom/save");
+        m_World.TapEditor("bottom/publish");
+        Assert.Equal(("NOTICE", WorldPlay.NoServerMessage), EditorWorld.Notice());
+    }
+
     [Theory]
     [InlineData("Test Wall", "Test Wall")]
     [InlineData("  two  words  ", "two  words")]
