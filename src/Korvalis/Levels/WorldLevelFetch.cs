@@ -6,8 +6,8 @@ namespace Korvalis.Levels;
 
 /// <summary>
 /// Fetches a world level by its id off the main thread, with the replay of its record when
-/// asked: the level, checked as a pasted code is, or the words for the player on why it cannot
-/// be had. A routine polls <see cref="Done"/> once per frame.
+/// asked: the level, checked as a pasted code is once it is read on the main thread, or the
+/// words for the player on why it cannot be had. A routine polls <see cref="Done"/> once per frame.
 /// </summary>
 public sealed class WorldLevelFetch
 {
@@ -19,18 +19,41 @@ public sealed class WorldLevelFetch
 
     public bool Done => m_Done;
 
-    public CustomLevel? Level { get; private set; }
+    private string? m_Code;
+    private CustomLevel? m_Level;
+    private string? m_Problem;
+
+    /// <summary>The level, checked against the stage tables as it is first read (on the main thread, once <see cref="Done"/>); null when it cannot be had.</summary>
+    public CustomLevel? Level
+    {
+        get
+        {
+            if (m_Code is { } code && m_Level is null && m_Problem is null)
+            {
+                m_Level = CustomLevelCheck.Import(code, DataManager.Instance!, out string? error);
+                m_Problem = error;
+            }
+            return m_Level;
+        }
+    }
 
     /// <summary>The record's run, when it was asked for and the level has one.</summary>
     public RunReplay? Record { get; private set; }
 
-    public string? Problem { get; private set; }
+    public string? Problem
+    {
+        get
+        {
+            _ = Level;
+            return m_Problem;
+        }
+        private set => m_Problem = value;
+    }
 
-    /// <summary>Starts fetching the level <paramref name="id"/> (and its record's replay when <paramref name="withRecord"/>); the data service is read now, on the main thread.</summary>
+    /// <summary>Starts fetching the level <paramref name="id"/> (and its record's replay when <paramref name="withRecord"/>).</summary>
     public static WorldLevelFetch Start(string id, bool withRecord = false)
     {
         var fetch = new WorldLevelFetch();
-        var data = DataManager.Instance!;
         if (WorldPlay.Client is not { } client)
         {
             fetch.Problem = WorldPlay.NoServerMessage;
@@ -46,15 +69,9 @@ public sealed class WorldLevelFetch
                     fetch.Problem = "There is no world level " + id + ": it may have been hidden.";
                     return;
                 }
-                var level = CustomLevelCheck.Import(code, data, out string? error);
-                if (level is null)
-                {
-                    fetch.Problem = error;
-                    return;
-                }
                 if (withRecord && (await client.RecordsAsync(id, 1).ConfigureAwait(false)) is [var best, ..])
                     fetch.Record = ReplayFile.Decode(await client.ReplayAsync(id, best.ClearId).ConfigureAwait(false), out _);
-                fetch.Level = level;
+                fetch.m_Code = code;
             }
             catch (ServerUnavailableException)
             {
