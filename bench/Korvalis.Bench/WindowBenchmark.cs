@@ -14,12 +14,17 @@ namespace Korvalis.Bench;
 /// The window host's frame rate with 500 and 2000 running balls with trails in the Game
 /// scene, drawn by whatever OpenGL the display offers (under xvfb-run, Mesa's software
 /// renderer), with the frame cap and vsync off, so that every update is followed by its draw
-/// and nothing caps the rate.
+/// and nothing caps the rate: every frame of the measured seconds is counted and timed (median
+/// and p95), with the bytes it allocated on the main thread (median and most) and the gen-0
+/// collections of the measured seconds.
 /// </summary>
 internal static class WindowBenchmark
 {
     private const float Seconds = 10f;
     private const string CountVariable = "KORVALIS_BENCH_WINDOW_BALLS";
+
+    /// <summary>Room for every frame of the measured seconds at a rate no display reaches.</summary>
+    private const int MostFrames = 200_000;
 
     public static void Run()
     {
@@ -31,11 +36,11 @@ internal static class WindowBenchmark
         if (int.TryParse(Environment.GetEnvironmentVariable(CountVariable), out int only))
         {
             var probe = Measure(only);
-            Console.WriteLine($"  {only,5} | {probe.FramesPerSecond,8:0.0} | {Samples.Ms(probe.Intervals.MedianMilliseconds),15} | {Samples.Ms(probe.Intervals.P95Milliseconds),12} | {Samples.Ms(probe.Updates.MedianMilliseconds),9} | {Samples.Ms(probe.Draws.MedianMilliseconds),7} | {Samples.Ms(probe.Presents.MedianMilliseconds),10}");
+            Console.WriteLine($"  {only,5} | {probe.FramesPerSecond,8:0.0} | {Samples.Ms(probe.Intervals.MedianMilliseconds),15} | {Samples.Ms(probe.Intervals.P95Milliseconds),12} | {Samples.Ms(probe.Updates.MedianMilliseconds),9} | {Samples.Ms(probe.Draws.MedianMilliseconds),7} | {Samples.Ms(probe.Presents.MedianMilliseconds),10} | {probe.Intervals.MedianBytes,12:0} | {probe.Intervals.MaxBytes,10} | {probe.Collections,5}");
             return;
         }
-        Console.WriteLine($"window: the Game scene in a 450 × 800 window, {Seconds} s per count, one process each");
-        Console.WriteLine("  balls | frames/s | median frame ms | p95 frame ms | update ms | draw ms | present ms");
+        Console.WriteLine($"window: the Game scene in a 450 × 800 window, {Seconds} s per count, one process each; " + Warm.Load());
+        Console.WriteLine("  balls | frames/s | median frame ms | p95 frame ms | update ms | draw ms | present ms | frame bytes | most bytes | gen 0");
         foreach (int balls in new[] { 500, 2000 })
             Console.WriteLine(RunChild(balls));
     }
@@ -58,12 +63,12 @@ internal static class WindowBenchmark
         string dir = Directory.CreateTempSubdirectory("korvalis-window").FullName;
         var options = new LaunchOptions { DataDir = dir, QuitAfter = Seconds + 3f, Autoplay = true };
         FrameProbe? probe = null;
-        // No frame cap and no waiting for the display's refresh: every frame is drawn as soon as it can be.
-        BuildSettings.Override(DesktopGame.FrameCapSetting, "0");
-        BuildSettings.Override(DesktopGame.VSyncSetting, "false");
         DesktopGame? window = null;
         using (var game = new DesktopGame(options, () =>
         {
+            // No frame cap and no waiting for the display's refresh: every frame is drawn as soon as it can be.
+            BuildSettings.Override(DesktopGame.FrameCapSetting, "0");
+            BuildSettings.Override(DesktopGame.VSyncSetting, "false");
             BenchLevel.Install(LevelType.Event);
             AutoPlayer.Create();
             probe = FrameProbe.Create(balls, window!);
@@ -85,18 +90,26 @@ internal static class WindowBenchmark
         private DesktopGame m_Window = null!;
         private int m_Warmup = 60;
         private long m_Last;
+        private long m_LastBytes;
+        private int m_LastCollections;
         private int m_Frames;
+        private double m_Seconds;
 
-        public Samples Intervals { get; } = new(4096);
+        /// <summary>Each frame's length and the bytes the main thread allocated in it.</summary>
+        public Samples Intervals { get; } = new(MostFrames);
 
         /// <summary>The parts of each frame: the engine's update, handing the drawing to the device, and finishing and presenting it.</summary>
-        public Samples Updates { get; } = new(4096);
+        public Samples Updates { get; } = new(MostFrames);
 
-        public Samples Draws { get; } = new(4096);
+        public Samples Draws { get; } = new(MostFrames);
 
-        public Samples Presents { get; } = new(4096);
+        public Samples Presents { get; } = new(MostFrames);
 
-        public double FramesPerSecond => m_Frames / m_Watch.Elapsed.TotalSeconds;
+        /// <summary>Gen-0 collections during the measured frames.</summary>
+        public int Collections { get; private set; }
+
+        /// <summary>Frames counted over the time from the first to the last of them, not to the window's closing.</summary>
+        public double FramesPerSecond => m_Frames / m_Seconds;
 
         public static FrameProbe Create(int balls, DesktopGame window)
         {
@@ -118,20 +131,25 @@ internal static class WindowBenchmark
             if (m_Warmup-- > 0)
                 return;
             long now = Stopwatch.GetTimestamp();
-            if (m_Watch.IsRunning && m_Frames < 4096)
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            if (m_Watch.IsRunning && m_Frames < MostFrames)
             {
-                Intervals.Add((now - m_Last) * 1000.0 / Stopwatch.Frequency, 0);
+                Intervals.Add((now - m_Last) * 1000.0 / Stopwatch.Frequency, bytes - m_LastBytes);
                 var (update, draw, present) = m_Window.LastFrameMilliseconds;
                 Updates.Add(update, 0);
                 Draws.Add(draw, 0);
                 Presents.Add(present, 0);
                 m_Frames++;
+                m_Seconds = m_Watch.Elapsed.TotalSeconds;
+                Collections = GC.CollectionCount(0) - m_LastCollections;
             }
-            else
+            else if (!m_Watch.IsRunning)
             {
                 m_Watch.Start();
+                m_LastCollections = GC.CollectionCount(0);
             }
             m_Last = now;
+            m_LastBytes = GC.GetAllocatedBytesForCurrentThread();
         }
     }
 }
