@@ -145,6 +145,13 @@ public sealed class WorldGameTests(ServerFixture fixture) : IClassFixture<Server
                 Assert.Equal(3, table!.Split('\n').Length);
                 CloseNotice(host);
 
+                Press(host, world.content.GetChild(0), "like");
+                Assert.Equal(("SUCCESS", "You like \"" + tag + "\": 1 like."), NoticeAfter(host));
+                CloseNotice(host);
+                Press(host, world.content.GetChild(0), "like");
+                Assert.Equal(("SUCCESS", "You liked \"" + tag + "\" before: 1 like."), NoticeAfter(host));
+                CloseNotice(host);
+
                 // The record watched plays back as it was played, then the WORLD tab comes back.
                 Press(host, world.content.GetChild(0), "watch");
                 Assert.True(Until(host, () => GameManager.Instance?.CurrentState is GameManager.States.GamePlayState && ReplayPlayback.Watching));
