@@ -56,7 +56,6 @@ public sealed partial class GameManager
     private SpriteRenderer[] m_Shots = [];
     private readonly bool[] m_ShotLive = new bool[MaxShots];
     private SpriteRenderer? m_Safety;
-    private BoxCollider2D? m_SafetyCollider;
     private int m_EmberBall;
 
     /// <summary>Seconds the catching bar has left; 0 when it does not catch.</summary>
@@ -98,11 +97,18 @@ public sealed partial class GameManager
     }
 
     /// <summary>The player launches again: every ball the bar holds leaves it by the bar's rule, from where it sits.</summary>
-    public void ReleaseHeld()
+    public void ReleaseHeld() => ReleaseHeld(byPlayer: true);
+
+    /// <summary>
+    /// The held balls go. Only the player's launch is input the replay keeps; the bar letting go by
+    /// itself happens in the physics step of the playback as it did in the run.
+    /// </summary>
+    private void ReleaseHeld(bool byPlayer)
     {
         if (!m_IsPlaying || m_Player.AttachBalls.Count == 0)
             return;
-        m_Recorder.Launched();
+        if (byPlayer)
+            m_Recorder.Launched();
         var held = m_Player.AttachBalls;
         for (int i = 0; i < held.Count; i++)
         {
@@ -113,8 +119,8 @@ public sealed partial class GameManager
         m_HoldLeft = 0f;
     }
 
-    /// <summary>Starts the power of a caught item of the newer kinds; false for an item that is none of them.</summary>
-    private bool TakePower(ItemType type, int v)
+    /// <summary>Starts the power of a caught item of the newer kinds; an item that is none of them does nothing.</summary>
+    private void TakePower(ItemType type, int v)
     {
         switch (type)
         {
@@ -141,12 +147,11 @@ public sealed partial class GameManager
             case ItemType.ReverseBar:
                 m_ReverseLeft = v;
                 SoundManager.Instance?.PlayPenalty();
-                return true;
+                return;
             default:
-                return false;
+                return;
         }
         SoundManager.Instance?.PlayPower();
-        return true;
     }
 
     /// <summary>One physics step of the powers while playing: their clocks, the laser, the burning bricks and the safety wall.</summary>
@@ -171,7 +176,7 @@ public sealed partial class GameManager
         {
             m_HoldLeft -= dt;
             if (m_HoldLeft <= 0f)
-                ReleaseHeld();
+                ReleaseHeld(byPlayer: false);
         }
         StepLaser(dt);
         if (m_SlowLeft > 0f)
@@ -463,8 +468,7 @@ public sealed partial class GameManager
         if (look.Sprite is { } sprite)
             wall.Transform.LocalScale = new Vector3((right - left) / sprite.WorldSize.X, SafetyHeight / sprite.WorldSize.Y, 1f);
         m_Safety = look;
-        m_SafetyCollider = FitCollider(look);
-        m_SafetyCollider.Redirect = SweptSafety;
+        FitCollider(look).Redirect = SweptSafety;
         wall.SetActive(false);
     }
 }

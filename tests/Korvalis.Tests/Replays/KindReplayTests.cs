@@ -137,4 +137,82 @@ public sealed class KindReplayTests
                 Directory.Delete(folder, recursive: true);
         }
     }
+
+    /// <summary>
+    /// At the first step of play puts a catch on the bar and the ball a little above it, falling
+    /// straight (the same in the run and its playback); notes when the bar held the ball and let it go.
+    /// </summary>
+    private sealed class CatchAtLaunch : Behaviour
+    {
+        public bool Dropped { get; private set; }
+
+        public bool Held { get; private set; }
+
+        public bool LetGo { get; private set; }
+
+        protected override void FixedUpdate()
+        {
+            if (GameManager.Instance is not { IsDestroyed: false, IsPlaying: true } game)
+                return;
+            if (!Dropped)
+            {
+                Dropped = true;
+                var bar = game.Player.Transform.Position;
+                game.AddItem(1, bar);
+                var ball = game.BallList[0];
+                ball.Transform.Position = bar + new System.Numerics.Vector3(0.3f, 1.5f, 0f);
+                ball.SetDirection(new System.Numerics.Vector2(0f, -1f));
+            }
+            if (game.HeldBalls > 0)
+                Held = true;
+            else if (Held)
+                LetGo = true;
+        }
+    }
+
+    private static Korvalis.Tests.Game.GameWorld CatchWorld() => new Korvalis.Tests.Game.GameWorld()
+        .Brick(1, 1).Drop(1, ItemType.Catch, 10).Stage(1, ["11111111"]);
+
+    [Fact]
+    public void A_run_whose_bar_lets_a_caught_ball_go_by_itself_plays_back_step_for_step()
+    {
+        byte[] run;
+        List<string> recorded;
+        using (var world = CatchWorld())
+        {
+            world.Start(1);
+            var steps = StepStates.Watch(1);
+            var script = new GameObject("catch").AddComponent<CatchAtLaunch>();
+            world.Launch();
+            Assert.True(world.Host.RunUntil(() => script.Held, 120));
+            // The player slides the bar to and fro while it holds the ball, through the moment it lets go.
+            float y = world.Game.Player.Transform.Position.Y;
+            world.Host.PointerDown(Korvalis.Tests.Game.GameWorld.ScreenOf(new System.Numerics.Vector3(0f, y, 0f)));
+            for (int i = 0; i < 60 * 5 && !(script.LetGo && i % 60 == 0); i++)
+            {
+                world.Host.PointerMove(Korvalis.Tests.Game.GameWorld.ScreenOf(new System.Numerics.Vector3(MathF.Sin(i * 0.15f), y, 0f)));
+                world.Host.RunFrame();
+            }
+            world.Host.PointerUp();
+            Assert.True(world.Host.RunUntil(() => world.Game.LastRunFile is not null, 60 * 300));
+            // Nobody launched again: the bar let the ball go by itself.
+            Assert.True(script.LetGo, script.Dropped + " " + script.Held + " " + world.Game.PlayTime + " " + world.Game.CatchLeft);
+            run = world.Game.LastRunFile!;
+            recorded = steps.States;
+        }
+        using (var world = CatchWorld())
+        {
+            Assert.True(ReplayPlayback.Load(ReplayFile.Decode(run, out _)!));
+            // Made after the session, as in the run, so they act at the same point of each step.
+            world.Start(1);
+            var steps = StepStates.Watch(1);
+            new GameObject("catch").AddComponent<CatchAtLaunch>();
+            Assert.True(world.Host.RunUntil(() => ReplayPlayback.Finished, 60 * 300));
+            int first = Enumerable.Range(0, Math.Min(recorded.Count, steps.States.Count)).FirstOrDefault(i => recorded[i] != steps.States[i], -1);
+            if (first >= 0)
+                Assert.Fail("the states part at step " + first + " of " + recorded.Count + ":\n" + recorded[first] + "\n" + steps.States[first]);
+            Assert.Equal(recorded.Count, steps.States.Count);
+            Assert.True(ReplayPlayback.Agrees, ReplayPlayback.Problem);
+        }
+    }
 }
