@@ -215,13 +215,8 @@ internal sealed class HumanHand
         if (m_Fruitless >= 2)
             return reach * ((2f * (float)m_Random.NextDouble()) - 1f);
         var from = new Vector2(landX, contactY);
-        if (m_Profile.Aim == AimRule.Tunnel)
-        {
-            if (Lane(bricks, from, rise, reach) is float lane)
-                return lane;
-            if (Nearest(bricks, from) is Vector2 toward && toward.Y > 0f)
-                return Math.Clamp(toward.X / toward.Y * rise, -reach, reach);
-        }
+        if (m_Profile.Aim == AimRule.Tunnel && (Lane(bricks, from, rise, reach) ?? InSight(bricks, from, rise, reach)) is float aim)
+            return aim;
         int left = 0;
         int right = 0;
         for (int i = 0; i < bricks.Count; i++)
@@ -248,50 +243,82 @@ internal sealed class HumanHand
         for (int i = 0; i < Tries; i++)
         {
             float offset = -reach + (2f * reach * i / (Tries - 1));
-            var dir = Vector2.Normalize(new Vector2(offset, rise));
-            var way = dir * ((TopOfField - from.Y) / dir.Y);
-            if ((best is null || MathF.Abs(offset) < MathF.Abs(best.Value)) && !Blocked(bricks, from, way, steelOnly: false))
+            if ((best is null || MathF.Abs(offset) < MathF.Abs(best.Value)) && !Blocked(bricks, from, Way(i, Tries, rise, reach, from.Y)))
                 best = offset;
         }
         return best;
     }
 
-    /// <summary>The way from <paramref name="from"/> to the nearest breakable brick that no unbreakable brick stands in front of, or null.</summary>
-    private static Vector2? Nearest(IReadOnlyList<Brick> bricks, Vector2 from)
+    /// <summary>
+    /// The aim at the bricks in plain sight: of the straight ways up within reach of the bar, the
+    /// middle of the widest run whose first brick met is a breakable one (a run, so that a small
+    /// miss of the bar's place still sends the ball at a brick); null when no way meets one.
+    /// </summary>
+    private static float? InSight(IReadOnlyList<Brick> bricks, Vector2 from, float rise, float reach)
     {
-        Vector2? best = null;
-        float bestDistance = float.MaxValue;
-        for (int i = 0; i < bricks.Count; i++)
+        const int Tries = 13;
+        int bestStart = -1, bestLength = 0, start = -1;
+        for (int i = 0; i <= Tries; i++)
         {
-            if (!bricks[i].breakable)
-                continue;
-            var p = bricks[i].Transform.Position;
-            var way = new Vector2(p.X, p.Y) - from;
-            float distance = way.LengthSquared();
-            if (distance >= bestDistance || Blocked(bricks, from, way, steelOnly: true))
-                continue;
-            best = way;
-            bestDistance = distance;
+            bool hits = i < Tries && FirstMetBreaks(bricks, from, Way(i, Tries, rise, reach, from.Y));
+            if (hits && start < 0)
+                start = i;
+            if (!hits && start >= 0)
+            {
+                if (i - start > bestLength)
+                {
+                    bestStart = start;
+                    bestLength = i - start;
+                }
+                start = -1;
+            }
         }
-        return best;
+        if (bestStart < 0)
+            return null;
+        float middle = bestStart + ((bestLength - 1) / 2f);
+        return -reach + (2f * reach * middle / (Tries - 1));
     }
 
-    /// <summary>Whether a brick's box (with <paramref name="steelOnly"/>, an unbreakable one's) crosses the straight way from <paramref name="from"/>.</summary>
-    private static bool Blocked(IReadOnlyList<Brick> bricks, Vector2 from, Vector2 way, bool steelOnly)
+    /// <summary>The straight way up of try <paramref name="i"/> of <paramref name="tries"/> across the reach, to the top of the field.</summary>
+    private static Vector2 Way(int i, int tries, float rise, float reach, float fromY)
+    {
+        float offset = -reach + (2f * reach * i / (tries - 1));
+        var dir = Vector2.Normalize(new Vector2(offset, rise));
+        return dir * ((TopOfField - fromY) / dir.Y);
+    }
+
+    /// <summary>Whether the first brick the straight way from <paramref name="from"/> meets can be broken.</summary>
+    private static bool FirstMetBreaks(IReadOnlyList<Brick> bricks, Vector2 from, Vector2 way)
+    {
+        float first = float.MaxValue;
+        bool breaks = false;
+        for (int i = 0; i < bricks.Count; i++)
+        {
+            var box = bricks[i].bounds;
+            float at = Entry(from, way, new Vector2(box.Min.X, box.Min.Y), new Vector2(box.Max.X, box.Max.Y));
+            if (at < first)
+            {
+                first = at;
+                breaks = bricks[i].breakable;
+            }
+        }
+        return breaks;
+    }
+
+    /// <summary>Whether a brick's box crosses the straight way from <paramref name="from"/>.</summary>
+    private static bool Blocked(IReadOnlyList<Brick> bricks, Vector2 from, Vector2 way)
     {
         for (int i = 0; i < bricks.Count; i++)
         {
-            if (steelOnly && bricks[i].breakable)
-                continue;
             var box = bricks[i].bounds;
-            if (Crosses(from, way, new Vector2(box.Min.X, box.Min.Y), new Vector2(box.Max.X, box.Max.Y)))
+            if (float.IsFinite(Entry(from, way, new Vector2(box.Min.X, box.Min.Y), new Vector2(box.Max.X, box.Max.Y))))
                 return true;
         }
         return false;
     }
 
-    /// <summary>Whether the segment from <paramref name="from"/> along <paramref name="way"/> meets the box (slab test).</summary>
-    private static bool Crosses(Vector2 from, Vector2 way, Vector2 min, Vector2 max)
+    /// <summary>Where, as a share of <paramref name="way"/>, the segment from <paramref name="from"/> enters the box (slab test); infinity when it misses.</summary>
+    private static float Entry(Vector2 from, Vector2 way, Vector2 min, Vector2 max)
     {
         float enter = 0f;
         float leave = 1f;
@@ -304,7 +331,7 @@ internal sealed class HumanHand
             if (MathF.Abs(d) < 1e-6f)
             {
                 if (o < lo || o > hi)
-                    return false;
+                    return float.PositiveInfinity;
                 continue;
             }
             float t1 = (lo - o) / d;
@@ -312,9 +339,9 @@ internal sealed class HumanHand
             enter = Math.Max(enter, Math.Min(t1, t2));
             leave = Math.Min(leave, Math.Max(t1, t2));
             if (enter > leave)
-                return false;
+                return float.PositiveInfinity;
         }
-        return true;
+        return enter;
     }
 
     /// <summary>Of the balls seen in <paramref name="frame"/>, the falling one that reaches the bar's line first; -1 when none falls.</summary>

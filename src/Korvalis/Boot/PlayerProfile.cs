@@ -27,7 +27,7 @@ namespace Korvalis.Boot;
 /// <see cref="LapseSeconds"/>, at an item, at the bricks, at the timer.</item>
 /// <item><see cref="Aim"/>: newcomers do not aim; an everyday player sends the ball toward the
 /// side with more bricks left; a practised one through an open lane to the space above the bricks,
-/// or else at the nearest brick in plain sight (both are what a person sees on the field, not a
+/// or else at the widest fan of bricks in plain sight (both are what a person sees on the field, not a
 /// bounce worked out). Either tries
 /// another angle when two shots running broke nothing. <see cref="AimReach"/> is how far out along
 /// the bar's half they dare to take the ball: the further out, the flatter it leaves and the
@@ -52,7 +52,7 @@ public sealed record PlayerProfile(
     /// <summary>An everyday player: a normal reaction, a fair hand, sends the ball toward the fuller side.</summary>
     public static readonly PlayerProfile Casual = new("casual", ReactionDelay: 0.25f, BarSpeed: 14f, LandingError: 0.18f, Anticipation: 0.85f, Lapse: 0.04f, LapseSeconds: 0.35f, AimRule.Side, AimReach: 0.5f, LaunchPause: 1f);
 
-    /// <summary>A practised player: quick, exact, sends the ball behind the bricks when a lane is open, else at the nearest brick.</summary>
+    /// <summary>A practised player: quick, exact, sends the ball behind the bricks when a lane is open, else at the bricks in plain sight.</summary>
     public static readonly PlayerProfile Skilled = new("skilled", ReactionDelay: 0.18f, BarSpeed: 22f, LandingError: 0.09f, Anticipation: 1f, Lapse: 0.01f, LapseSeconds: 0.3f, AimRule.Tunnel, AimReach: 0.8f, LaunchPause: 0.6f);
 
     /// <summary>The shipped profiles, from the slowest player to the quickest.</summary>
@@ -73,7 +73,8 @@ public enum AimRule
 
     /// <summary>
     /// Through an open lane past the bricks, so the ball breaks them from above; with no lane in
-    /// reach, at the nearest breakable brick that no steel hides from the landing point.
+    /// reach, at the bricks in plain sight: the middle of the widest fan of straight ways up
+    /// whose first brick met breaks.
     /// </summary>
     Tunnel,
 }
