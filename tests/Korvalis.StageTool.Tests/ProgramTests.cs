@@ -78,6 +78,7 @@ public sealed class ProgramTests : IDisposable
         { "stages/002.txt", "BrickGap    4", "BrickGap    -1", "002.txt:4: BrickGap is -1; it must be from 0 to 100" },
         { "stages/002.txt", "BallSpeed   5", "BallSped 5", "002.txt:2: unknown setting 'BallSped'" },
         { "stages/002.txt", "Grid", "Grid\nGrid", "002.txt:14: 'Grid' comes out of order" },
+        { "stages/002.txt", "BallSpeed   5", "BallSpeed   5\nBreather    maybe", "002.txt:3: Breather is yes or no" },
         { "bricks.txt", "11 1 yes 1 1", "11 1 yes 3 1", "bricks.txt:4: item 3 has no row in drop-items.txt" },
         { "bricks.txt", "9 0 no 0 0", "9 zero no 0 0", "bricks.txt:3: Hp: 'zero' is not an integer" },
         { "bricks.txt", "9 0 no 0 0", "1 0 no 0 0", "bricks.txt:3: ID 1 is already used on line 2" },
@@ -119,22 +120,31 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("normal level 2 is missing", errors, StringComparison.Ordinal);
     }
 
+    private const string Columns = "level player plays clears fastest median slow slowest\n";
+
+    /// <summary>Measured rows for levels 1 and 2 by the bot and the skilled and casual profiles; <paramref name="level2"/> replaces level 2's rows.</summary>
+    private static string Measured(string? level2 = null) => Columns
+        + "1 bot 5 5 30.0 40.0 50.0 52.0\n1 skilled 5 5 60.0 99.2 120.0 130.0\n1 casual 5 5 70.0 140.0 150.0 160.0\n1 novice 5 4 90.0 170.0 - -\n"
+        + (level2 ?? "2 bot 5 5 30.0 35.0 52.3 60.0\n2 skilled 5 5 30.0 40.0 45.0 50.0\n2 casual 5 5 40.0 50.0 60.0 70.0\n");
+
     [Fact]
-    public void Stars_sets_each_levels_star_times_by_the_rule_from_its_measured_time_and_leaves_the_rest_of_the_file()
+    public void Stars_sets_each_levels_star_times_by_the_rule_from_its_measured_times_and_leaves_the_rest_of_the_file()
     {
         m_Src.Write("stages/001.txt", SourceFixture.Level.Replace("Star2       20", "Star2       20    # two stars within this many more\nStar1       80", StringComparison.Ordinal));
-        m_Src.Write("measured.txt", "# from the levels benchmark\nlevel plays clears median\n1 5 5 99.2\n2 5 5 40.0\nE1 5 5 700.0\n");
+        m_Src.Write("measured.txt", "# from the levels benchmark\n" + Measured() + "E1 bot 5 5 600.0 700.0 800.0 900.0\n");
 
         var (code, output, errors) = m_Src.Run("stars", m_Src.Root);
 
         Assert.True(code == 0, errors);
         Assert.Contains("set the star times of 2 normal levels from measured.txt (2 changed)", output, StringComparison.Ordinal);
-        // 0.7 x 99.2 = 69.4 rounds to 70; 1.25 x 99.2 = 124 rounds up to 125; Star1 = 70 + 2 x 55.
+        // Star3: the skilled median 99.2 rounded up to 100 (the bot's slow 50 is quicker); two
+        // stars up to the casual median 140, so Star2 40; Star1 = 100 + 2 x 40.
         string first = File.ReadAllText(Path.Combine(m_Src.Root, "stages", "001.txt"));
-        Assert.Equal(SourceFixture.Level.Replace("Star3       40", "Star3       70", StringComparison.Ordinal)
-            .Replace("Star2       20", "Star2       55    # two stars within this many more\nStar1       180", StringComparison.Ordinal), first);
-        // 0.7 x 40 = 28 rounds to 30; 1.25 x 40 = 50, less 30.
-        Assert.Contains("Star3       30\nStar2       20\n", File.ReadAllText(Path.Combine(m_Src.Root, "stages", "002.txt")), StringComparison.Ordinal);
+        Assert.Equal(SourceFixture.Level.Replace("Star3       40", "Star3       100", StringComparison.Ordinal)
+            .Replace("Star2       20", "Star2       40    # two stars within this many more\nStar1       180", StringComparison.Ordinal), first);
+        // The bot's slow 52.3 is slower than the skilled median 40, so Star3 is 55; the casual
+        // median 50 lies inside it, so Star2 is its least, 5 s.
+        Assert.Contains("Star3       55\nStar2       5\n", File.ReadAllText(Path.Combine(m_Src.Root, "stages", "002.txt")), StringComparison.Ordinal);
         Assert.Equal(0, m_Src.Run("check", m_Src.Root).Code);
         Assert.Contains("(0 changed)", m_Src.Run("stars", m_Src.Root).Output, StringComparison.Ordinal);
     }
@@ -143,24 +153,25 @@ public sealed class ProgramTests : IDisposable
     public void Stars_rewrites_a_star_time_written_with_a_plus_sign_in_place()
     {
         m_Src.Write("stages/002.txt", SourceFixture.Level.Replace("Star3       40", "Star3       +40   # three stars", StringComparison.Ordinal));
-        m_Src.Write("measured.txt", "level plays clears median\n1 5 5 99.2\n2 5 5 40.0\n");
+        m_Src.Write("measured.txt", Measured());
 
         var (code, _, errors) = m_Src.Run("stars", m_Src.Root);
 
         Assert.True(code == 0, errors);
-        Assert.Contains("Star3       30    # three stars\n", File.ReadAllText(Path.Combine(m_Src.Root, "stages", "002.txt")), StringComparison.Ordinal);
+        Assert.Contains("Star3       55    # three stars\n", File.ReadAllText(Path.Combine(m_Src.Root, "stages", "002.txt")), StringComparison.Ordinal);
         Assert.Equal(0, m_Src.Run("check", m_Src.Root).Code);
     }
 
     [Theory]
-    [InlineData("level plays clears median\n1 5 5 99.2\n2 5 4 40.0\n", "measured.txt:3: level 2 was cleared in 4 of 5 plays")]
-    [InlineData("level plays clears median\n1 5 5 99.2\n2 5 0 -\n", "measured.txt:3: level 2 was cleared in 0 of 5 plays")]
-    [InlineData("level plays clears median\n1 5 5 99.2\n", "measured.txt: level 2 has no row")]
-    [InlineData("level plays clears median\n1 5 5 99.2\n2 5 5 forty\n", "measured.txt:3: not a row of level, plays, clears and median seconds")]
-    [InlineData("level plays median\n1 5 99.2\n", "measured.txt:1: the first line must name the columns")]
-    public void Stars_refuses_a_level_whose_time_is_not_measured_and_changes_no_file(string measured, string expected)
+    [InlineData("2 bot 5 4 30.0 35.0 - -\n2 skilled 5 5 30.0 40.0 45.0 50.0\n2 casual 5 5 40.0 50.0 60.0 70.0\n", "measured.txt:6: level 2: the bot cleared 4 of 5 plays")]
+    [InlineData("2 bot 5 5 30.0 35.0 52.3 60.0\n2 skilled 5 2 30.0 - - -\n2 casual 5 5 40.0 50.0 60.0 70.0\n", "measured.txt:6: level 2: the skilled profile cleared only 2 of 5 plays")]
+    [InlineData("2 bot 5 5 30.0 35.0 52.3 60.0\n2 skilled 5 5 30.0 40.0 45.0 50.0\n", "measured.txt:6: level 2: the casual profile's plays are missing")]
+    [InlineData("", "measured.txt: level 2 has no row")]
+    [InlineData("2 bot 5 5 30.0 forty 52.3 60.0\n", "measured.txt:6: not a row of level, player, plays, clears and fastest, median, slow and slowest seconds")]
+    [InlineData("2 bot 5 5 30.0 35.0 52.3 60.0\n2 bot 5 5 30.0 35.0 52.3 60.0\n", "measured.txt:7: level 2 has a second row for bot")]
+    public void Stars_refuses_a_level_whose_times_are_not_measured_and_changes_no_file(string level2, string expected)
     {
-        m_Src.Write("measured.txt", measured);
+        m_Src.Write("measured.txt", Measured(level2));
 
         var (code, _, errors) = m_Src.Run("stars", m_Src.Root);
 
@@ -168,6 +179,17 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains(expected, errors, StringComparison.Ordinal);
         Assert.Contains("no star time was changed", errors, StringComparison.Ordinal);
         Assert.Equal(SourceFixture.Level, File.ReadAllText(Path.Combine(m_Src.Root, "stages", "001.txt")));
+    }
+
+    [Fact]
+    public void Stars_refuses_a_measured_file_without_its_column_line()
+    {
+        m_Src.Write("measured.txt", "level plays clears median\n1 5 5 99.2\n");
+
+        var (code, _, errors) = m_Src.Run("stars", m_Src.Root);
+
+        Assert.Equal(1, code);
+        Assert.Contains("measured.txt:1: the first line must name the columns", errors, StringComparison.Ordinal);
     }
 
     public static TheoryData<string, string[]> SetProblems => new()

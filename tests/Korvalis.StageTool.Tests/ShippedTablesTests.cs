@@ -4,7 +4,7 @@ namespace Korvalis.StageTool.Tests;
 
 public sealed class ShippedTablesTests
 {
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

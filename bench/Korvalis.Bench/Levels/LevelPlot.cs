@@ -34,6 +34,7 @@ internal static class LevelPlot
         two.ConnectStyle = ConnectStyle.StepHorizontal;
         two.LinePattern = LinePattern.Dashed;
 
+        double highest = levels.Max(l => (double)(times[(false, l)].Star3 + times[(false, l)].Star2));
         foreach (string player in players)
         {
             var medians = levels
@@ -42,6 +43,7 @@ internal static class LevelPlot
                 .ToList();
             if (medians.Count == 0)
                 continue;
+            highest = Math.Max(highest, medians.Max(m => m.Times.Median!.Value));
             var colour = s_Colours.GetValueOrDefault(player, Colors.Black);
             double[] at = [.. medians.Select(m => (double)m.Level)];
             double[] seconds = [.. medians.Select(m => (double)m.Times.Median!.Value)];
@@ -69,7 +71,7 @@ internal static class LevelPlot
         plot.XLabel("level");
         plot.YLabel("play time to a clear, s");
         plot.Axes.SetLimitsX(levels[0] - 1, levels[^1] + 1);
-        plot.Axes.SetLimitsY(0, Math.Max(60, normal.Where(r => r.Cleared).Select(r => (double)r.PlayTime).DefaultIfEmpty(0).Max() * 1.05));
+        plot.Axes.SetLimitsY(0, Math.Max(60, highest * 1.05));
         plot.ShowLegend(Alignment.UpperLeft);
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is not null)

@@ -70,7 +70,7 @@ internal static class LevelReport
     /// <summary>The levels outside the pacing limits and the cliffs of the curve, for the profiles the limits name.</summary>
     private static void PrintLimits(List<LevelResult> normal, TextWriter output)
     {
-        var skilled = normal.Where(r => r.Run.Player == "skilled").GroupBy(r => r.Run.Level).OrderBy(g => g.Key).ToList();
+        var skilled = normal.Where(r => r.Run.Player == StarRule.ThreeStarPlayer).GroupBy(r => r.Run.Level).OrderBy(g => g.Key).ToList();
         if (skilled.Count > 0)
         {
             var slow = skilled.Where(l => Times(l).Median is not float m || m < PaceLeast || m > (l.Key <= Bands[0].To ? FirstBandMost : PaceMost))
@@ -112,14 +112,13 @@ internal static class LevelReport
         return $"{t.Clears,2}/{t.Plays,-2} {Seconds(t.Median),4} {range,-9} {stars,-6} lost {lost,2:0}".PadRight(CellWidth);
     }
 
-    /// <summary>The star times the rule gives from the bot's plays in this run, or dashes when it gives none.</summary>
+    /// <summary>The star times the rule gives from this run's plays, or why it gives none.</summary>
     private static string Rule(List<LevelResult> plays, bool isEvent)
     {
-        var clears = plays.Where(r => r.Run.Player == LevelRun.Bot && r.Cleared).Select(r => r.PlayTime).ToList();
-        if (isEvent || clears.Count * 2 <= plays.Count(r => r.Run.Player == LevelRun.Bot))
-            return "    -     -";
-        var t = StarRule.FromMedian(Median(clears));
-        return $"{t.Star3,5} {t.Star2,5}";
+        if (isEvent)
+            return "-";
+        PlayTimes? Of(string player) => plays.Any(r => r.Run.Player == player) ? Times(plays.Where(r => r.Run.Player == player)) : null;
+        return StarRule.From(Of(StarRule.Bot), Of(StarRule.ThreeStarPlayer), Of(StarRule.TwoStarPlayer), out _) is { } t ? $"{t.Star3,5} {t.Star2,5}" : "    -     -";
     }
 
     /// <summary>The largest factor between neighbouring medians, and where it is.</summary>

@@ -29,8 +29,9 @@ internal static class LevelsBenchmark
             Console.Error.WriteLine(Usage);
             return 2;
         }
+        var levels = options.Levels ?? EveryLevel();
         var runs = new List<LevelRun>();
-        foreach (var (isEvent, level) in options.Levels)
+        foreach (var (isEvent, level) in levels)
         {
             foreach (string player in isEvent ? [LevelRun.Bot] : options.Players)
             {
@@ -38,8 +39,8 @@ internal static class LevelsBenchmark
                     runs.Add(new LevelRun(isEvent, level, player, Offset(i, options.Runs), LevelRun.PlayFrame + (StartStep * i), (level * 1000) + i + 1));
             }
         }
-        var times = StarTimes(options.Levels);
-        Console.WriteLine($"levels: {string.Join(", ", options.Players)} play {options.Levels.Count} levels {options.Runs} times each (bar starting {Offset(0, options.Runs):0.0} to {Offset(options.Runs - 1, options.Runs):0.0} off centre, play beginning {StartStep} frames later each time, a seed of its own), at most {options.Limit:0} s of play ({options.EventLimit:0} s for an event run, which the bot alone plays and which ends when its last ball is lost), {options.Jobs} processes");
+        var times = StarTimes(levels);
+        Console.WriteLine($"levels: {string.Join(", ", options.Players)} play {levels.Count} levels {options.Runs} times each (bar starting {Offset(0, options.Runs):0.0} to {Offset(options.Runs - 1, options.Runs):0.0} off centre, play beginning {StartStep} frames later each time, a seed of its own), at most {options.Limit:0} s of play ({options.EventLimit:0} s for an event run, which the bot alone plays and which ends when its last ball is lost), {options.Jobs} processes");
         var clock = Stopwatch.StartNew();
         var results = RunAll(runs, options);
         LevelReport.Print(results, times, options.Players, Console.Out);
@@ -47,8 +48,8 @@ internal static class LevelsBenchmark
         Console.WriteLine("  clear time by level drawn in " + options.Plot);
         if (options.Write is not null)
         {
-            MeasuredFile.Write(options.Write, [.. results.Where(r => r.Run.Player == LevelRun.Bot)]);
-            Console.WriteLine("  the bot's measured clear times written to " + options.Write);
+            MeasuredFile.Write(options.Write, results, options.Players);
+            Console.WriteLine("  measured clear times written to " + options.Write);
         }
         Console.WriteLine($"  {runs.Count} plays in {clock.Elapsed.TotalSeconds:0} s");
         return 0;
@@ -59,6 +60,15 @@ internal static class LevelsBenchmark
 
     /// <summary>Where the bar starts in play <paramref name="i"/> of <paramref name="runs"/>: spread evenly over ±1.2 world units.</summary>
     private static float Offset(int i, int runs) => runs == 1 ? 0f : -1.2f + (2.4f * i / (runs - 1));
+
+    /// <summary>Every normal level of the shipped tables, then every event level.</summary>
+    private static List<(bool Event, int Level)> EveryLevel()
+    {
+        using var host = new HeadlessHost();
+        var data = DataManager.Instance!;
+        int events = Enumerable.Range(1, 1000).TakeWhile(n => data.GetEventInfo(n) is not null).Count();
+        return [.. Enumerable.Range(1, data.GetStageCount()).Select(n => (false, n)), .. Enumerable.Range(1, events).Select(n => (true, n))];
+    }
 
     /// <summary>The star times the shipped tables give each level.</summary>
     private static Dictionary<(bool Event, int Level), (int Star3, int Star2)> StarTimes(IEnumerable<(bool Event, int Level)> levels)

@@ -30,8 +30,8 @@ internal sealed class LevelsOptions
     /// <summary>The file the measured clear times are written to, or null to print them only.</summary>
     public string? Write { get; private set; }
 
-    /// <summary>The levels to play: normal levels, then event levels (Event true).</summary>
-    public List<(bool Event, int Level)> Levels { get; private set; } = [.. Enumerable.Range(1, 120).Select(n => (false, n)), (true, 1), (true, 2), (true, 3)];
+    /// <summary>The levels to play: normal levels, then event levels (Event true); null for every level the stage tables hold.</summary>
+    public List<(bool Event, int Level)>? Levels { get; private set; }
 
     public static bool TryParse(IReadOnlyList<string> args, out LevelsOptions options, out string? error)
     {

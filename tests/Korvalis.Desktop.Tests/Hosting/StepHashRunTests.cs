@@ -13,14 +13,14 @@ public sealed class StepHashRunTests : IDisposable
     {
         string runs = Path.Combine(m_Root, "runs");
         string played = Path.Combine(m_Root, "played.txt");
-        var record = GameProcess.Run("--data-dir", Path.Combine(m_Root, "play"), "--headless", "--level", "2", "--autoplay", "--quit-after", "200", "--record", runs, "--step-hashes", played);
+        var record = GameProcess.Run("--data-dir", Path.Combine(m_Root, "play"), "--headless", "--level", "97", "--autoplay", "--quit-after", "200", "--record", runs, "--step-hashes", played);
         Assert.True(record.ExitCode == 0, record.All);
         string replayed = Path.Combine(m_Root, "replayed.txt");
-        var replay = GameProcess.Run("--data-dir", Path.Combine(m_Root, "watch"), "--headless", "--replay", Path.Combine(runs, "level-2-run-1.kvr"), "--step-hashes", replayed);
+        var replay = GameProcess.Run("--data-dir", Path.Combine(m_Root, "watch"), "--headless", "--replay", Path.Combine(runs, "level-97-run-1.kvr"), "--step-hashes", replayed);
         Assert.True(replay.ExitCode == 0, replay.All);
 
-        // The bot goes on to level 3 after the clear; the replay holds level 2 alone (a level a little
-        // longer than the quick first one, so that the states are compared over a long play), so it is a prefix of the run.
+        // The bot goes on to level 98 after the clear; the replay holds level 97 alone (a level the bot
+        // takes about a minute on, so that the states are compared over a long play), so it is a prefix of the run.
         string[] first = File.ReadAllLines(played);
         string[] second = File.ReadAllLines(replayed);
         Assert.True(second.Length > 1500 && first.Length >= second.Length, second.Length + " replayed steps of " + first.Length);

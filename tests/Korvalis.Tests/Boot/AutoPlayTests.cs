@@ -45,10 +45,11 @@ public sealed class AutoPlayTests
     [Fact]
     public void The_bot_aims_round_the_steel_that_stands_in_front_of_the_last_bricks()
     {
-        // Level 12 keeps a steel block under its inner bricks: a bot that aims straight at the
-        // lowest brick bounces the ball between the bar and the steel for ever.
+        // Level 26 keeps most of its bricks low in the field behind a steel wall with two doors: a
+        // bot that aims straight at the lowest brick bounces the ball between the bar and the
+        // steel for ever.
         using var host = new HeadlessHost();
-        GameBoot.Start(launch: new GameLaunch { Level = 12, Autoplay = true });
+        GameBoot.Start(launch: new GameLaunch { Level = 26, Autoplay = true });
         Assert.True(host.RunUntil(() => GameManager.Instance?.IsPlaying == true, 2000), "the ball was never launched");
         var game = GameManager.Instance!;
 

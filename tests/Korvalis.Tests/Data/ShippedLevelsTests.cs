@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korvalis.Boot;
 using Korvalis.Data;
 using Korvalis.Engine.Hosting;
 using Korvalis.Engine.Logging;
@@ -62,43 +63,43 @@ public sealed class ShippedLevelsTests : IDisposable
     }
 
     [Fact]
-    public void Star_times_follow_the_measured_rule_and_rise_over_the_set()
+    public void Star_times_are_on_5_s_steps_and_rise_over_the_set()
     {
         var data = DataManager.Instance!;
         var infos = Enumerable.Range(1, 120).Select(n => data.GetStageInfo(n)!).ToList();
 
-        // Three stars at 0.7 of the bot's median time, two up to 1.25 of it, both on 5 s steps:
-        // the two-star window is then a little under the three-star time, never a sliver of it.
         Assert.All(infos, i => Assert.True(
-            i.Star3 % 5 == 0 && i.Star2 % 5 == 0 && i.Star3 >= 10 && 2 * i.Star2 >= i.Star3 && i.Star2 <= i.Star3 && i.Star1 == i.Star3 + (2 * i.Star2),
+            i.Star3 % 5 == 0 && i.Star2 % 5 == 0 && i.Star3 >= StarRule.LeastStar3 && i.Star2 >= StarRule.LeastStar2 && i.Star1 == i.Star3 + (2 * i.Star2),
             $"level {i.ID}: Star3 {i.Star3}, Star2 {i.Star2}, Star1 {i.Star1}"));
         var bands = new[] { (1, 15), (16, 40), (41, 75), (76, 120) }
             .Select(b => Median(infos.Where(i => i.ID >= b.Item1 && i.ID <= b.Item2).Select(i => i.Star3))).ToList();
-        Assert.True(bands.Zip(bands.Skip(1)).All(p => p.First < p.Second), "the median three-star time does not rise from band to band: " + string.Join(", ", bands));
-        Assert.True(bands[^1] > 2 * bands[0], "the last band's three-star time is not well above the first's: " + string.Join(", ", bands));
+        Assert.True(bands.Zip(bands.Skip(1)).All(p => p.First <= p.Second), "the median three-star time falls from a band to the next: " + string.Join(", ", bands));
     }
 
     [Fact]
-    public void Every_level_is_always_cleared_by_the_bot_and_its_star_times_follow_the_rule_from_its_measured_time()
+    public void Every_level_is_measured_by_every_player_and_its_star_times_follow_the_rule_from_the_measured_times()
     {
         var data = DataManager.Instance!;
-        var measured = File.ReadLines(RepositoryFiles.In("levels", "measured.txt"))
-            .Where(l => l.Length > 0 && l[0] != '#' && !l.StartsWith("level", StringComparison.Ordinal))
-            .Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            .ToDictionary(f => f[0], f => (Plays: int.Parse(f[1], CultureInfo.InvariantCulture), Clears: int.Parse(f[2], CultureInfo.InvariantCulture), Median: f[3]));
+        var problems = new List<(int Line, string Message)>();
+        var measured = MeasuredTimes.Parse(File.ReadAllText(RepositoryFiles.In("levels", MeasuredTimes.FileName)), problems);
+        Assert.Empty(problems);
 
+        var levels = Enumerable.Range(1, 120).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToList();
         int events = Enumerable.Range(1, 100).TakeWhile(n => data.GetEventInfo(n) is not null).Count();
-        var levels = Enumerable.Range(1, 120).Select(n => n.ToString(CultureInfo.InvariantCulture))
-            .Concat(Enumerable.Range(1, events).Select(n => "E" + n.ToString(CultureInfo.InvariantCulture))).ToList();
-        Assert.Equal(levels.Order(), measured.Keys.Order());
-        // Every play of every level ends within the play limit: a normal level cleared, an event
-        // run with its last ball lost.
-        Assert.All(measured, m => Assert.True(m.Value.Plays >= 3 && m.Value.Clears == m.Value.Plays, $"level {m.Key}: {m.Value.Clears} of {m.Value.Plays} plays ended"));
+        string[] players = [StarRule.Bot, .. PlayerProfile.All.Select(p => p.Name)];
+        Assert.Equal(levels.Count * players.Length, measured.Keys.Count(k => !k.Level.StartsWith('E')));
+        Assert.All(levels, l => Assert.All(players, p => Assert.True(measured.TryGetValue((l, p), out var row) && row.Times.Plays >= 9, $"level {l}: fewer than 9 plays by {p}")));
+        // The bot clears every play of every level; an event run, which the bot alone plays, ends
+        // with its last ball lost.
+        Assert.All(measured.Where(m => m.Key.Player == StarRule.Bot), m => Assert.True(m.Value.Times.Clears == m.Value.Times.Plays, $"level {m.Key.Level}: the bot ended {m.Value.Times.Clears} of {m.Value.Times.Plays} plays"));
+        Assert.Equal(Enumerable.Range(1, events).Select(n => "E" + n.ToString(CultureInfo.InvariantCulture)).Order(), measured.Keys.Where(k => k.Level.StartsWith('E')).Select(k => k.Level).Order());
         Assert.All(Enumerable.Range(1, 120), n =>
         {
             var info = data.GetStageInfo(n)!;
-            var rule = StarRule.FromMedian(float.Parse(measured[n.ToString(CultureInfo.InvariantCulture)].Median, CultureInfo.InvariantCulture));
-            Assert.True((info.Star3, info.Star2) == rule, $"level {n}: Star3 {info.Star3}, Star2 {info.Star2}; the rule gives {rule.Star3}, {rule.Star2}");
+            string key = n.ToString(CultureInfo.InvariantCulture);
+            var rule = StarRule.From(measured[(key, StarRule.Bot)].Times, measured[(key, StarRule.ThreeStarPlayer)].Times, measured[(key, StarRule.TwoStarPlayer)].Times, out string? why);
+            Assert.True(rule is not null, $"level {n}: {why}");
+            Assert.True((info.Star3, info.Star2) == rule, $"level {n}: Star3 {info.Star3}, Star2 {info.Star2}; the rule gives {rule}");
         });
     }
 

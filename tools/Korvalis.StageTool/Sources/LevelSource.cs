@@ -27,6 +27,13 @@ internal sealed class LevelSource
 
     public bool IsEvent { get; }
 
+    /// <summary>
+    /// Whether the designer marked the level as a breather (<c>Breather yes</c>): a deliberately
+    /// quicker level after a hard one, which the curve's limit on the step between neighbouring
+    /// levels lets through. The tables do not hold it.
+    /// </summary>
+    public bool IsBreather { get; private set; }
+
     /// <summary>Whether the file itself parsed without a mistake, so that its grid can be examined.</summary>
     public bool IsWellFormed { get; private set; }
 
@@ -93,9 +100,16 @@ internal sealed class LevelSource
             Info.Desc = line.Text[4..].Trim();
             return;
         }
+        if (key == "Breather")
+        {
+            if (words is not [_, "yes" or "no"])
+                error("Breather is yes or no");
+            IsBreather = words is [_, "yes"];
+            return;
+        }
         if (!Required.Contains(key) && !Optional.Contains(key))
         {
-            error("unknown setting '" + key + "'; the settings are Desc, " + string.Join(", ", Required.Concat(Optional)));
+            error("unknown setting '" + key + "'; the settings are Desc, Breather, " + string.Join(", ", Required.Concat(Optional)));
             return;
         }
         if (words.Length != 2 || !int.TryParse(words[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))

@@ -5,15 +5,15 @@ using Korvalis.Data;
 namespace Korvalis.StageTool.Sources;
 
 /// <summary>
-/// Sets Star3, Star2 and Star1 of every normal level from the bot's measured clear times in
+/// Sets Star3, Star2 and Star1 of every normal level from the measured clear times in
 /// measured.txt (written by the levels benchmark) by <see cref="StarRule"/>, changing nothing
 /// else in the level files. Nothing is written while the sources have a mistake, a normal level
-/// has no row in the file, or a level was not cleared in every play: its star times would then
-/// not be measured.
+/// has no rows in the file, or a level's plays do not measure its times (the bot did not clear
+/// every play, or a profile the rule reads cleared no more than half of them).
 /// </summary>
 internal static partial class MeasuredStars
 {
-    public const string FileName = "measured.txt";
+    public const string FileName = MeasuredTimes.FileName;
 
     private static readonly string[] Keys = ["Star3", "Star2", "Star1"];
 
@@ -27,12 +27,16 @@ internal static partial class MeasuredStars
         foreach (var level in measured.Count > 0 ? set.Stages : [])
         {
             string key = level.Number.ToString(CultureInfo.InvariantCulture);
-            if (!measured.TryGetValue(key, out var row))
+            (PlayTimes Times, int Line)? Row(string player) => measured.TryGetValue((key, player), out var row) ? row : null;
+            var bot = Row(StarRule.Bot);
+            var skilled = Row(StarRule.ThreeStarPlayer);
+            var casual = Row(StarRule.TwoStarPlayer);
+            if (bot is null && skilled is null && casual is null)
                 problems.Add(new SourceError(FileName, 0, "level " + key + " has no row"));
-            else if (row.Clears < row.Plays || row.Median is null)
-                problems.Add(new SourceError(FileName, row.Line, "level " + key + " was cleared in " + row.Clears + " of " + row.Plays + " plays, so its clear time is not measured"));
+            else if (StarRule.From(bot?.Times, skilled?.Times, casual?.Times, out string? why) is { } times)
+                changes.Add((level, times));
             else
-                changes.Add((level, StarRule.FromMedian(row.Median.Value)));
+                problems.Add(new SourceError(FileName, (bot ?? skilled ?? casual)!.Value.Line, "level " + key + ": " + why + ", so its star times are not measured"));
         }
         foreach (var problem in problems)
             errors.WriteLine(problem);
@@ -79,37 +83,17 @@ internal static partial class MeasuredStars
         return true;
     }
 
-    /// <summary>The rows of the measured file by level ("12", "E1"): plays, clears and the median clear time (null when none).</summary>
-    private static Dictionary<string, (int Plays, int Clears, float? Median, int Line)> Read(string path, List<SourceError> problems)
+    /// <summary>The rows of the measured file by level ("12", "E1") and player.</summary>
+    private static Dictionary<(string Level, string Player), (PlayTimes Times, int Line)> Read(string path, List<SourceError> problems)
     {
-        var rows = new Dictionary<string, (int, int, float?, int)>(StringComparer.Ordinal);
         if (!File.Exists(path))
         {
             problems.Add(new SourceError(FileName, 0, "no such file; the levels benchmark writes it with --write"));
-            return rows;
+            return [];
         }
-        var lines = SourceLine.Read(File.ReadAllText(path));
-        if (lines.Count == 0 || !lines[0].Words().SequenceEqual(["level", "plays", "clears", "median"]))
-        {
-            problems.Add(new SourceError(FileName, lines.Count == 0 ? 0 : lines[0].Number, "the first line must name the columns: level plays clears median"));
-            return rows;
-        }
-        foreach (var line in lines.Skip(1))
-        {
-            var words = line.Words();
-            float median = 0f;
-            if (words.Length != 4
-                || !int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out int plays)
-                || !int.TryParse(words[2], NumberStyles.None, CultureInfo.InvariantCulture, out int clears)
-                || clears > plays
-                || (words[3] != "-" && !float.TryParse(words[3], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out median)))
-            {
-                problems.Add(new SourceError(FileName, line.Number, "not a row of level, plays, clears and median seconds (or -)"));
-                continue;
-            }
-            if (!rows.TryAdd(words[0], (plays, clears, words[3] == "-" ? null : median, line.Number)))
-                problems.Add(new SourceError(FileName, line.Number, "level " + words[0] + " has a second row"));
-        }
+        var found = new List<(int Line, string Message)>();
+        var rows = MeasuredTimes.Parse(File.ReadAllText(path), found);
+        problems.AddRange(found.Select(p => new SourceError(FileName, p.Line, p.Message)));
         return rows;
     }
 
