@@ -252,7 +252,11 @@ public sealed partial class GameManager : StateMachineBase
         if (problems.Count > 0 || info is null)
         {
             string which = levelType == LevelType.Custom ? "The player's level" : "Level " + runStage.ToString(CultureInfo.InvariantCulture);
-            Log.Error(which + " cannot be played: " + string.Join("; ", problems) + ".");
+            string problem = which + " cannot be played: " + string.Join("; ", problems) + ".";
+            // A replay of such a level has nothing to play back: it ends with this reason instead of running on to its overrun.
+            if (PlayingBack)
+                return ReplayPlayback.Refuse(problem);
+            Log.Error(problem);
             return false;
         }
         if (!BeginRun(info, rows))

@@ -93,4 +93,15 @@ public sealed class ReplayPlaybackTests
         Assert.False(ReplayPlayback.Agrees);
         Assert.False(GameManager.Instance?.IsPlaying ?? false);
     }
+
+    [Fact]
+    public void A_replay_of_a_level_the_tables_do_not_hold_is_refused_with_that_reason()
+    {
+        using var host = new HeadlessHost();
+        GameBoot.Start(launch: GameLaunch.PlayBack(ReplayFileTests.Sample(level: 999_999)));
+        Assert.True(host.RunUntil(() => ReplayPlayback.Finished, 600));
+
+        Assert.Equal("Level 999999 cannot be played: level 999999 is not in the stage tables.", ReplayPlayback.Problem);
+        Assert.False(ReplayPlayback.Agrees);
+    }
 }
