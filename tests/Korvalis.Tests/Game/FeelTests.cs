@@ -250,4 +250,51 @@ public sealed class FeelTests
         Assert.True(feel.Flashes.Live > 0);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void At_two_thousand_balls_the_brick_kinds_and_the_powers_allocate_nothing_frame_after_frame()
+    {
+        // Moving and phasing steel, regrowing bricks kept from withering by a brick shut in by steel,
+        // an explosive and a hidden brick; the laser, slow balls, fire balls and the safety wall at work.
+        using var world = new GameWorld()
+            .Brick(1, 0, breakable: false)
+            .Brick(2, 0, breakable: false, kind: Korvalis.Data.BrickKind.Moving, kindValue: 150)
+            .Brick(3, 0, breakable: false, kind: Korvalis.Data.BrickKind.Phasing, kindValue: 5)
+            .Brick(4, 1, kind: Korvalis.Data.BrickKind.Regrowing, kindValue: 1)
+            .Brick(5, 1)
+            .Brick(6, 1, kind: Korvalis.Data.BrickKind.Explosive)
+            .Brick(7, 1, kind: Korvalis.Data.BrickKind.Hidden)
+            .Drop(1, ItemType.Laser, 1000).Drop(2, ItemType.SlowBall, 80).Drop(3, ItemType.FireBall, 1000).Drop(4, ItemType.SafetyWall, 1_000_000)
+            .Stage(1, ["111000000002", "151444467443", "111000000000", "000000000000", "111000000002", "151444467443", "111000000000"], scale: 50);
+        Korvalis.Services.SoundManager.Instance!.IsOnSound = false;
+        var game = world.Start(1);
+        // A break's camera shake is a tween of the camera made anew each time, not an effect of the field: off here.
+        game.shakeOnBreak = false;
+        world.Launch();
+        var random = new Random(7);
+        while (game.BallList.Count < GameManager.BallPoolSize)
+        {
+            var at = new Vector3((random.NextSingle() * 5.6f) - 2.8f, (random.NextSingle() * 4f) - 3.8f, 0f);
+            float angle = random.NextSingle() * MathF.Tau;
+            game.AddBall(at).Run(new Vector2(MathF.Cos(angle), MathF.Sin(angle)), 8f);
+        }
+        for (int id = 1; id <= 4; id++)
+        {
+            game.AddItem(id, new Vector3(0f, 3f, 0f));
+            var item = game.ItemList[^1];
+            game.TakeItem(item);
+            game.RemoveItem(item);
+        }
+        // Long enough for every list that only grows (the pools' parking places among them) to have reached its size.
+        world.Host.RunFrames(600);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Host.RunFrames(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(GameManager.BallPoolSize, game.BallList.Count);
+        Assert.True(game.LiveShots > 0);
+        Assert.True(game.SeedCount > 0);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -10,12 +10,14 @@ namespace Korvalis.Game.Feel;
 public static class KindLooks
 {
     private static readonly string?[] s_Names = MakeNames();
+    private static readonly string?[] s_Paths = Array.ConvertAll(s_Names, n => n is null ? null : "Sprites/" + n);
 
     /// <summary>The emblem's sprite name, or null for a plain brick.</summary>
     public static string? SpriteName(BrickKind kind) => (int)kind >= 0 && (int)kind < s_Names.Length ? s_Names[(int)kind] : null;
 
-    /// <summary>The emblem's sprite, or null for a plain brick.</summary>
-    public static Sprite? For(BrickKind kind) => SpriteName(kind) is { } name ? ResourceHelper.LoadSprite("Sprites/" + name) : null;
+    /// <summary>The emblem's sprite, or null for a plain brick; a regrowing brick that comes back asks again, so no text is made here.</summary>
+    public static Sprite? For(BrickKind kind) =>
+        (int)kind >= 0 && (int)kind < s_Paths.Length && s_Paths[(int)kind] is { } path ? ResourceHelper.LoadSprite(path) : null;
 
     private static string?[] MakeNames()
     {
