@@ -104,6 +104,9 @@ public sealed class Runtime : IDisposable
     /// <summary>The runtime this code runs for, as <see cref="Current"/>, or null when there is none.</summary>
     public static Runtime? Active => Find();
 
+    /// <summary>Whether this thread runs for an isolated runtime it made (or that made the work it runs), not merely for the only one alive.</summary>
+    internal static bool InIsolated => s_Bound.Value is { m_Gone: false, Options.Isolated: true };
+
     internal static Runtime? Find()
     {
         if (s_Sole is { } sole)

@@ -56,7 +56,7 @@ public static class Log
         var entry = new LogEntry(level, message, runtime?.Clock.FrameCount ?? 0);
         // A runtime beside the main one (a replay check) says what it has to say through its
         // caller; its lines reach the captures alone, not the console or the game's log file.
-        bool aside = runtime is { Options.Isolated: true };
+        bool aside = Runtime.InIsolated;
         lock (Gate)
         {
             if (level == LogLevel.Error)
