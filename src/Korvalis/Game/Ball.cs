@@ -56,7 +56,8 @@ public sealed class Ball : Behaviour
     /// <summary>Dresses the ball with the ball skin <paramref name="id"/>, shows it fully and resets it.</summary>
     public void InitBall(int id)
     {
-        string name = AppManager.Instance?.GetSkinData(id)?.icon ?? DefaultSprite;
+        // The ball's box is its sprite's: a skin of another kind (a bar's, from a crafted replay or profile) dresses it as the plain ball.
+        string name = AppManager.Instance?.GetSkinData(id) is { type: SkinData.TypeBall } skin ? skin.icon : DefaultSprite;
         var sprite = ResourceHelper.LoadSprite("Sprites/" + name) ?? ResourceHelper.LoadSprite("Sprites/" + DefaultSprite);
         m_ActiveSprite = Transform.Find("sprite")!.GameObject.GetComponent<SpriteRenderer>()!;
         if (sprite is not null)

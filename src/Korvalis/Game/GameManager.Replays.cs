@@ -219,6 +219,23 @@ public sealed partial class GameManager
         ? replay.BallSkin
         : Profile.AppManager.Instance is { userData: not null } app ? app.UsingBall : 1;
 
+    /// <summary>
+    /// The bar's sprite: the replay's, or the chosen skin's, when it is a bar skin's; else the plain
+    /// bar. The bar's box is its sprite's, so a replay naming another sprite (the ad banner) plays with the plain bar.
+    /// </summary>
+    private static string BarSprite(Profile.AppManager? app)
+    {
+        string? wanted = ReplayPlayback.Current is { } replay ? replay.BarSprite : app?.GetSkinData(app.UsingBar) is { type: Profile.SkinData.TypeBar } skin ? skin.icon : null;
+        if (wanted is null || app is null)
+            return DefaultBarSprite;
+        foreach (var bar in app.GetSkinDic().Values)
+        {
+            if (bar.type == Profile.SkinData.TypeBar && bar.icon == wanted)
+                return wanted;
+        }
+        return DefaultBarSprite;
+    }
+
     private static string LevelName(LevelType type, int level) =>
         type == LevelType.Event ? "the event level " + level : "level " + level;
 }

@@ -212,7 +212,7 @@ public sealed partial class GameManager : StateMachineBase
 
         AttachNewBall();
 
-        m_BarSprite = ReplayPlayback.Current?.BarSprite ?? app?.GetSkinData(app.UsingBar)?.icon ?? DefaultBarSprite;
+        m_BarSprite = BarSprite(app);
         var sprite = ResourceHelper.LoadSprite("Sprites/" + m_BarSprite);
         if (sprite is not null)
             m_Player.Sprite.Sprite = sprite;

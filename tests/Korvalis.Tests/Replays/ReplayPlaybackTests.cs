@@ -37,6 +37,27 @@ public sealed class ReplayPlaybackTests
         }
     }
 
+    [Fact]
+    public void A_ball_or_bar_of_another_sprite_in_the_file_plays_as_the_plain_one()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "korvalis-rec-" + Guid.NewGuid().ToString("N"));
+        string file = Path.Combine(folder, "level-1-run-1.kvr");
+        using (var host = new HeadlessHost())
+        {
+            GameBoot.Start(launch: new GameLaunch { Level = 1, Autoplay = true, RecordFolder = folder });
+            Assert.True(host.RunUntil(() => File.Exists(file), 60 * 1200));
+        }
+        var recorded = ReplayFile.Load(file, out _)!;
+        // The boxes of the ball and the bar are their sprites': a bar skin's id as the ball, or the ad banner as the bar, would play another run.
+        foreach (var crafted in new[] { recorded with { BallSkin = 101 }, recorded with { BarSprite = "img_ad_banner" } })
+        {
+            using var host = new HeadlessHost();
+            GameBoot.Start(launch: GameLaunch.PlayBack(crafted));
+            Assert.True(host.RunUntil(() => ReplayPlayback.Finished, 60 * 1200));
+            Assert.True(ReplayPlayback.Agrees, "ball " + crafted.BallSkin + ", bar " + crafted.BarSprite + ": recorded " + crafted.Result + ", replayed " + ReplayPlayback.Replayed);
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
