@@ -55,7 +55,8 @@ public sealed class SideBySideTests : IDisposable
         Assert.NotNull(beside);
         // The bot's game kept its own clock, level, profile and preferences while the replay played.
         Assert.Equal(BotFrames, beside.Frames);
-        Assert.Equal(2, beside.Level);
+        // Level 2 or, once the bot cleared it, a later one: never the replay's level 1.
+        Assert.True(beside.Level >= 2, "the bot's game is on level " + beside.Level);
         Assert.NotSame(played.Profile, beside.Profile);
         Assert.Equal(7, beside.Preference);
         Assert.Equal(0, played.Preference);
