@@ -128,14 +128,14 @@ public static class ServerApp
         return app;
     }
 
-    // Proven scores from before run tickets get their runs' digests in the background; a failure is logged and tried at the next start.
+    // Proven scores and world level clears without their runs' digests get them in the background; a failure is logged and tried at the next start.
     private static async Task FillRunDigestsAsync(NpgsqlDataSource database, ILogger log)
     {
         try
         {
             int filled = await RunDigests.FillAsync(database, CancellationToken.None).ConfigureAwait(false);
             if (filled > 0)
-                log.LogInformation("{Count} proven scores from before run tickets were given the digest of their run.", filled);
+                log.LogInformation("{Count} proven scores and world level clears were given the digest of their run.", filled);
         }
         catch (Exception e) when (e is NpgsqlException or InvalidOperationException or ObjectDisposedException)
         {

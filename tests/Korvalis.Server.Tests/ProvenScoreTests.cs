@@ -83,6 +83,7 @@ public sealed class ProvenScoreTests(ServerFixture fixture) : IClassFixture<Serv
         [
             (bob, downloaded, "the replay's run ticket was given to another player."),
             (bob, EventRun.Ticketed(downloaded, await bob.TicketAsync(Board)), "this run was scored before."),
+            (bob, Redressed(downloaded, await bob.TicketAsync(Board)), "this run was scored before."),
             (ada, EventRun.Ticketed(run, await ada.TicketAsync(Board)), "this run was scored before."),
             (ada, EventRun.Ticketed(otherRun, adaTicket), "the replay's run ticket was used before."),
             (bob, EventRun.Ticketed(otherRun, "AAAAAAAAAAAAAAAAAAAAAA"), "the replay's run ticket is unknown to this server."),
@@ -251,5 +252,12 @@ public sealed class ProvenScoreTests(ServerFixture fixture) : IClassFixture<Serv
         byte[] copy = (byte[])run.Clone();
         copy[copy.Length / 2] ^= 1;
         return copy;
+    }
+
+    /// <summary>The run of a downloaded replay in another ball and bar skin, with another ticket: the same run, however it looks.</summary>
+    private static byte[] Redressed(byte[] file, string ticket)
+    {
+        var run = ReplayFile.Decode(file, out _)!;
+        return ReplayFile.Encode(run with { BallSkin = run.BallSkin == 2 ? 3 : 2, BarSprite = run.BarSprite == "img_bar_05" ? "img_bar_06" : "img_bar_05", Ticket = ticket });
     }
 }

@@ -142,6 +142,10 @@ public sealed class WorldLevelTests(ServerFixture fixture) : IClassFixture<Serve
         var stolen = await bob.Http.PostAsJsonAsync(clears, new { replay = Convert.ToBase64String(downloaded) });
         Assert.Equal(HttpStatusCode.OK, stolen.StatusCode);
         Assert.False((bool)(await stolen.Content.ReadFromJsonAsync<JsonObject>())!["applied"]!);
+        // Nor is it in another ball skin.
+        var run = ReplayFile.Decode(downloaded, out _)!;
+        var redressed = await bob.Http.PostAsJsonAsync(clears, new { replay = Convert.ToBase64String(ReplayFile.Encode(run with { BallSkin = run.BallSkin == 2 ? 3 : 2 })) });
+        Assert.False((bool)(await redressed.Content.ReadFromJsonAsync<JsonObject>())!["applied"]!);
         Assert.Single((await bob.Http.GetFromJsonAsync<JsonArray>("v1/world-levels/" + id + "/records"))!);
         Assert.Equal(HttpStatusCode.NotFound, (await bob.Http.GetAsync("v1/world-levels/" + id + "/records/" + ((long)record["clearId"]! + 100000) + "/replay")).StatusCode);
         Assert.Equal(HttpStatusCode.NotFound, (await bob.Http.GetAsync("v1/world-levels/KW00000000/records")).StatusCode);

@@ -78,6 +78,13 @@ internal static class Migrations
         """,
         // The data protection keys of the console's cookies and form tokens, shared by every copy.
         "CREATE TABLE protection_keys (name text PRIMARY KEY, xml text NOT NULL, created_at timestamptz NOT NULL DEFAULT now());",
+        // A run's digest now leaves out the looks of the ball and the bar and takes the frames as
+        // the recorder groups them: the stored digests are made again from their replays as a copy starts.
+        """
+        UPDATE scores SET run_digest = NULL WHERE run_digest IS NOT NULL;
+        ALTER TABLE world_clears ALTER COLUMN run_digest DROP NOT NULL;
+        UPDATE world_clears SET run_digest = NULL;
+        """,
     ];
 
     /// <summary>Number of steps of the schema as this build has it.</summary>

@@ -176,12 +176,32 @@ public static class ReplayFile
 
     /// <summary>
     /// A digest of the run a file holds, whatever ticket it carries: two files of one run (the
-    /// same set-up, frames and result) have the same digest, so a run is scored only once.
+    /// same set-up, frames and result) have the same digest, so a run is scored only once. The
+    /// looks of the ball and the bar play no part in a run, and equal frames may be grouped in
+    /// more than one way, so the digest leaves the looks out and takes the frames as the
+    /// recorder groups them: a downloaded run with another skin or regrouped frames is the same run.
     /// </summary>
     public static byte[] RunDigest(RunReplay replay)
     {
         ArgumentNullException.ThrowIfNull(replay);
-        return SHA256.HashData(Encode(replay with { Ticket = "" }));
+        return SHA256.HashData(Encode(replay with { Ticket = "", BarSprite = "", BallSkin = 0, Frames = Regrouped(replay) }));
+    }
+
+    /// <summary>The replay's frames as the recorder writes them; as they stand when they do not read as its frame count, which never plays back.</summary>
+    private static byte[] Regrouped(RunReplay replay)
+    {
+        var frames = new ReplayFrames(replay.Frames);
+        var recorder = new ReplayRecorder();
+        for (int i = 0; i < replay.FrameCount; i++)
+        {
+            if (!frames.Next())
+                return replay.Frames;
+            recorder.BeginFrame(frames.FrameTime);
+            recorder.Moved(frames.MoveX);
+            if (frames.Launched)
+                recorder.Launched();
+        }
+        return frames.Next() ? replay.Frames : recorder.Finish();
     }
 
     /// <summary>Reads a replay file; on refusal <paramref name="problem"/> names the file and says why.</summary>

@@ -86,6 +86,32 @@ public sealed class ReplayFileTests
     }
 
     [Fact]
+    public void The_run_digest_is_of_the_run_not_of_the_looks_or_the_grouping_of_its_frames()
+    {
+        // Three frames of 1/60 s with no move: one group of three as the recorder writes it.
+        var run = Sample(frames: [3, 1, 0x89, 0x88, 0x88, 0x3C], frameCount: 3);
+        byte[] digest = ReplayFile.RunDigest(run);
+
+        RunReplay[] same =
+        [
+            run with { BallSkin = 7, BarSprite = "img_bar_05" },
+            run with { Frames = [1, 1, 0x89, 0x88, 0x88, 0x3C, 2, 0] },
+            run with { Frames = [1, 1, 0x89, 0x88, 0x88, 0x3C, 1, 1, 0x89, 0x88, 0x88, 0x3C, 1, 1, 0x89, 0x88, 0x88, 0x3C] },
+            // A move of −0 is no move.
+            run with { Frames = [3, 3, 0x89, 0x88, 0x88, 0x3C, 0, 0, 0, 0x80] },
+        ];
+        RunReplay[] other =
+        [
+            run with { Frames = [3, 3, 0x89, 0x88, 0x88, 0x3C, 0, 0, 0x80, 0x3F] },
+            run with { Frames = [2, 1, 0x89, 0x88, 0x88, 0x3C, 1, 4] },
+            run with { NoItems = true },
+        ];
+
+        Assert.All(same, r => Assert.Equal(digest, ReplayFile.RunDigest(r)));
+        Assert.All(other, r => Assert.NotEqual(digest, ReplayFile.RunDigest(r)));
+    }
+
+    [Fact]
     public void The_run_ticket_reads_back_plays_no_part_in_the_run_digest_and_files_from_before_tickets_read_without_one()
     {
         var run = Sample(frames: [3, 1, 0x89, 0x88, 0x88, 0x3C], frameCount: 3);
