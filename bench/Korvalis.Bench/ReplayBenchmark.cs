@@ -88,13 +88,30 @@ internal static class ReplayBenchmark
     private static ReplayCheck Check(InProcessReplayCheck check, byte[] file) => check.PlayBackAsync(file).GetAwaiter().GetResult();
 
     /// <summary>The bot plays the event level for about <paramref name="seconds"/>, then lets go of the bar until the run ends (or the run ends before).</summary>
-    internal static byte[] Record(float seconds)
+    internal static byte[] Record(float seconds) => Record(seconds, null);
+
+    /// <summary>
+    /// The bot's event run; with <paramref name="variant"/>, before the bot takes over, the bar goes
+    /// right with the ball on it for six frames and then one of 2 + variant / 20 ms, so each
+    /// variant's first shot leaves from a place of its own: a play of its own, as long as the bot lasts.
+    /// </summary>
+    internal static byte[] Record(float seconds, int? variant)
     {
         string folder = Path.Combine(Path.GetTempPath(), "korvalis-bench-replay-" + Guid.NewGuid().ToString("N"));
         try
         {
             using var host = new HeadlessHost(new HeadlessOptions { ThrowOnException = false });
-            GameBoot.Start(launch: new GameLaunch { Event = true, Autoplay = true, RecordFolder = folder });
+            GameBoot.Start(launch: new GameLaunch { Event = true, Autoplay = variant is null, RecordFolder = folder });
+            if (variant is { } v)
+            {
+                if (!host.RunUntil(() => GameManager.Instance?.CurrentState is GameManager.States.GamePlayState, 60 * 30))
+                    throw new InvalidOperationException("the event level did not start");
+                host.Input.SetKey(Korvalis.Engine.Controls.KeyCode.Right, true);
+                host.RunFrames(6);
+                host.RunFrame((2f + (v / 20f)) / 1000f);
+                host.Input.SetKey(Korvalis.Engine.Controls.KeyCode.Right, false);
+                AutoPlayer.Create();
+            }
             string file = Path.Combine(folder, "event-run-1.kvr");
             if (!host.RunUntil(() => File.Exists(file) || GameManager.Instance is { IsPlaying: true, PlayTime: var t } && t >= seconds, 60 * 60 * 30))
                 throw new InvalidOperationException("the bot's run did not reach " + seconds + " s");

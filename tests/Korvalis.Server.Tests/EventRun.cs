@@ -10,8 +10,9 @@ namespace Korvalis.Server.Tests;
 /// <summary>
 /// True event runs, each recorded once per test run by the game itself in this process: the ball
 /// is launched and the bar held to the left until the ball is lost, a run of a few seconds. A
-/// run is scored once per board, so tests that store one use a variant of their own (launched a
-/// frame later for each).
+/// play is scored once per board, so tests that store one use a variant of their own: before the
+/// launch the bar goes right or left for a number of frames of its own, which sends the first
+/// shot from another place.
 /// </summary>
 public static class EventRun
 {
@@ -28,6 +29,29 @@ public static class EventRun
     /// <summary>The file with <paramref name="ticket"/> in place of its run ticket.</summary>
     public static byte[] Ticketed(byte[] file, string ticket) => new ReplayTickets().WithTicket(file, ticket);
 
+    /// <summary>
+    /// The file written down otherwise: <paramref name="idle"/> frames of 1/60 s in which nothing is
+    /// done before its first, and the bar nudged to the right in its last <paramref name="nudged"/>
+    /// frames, when the ball has gone by it and falls to be lost.
+    /// </summary>
+    public static byte[] Rewritten(byte[] file, int idle, int nudged = 0)
+    {
+        var run = ReplayFile.Decode(file, out _)!;
+        var frames = new ReplayFrames(run.Frames);
+        var recorder = new ReplayRecorder();
+        for (int i = 0; i < idle; i++)
+            recorder.BeginFrame(1f / 60f);
+        for (int i = 0; frames.Next(); i++)
+        {
+            recorder.BeginFrame(frames.FrameTime);
+            recorder.Moved(i >= run.FrameCount - nudged ? frames.MoveX + 0.01f : frames.MoveX);
+            if (frames.Launched)
+                recorder.Launched();
+        }
+        byte[] data = recorder.Finish();
+        return ReplayFile.Encode(run with { Frames = data, FrameCount = recorder.FrameCount });
+    }
+
     private static byte[] Record(int variant)
     {
         string folder = Path.Combine(Path.GetTempPath(), "korvalis-event-run-" + Guid.NewGuid().ToString("N"));
@@ -37,7 +61,11 @@ public static class EventRun
             GameBoot.Start(launch: new GameLaunch { Event = true, RecordFolder = folder });
             if (!host.RunUntil(() => GameManager.Instance?.CurrentState is GameManager.States.GamePlayState, 60 * 30))
                 throw new InvalidOperationException("the event level did not start");
-            host.RunFrames(30 + variant);
+            host.RunFrames(30);
+            var side = variant % 2 == 0 ? KeyCode.Right : KeyCode.Left;
+            host.Input.SetKey(side, true);
+            host.RunFrames((variant / 2) + 1);
+            host.Input.SetKey(side, false);
             host.PressKey(KeyCode.Space);
             host.Input.SetKey(KeyCode.Left, true);
             string file = Path.Combine(folder, "event-run-1.kvr");

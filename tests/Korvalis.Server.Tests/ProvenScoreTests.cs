@@ -104,6 +104,71 @@ public sealed class ProvenScoreTests(ServerFixture fixture) : IClassFixture<Serv
     }
 
     [Fact]
+    public async Task A_play_is_scored_once_whatever_idle_frames_or_idle_moves_its_file_is_written_with_even_at_two_copies_at_once()
+    {
+        using var ada = await Player.CreateAsync(fixture.Server, "Ada");
+        using var bob = await Player.CreateAsync(fixture.Server, "Bob");
+        var (adaRun, shift) = await ClockShiftedAsync();
+        byte[] run = EventRun.Ticketed(adaRun, await ada.TicketAsync(Board));
+        long ms = EventRun.Score(run);
+        Assert.Equal(HttpStatusCode.OK, (await ada.PostScoreAsync(Board, ms, run)).StatusCode);
+        byte[] downloaded = Convert.FromBase64String((string)(await bob.Http.GetFromJsonAsync<JsonObject>("v1/scores/" + Board + "/replay?playerId=" + ada.AccountId + "&score=" + ms))!["replay"]!);
+        string bobTicket = await bob.TicketAsync(Board);
+        // Ada's play in files of Bob's, each with frames of its own: six frames of nothing before the launch (the
+        // physics clock stands at the launch as it did); a wait that leaves it elsewhere, so the run steps on other
+        // instants of its frames and its bits differ, though it plays back to the same time; and the bar nudged
+        // once the ball has gone by it.
+        (string Name, byte[] File)[] stolen = [("six idle frames", EventRun.Rewritten(downloaded, 6)), ("clock moved", EventRun.Rewritten(downloaded, shift)), ("bar nudged", EventRun.Rewritten(downloaded, 0, nudged: 4))];
+        foreach (var (name, file) in stolen)
+        {
+            Assert.NotEqual(ReplayFile.RunDigest(ReplayFile.Decode(downloaded, out _)!), ReplayFile.RunDigest(ReplayFile.Decode(file, out _)!));
+            var answer = await bob.PostScoreAsync(Board, ms, EventRun.Ticketed(file, bobTicket));
+
+            Assert.Equal((name, "The score was refused: this run was scored before."), (name, (string)(await answer.Content.ReadFromJsonAsync<JsonObject>())!["error"]!));
+        }
+        // Bob's ticket is not used up by the refused scores, and another run of Ada's is her score too.
+        Assert.Equal(1, await fixture.Database.CountAsync("SELECT count(*) FROM run_tickets WHERE ticket = $1 AND used_at IS NULL", bobTicket));
+        byte[] another = EventRun.Ticketed(EventRun.Of(16), await ada.TicketAsync(Board));
+        Assert.Equal(HttpStatusCode.OK, (await ada.PostScoreAsync(Board, EventRun.Score(another), another)).StatusCode);
+
+        // One new play, in two files, at two copies at once: neither has seen the play before its check, one stores it.
+        await using var second = await RunningServer.StartAsync(fixture.Database);
+        using var cy = await Player.CreateAsync(second, "Cy");
+        byte[] fresh = EventRun.Of(17);
+        byte[] first = EventRun.Ticketed(fresh, await ada.TicketAsync(Board));
+        byte[] copy = EventRun.Ticketed(EventRun.Rewritten(fresh, 12), await cy.TicketAsync(Board));
+        var answers = await Task.WhenAll(ada.PostScoreAsync(Board, EventRun.Score(fresh), first), cy.PostScoreAsync(Board, EventRun.Score(fresh), copy));
+
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.UnprocessableEntity], answers.Select(a => a.StatusCode).Order());
+        var refused = answers.Single(a => a.StatusCode == HttpStatusCode.UnprocessableEntity);
+        Assert.Equal("The score was refused: this run was scored before.", (string)(await refused.Content.ReadFromJsonAsync<JsonObject>())!["error"]!);
+        string[] accounts = [ada.AccountId, bob.AccountId, cy.AccountId];
+        Assert.Equal(3, await fixture.Database.CountAsync("SELECT count(*) FROM scores WHERE account_id = ANY($1)", (object)accounts));
+        Assert.Equal(3, await fixture.Database.CountAsync("SELECT count(DISTINCT play_digest) FROM scores WHERE account_id = ANY($1)", (object)accounts));
+    }
+
+    /// <summary>
+    /// A run and a number of idle frames before its launch (one to five of 1/60 s, against steps of
+    /// 0.02 s) that leave the physics clock elsewhere at the launch, yet play back to the same time:
+    /// a file of that run whose play differs in its bits. Which wait does so depends on the run.
+    /// </summary>
+    private static async Task<(byte[] Run, int Idle)> ClockShiftedAsync()
+    {
+        var check = new InProcessReplayCheck();
+        foreach (int variant in (int[])[15, 18, 19, 20, 21])
+        {
+            byte[] run = EventRun.Of(variant);
+            var own = Assert.IsType<ReplayCheck.Agreed>(await check.PlayBackAsync(run));
+            for (int idle = 1; idle < 6; idle++)
+            {
+                if (await check.PlayBackAsync(EventRun.Rewritten(run, idle)) is ReplayCheck.Agreed shifted && shifted.PlayDigest != own.PlayDigest)
+                    return (run, idle);
+            }
+        }
+        throw new InvalidOperationException("no run of those tried plays back to its time with the physics clock moved");
+    }
+
+    [Fact]
     public async Task A_score_proven_before_run_tickets_cannot_be_posted_again_with_a_fresh_ticket()
     {
         byte[] old = EventRun.Of(14);

@@ -64,22 +64,23 @@ internal static class ServerBenchmark
             + Environment.ProcessorCount + " cores shared by everything");
         Console.WriteLine("| copies | requests | seconds | req/s | p50 ms | p99 ms | retried | lost | doubled | server CPU s | PostgreSQL CPU s | bench CPU s |");
         Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
-        // A bot's event run of about five minutes, made into as many runs as there are scorers: each
-        // waits a tenth of a second more before the ball goes (six frames, so the physics clock
-        // stands as it did), which changes nothing of the run but makes it a run of its own.
-        byte[] run = ReplayBenchmark.Record(300f);
-        var recorded = Korvalis.Replays.ReplayFile.Decode(run, out _)!;
+        // As many bot runs of up to five minutes as there are scorers, each a play of its own: the
+        // server scores a play once, whatever frames its file was written down with.
+        var recording = Stopwatch.StartNew();
+        var runs = Enumerable.Range(0, proven).Select(i => Korvalis.Replays.ReplayFile.Decode(ReplayBenchmark.Record(300f, i), out _)!).ToList();
+        Console.WriteLine("recorded " + proven + " bot runs in " + recording.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture) + " s");
         var proofRows = new List<string>();
         int bad = 0;
         foreach (int count in copies)
         {
-            var (lostOrDoubled, proofRow) = RunOnce(cluster, count, players, clears, pool, proven, checks, recorded).GetAwaiter().GetResult();
+            var (lostOrDoubled, proofRow) = RunOnce(cluster, count, players, clears, pool, proven, checks, runs).GetAwaiter().GetResult();
             bad += lostOrDoubled;
             proofRows.Add(proofRow);
         }
         Console.WriteLine();
-        Console.WriteLine("proven event scores: " + proven + " players at once, each posting one score with its replay (a bot's run of "
-            + (recorded.Result.PlayTimeMs / 1000.0).ToString("0", CultureInfo.InvariantCulture) + " s, " + recorded.FrameCount + " frames) and sending it again after each \"try again\"; "
+        var median = runs.OrderBy(r => r.FrameCount).ElementAt(runs.Count / 2);
+        Console.WriteLine("proven event scores: " + proven + " players at once, each posting one score with the replay of a bot's run of its own (median "
+            + (median.Result.PlayTimeMs / 1000.0).ToString("0", CultureInfo.InvariantCulture) + " s, " + median.FrameCount + " frames) and sending it again after each \"try again\"; "
             + checks + " replay checks per copy");
         Console.WriteLine("| copies | proven | seconds | proofs/s | p50 ms | p99 ms | told to try again | refused | server CPU s |");
         Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- |");
@@ -88,27 +89,9 @@ internal static class ServerBenchmark
         return bad == 0 ? 0 : 1;
     }
 
-    /// <summary>The run with <paramref name="wait"/> idle frames before its first, carrying <paramref name="ticket"/>.</summary>
-    private static byte[] Variant(Korvalis.Replays.RunReplay run, int wait, string ticket)
+    private static async Task<string> ProveAsync(List<HttpClient> handlers, List<ServerCopy> servers, int copyCount, int proven, List<Korvalis.Replays.RunReplay> runs)
     {
-        var frames = new Korvalis.Replays.ReplayFrames(run.Frames);
-        var recorder = new Korvalis.Replays.ReplayRecorder();
-        for (int i = 0; i < wait; i++)
-            recorder.BeginFrame(1f / 60f);
-        while (frames.Next())
-        {
-            recorder.BeginFrame(frames.FrameTime);
-            recorder.Moved(frames.MoveX);
-            if (frames.Launched)
-                recorder.Launched();
-        }
-        byte[] data = recorder.Finish();
-        return Korvalis.Replays.ReplayFile.Encode(run with { Frames = data, FrameCount = recorder.FrameCount, Ticket = ticket });
-    }
-
-    private static async Task<string> ProveAsync(List<HttpClient> handlers, List<ServerCopy> servers, int copyCount, int proven, Korvalis.Replays.RunReplay run)
-    {
-        var scorers = Enumerable.Range(0, proven).Select(i => new ProvenScorer(handlers[i % handlers.Count], ProvenBoard, ticket => Variant(run, 6 * i, ticket))).ToList();
+        var scorers = Enumerable.Range(0, proven).Select(i => new ProvenScorer(handlers[i % handlers.Count], ProvenBoard, ticket => Korvalis.Replays.ReplayFile.Encode(runs[i] with { Ticket = ticket }))).ToList();
         double serverCpu = servers.Sum(s => CpuTime.Of(s.ProcessId));
         var clock = Stopwatch.StartNew();
         await Task.WhenAll(scorers.Select(p => Task.Run(p.PlayAsync)));
@@ -122,7 +105,7 @@ internal static class ServerBenchmark
             $"| {copyCount} | {latencies.Length} | {seconds:0.0} | {latencies.Length / seconds:0.0} | {Percentile(latencies, 0.50):0} | {Percentile(latencies, 0.99):0} | {scorers.Sum(p => p.TryAgain)} | {refused} | {serverCpu:0.0} |");
     }
 
-    private static async Task<(int LostOrDoubled, string ProofRow)> RunOnce(BenchCluster cluster, int copyCount, int players, int clears, int pool, int proven, int checks, Korvalis.Replays.RunReplay run)
+    private static async Task<(int LostOrDoubled, string ProofRow)> RunOnce(BenchCluster cluster, int copyCount, int players, int clears, int pool, int proven, int checks, List<Korvalis.Replays.RunReplay> runs)
     {
         const int ScoreEvery = 4;
         string name = "korvalis_bench_" + Guid.NewGuid().ToString("N");
@@ -158,7 +141,7 @@ internal static class ServerBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {copyCount} | {latencies.Length} | {seconds:0.0} | {latencies.Length / seconds:0} | {Percentile(latencies, 0.50):0.0} | {Percentile(latencies, 0.99):0.0} | {simulated.Sum(p => p.Failures)} | {lost} | {doubled} | {serverCpu:0.0} | {postgresCpu:0.0} | {benchSeconds:0.0} |"));
             // Then the proven board, whose limit is the replay checks, not the database.
-            string proofRow = await ProveAsync(handlers, servers, copyCount, proven, run);
+            string proofRow = await ProveAsync(handlers, servers, copyCount, proven, runs);
             foreach (var h in handlers)
                 h.Dispose();
             return (lost + doubled, proofRow);

@@ -60,8 +60,8 @@ internal sealed class GamesStore(Databases databases, RunTickets tickets)
 
     /// <summary>
     /// Stores a proven score with its replay in the board's current season, using up its run
-    /// ticket and marking its run as scored, all in one transaction; nothing is stored unless all
-    /// of it holds.
+    /// ticket and marking its run and its play as scored, all in one transaction; nothing is
+    /// stored unless all of it holds.
     /// </summary>
     public async Task<ProvenStore> ReportProvenAsync(ProvenScore proven, string? writeId, CancellationToken cancellation)
     {
@@ -74,8 +74,8 @@ internal sealed class GamesStore(Databases databases, RunTickets tickets)
         if (!taken)
             return ProvenStore.TicketUsed;
         await using (var insert = new NpgsqlCommand(
-            "INSERT INTO scores (account_id, board_id, score, proven, replay, ticket, run_digest, offline, season) "
-            + "VALUES ($1, $2, $3, true, $4, $5, $6, $7, (SELECT COALESCE(MAX(season), 1) FROM board_seasons WHERE board_id = $2)) ON CONFLICT DO NOTHING", connection, transaction))
+            "INSERT INTO scores (account_id, board_id, score, proven, replay, ticket, run_digest, offline, play_digest, input_digest, season) "
+            + "VALUES ($1, $2, $3, true, $4, $5, $6, $7, $8, $9, (SELECT COALESCE(MAX(season), 1) FROM board_seasons WHERE board_id = $2)) ON CONFLICT DO NOTHING", connection, transaction))
         {
             insert.Parameters.AddWithValue(proven.AccountId);
             insert.Parameters.AddWithValue(proven.BoardId);
@@ -84,7 +84,10 @@ internal sealed class GamesStore(Databases databases, RunTickets tickets)
             insert.Parameters.AddWithValue(proven.Ticket);
             insert.Parameters.AddWithValue(proven.RunDigest);
             insert.Parameters.AddWithValue(offline);
-            // Another copy of the server stored the same run a moment ago.
+            insert.Parameters.AddWithValue(proven.PlayDigest);
+            insert.Parameters.AddWithValue(proven.InputDigest);
+            // The play was scored before (its digests are known only once it was played back), or
+            // another copy of the server stored the same run a moment ago.
             if (await insert.ExecuteNonQueryAsync(cancellation).ConfigureAwait(false) == 0)
                 return ProvenStore.RunUsed;
         }

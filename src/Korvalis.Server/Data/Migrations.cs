@@ -85,6 +85,14 @@ internal static class Migrations
         ALTER TABLE world_clears ALTER COLUMN run_digest DROP NOT NULL;
         UPDATE world_clears SET run_digest = NULL;
         """,
+        // A proven score keeps the digests its check took of the play and of the input from the
+        // launch on, each scored once per board whatever file it came in (idle frames before the
+        // launch, idle input); scores proven before have none.
+        """
+        ALTER TABLE scores ADD COLUMN play_digest bytea, ADD COLUMN input_digest bytea;
+        CREATE UNIQUE INDEX scores_play ON scores (board_id, play_digest) WHERE play_digest IS NOT NULL;
+        CREATE UNIQUE INDEX scores_input ON scores (board_id, input_digest) WHERE input_digest IS NOT NULL;
+        """,
     ];
 
     /// <summary>Number of steps of the schema as this build has it.</summary>

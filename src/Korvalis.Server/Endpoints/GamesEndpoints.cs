@@ -78,7 +78,7 @@ internal static class GamesEndpoints
         byte[] digest = ReplayFile.RunDigest(run);
         if (await tickets.ProblemAsync(account, board, run.Ticket, digest, cancellation).ConfigureAwait(false) is { } unfit)
             return Refused(proof, account, board, score, unfit);
-        var (outcome, problem) = await proof.CheckAsync(account, board, score, replay, cancellation).ConfigureAwait(false);
+        var (outcome, problem, proven) = await proof.CheckAsync(account, board, score, replay, cancellation).ConfigureAwait(false);
         if (outcome == ProofOutcome.OverQuota)
             return TryAgain(context, StatusCodes.Status429TooManyRequests, "This player has too many scores being checked; send the score again in a moment.");
         if (outcome is ProofOutcome.Busy or ProofOutcome.CallerGone)
@@ -88,7 +88,7 @@ internal static class GamesEndpoints
             ServerMetrics.Scores.WithLabels(board, "refused").Inc();
             return Errors.Message(StatusCodes.Status422UnprocessableEntity, "The score was refused: " + problem);
         }
-        var stored = await games.ReportProvenAsync(new ProvenScore(account, board, score, replay, run.Ticket, digest), writeId, cancellation).ConfigureAwait(false);
+        var stored = await games.ReportProvenAsync(new ProvenScore(account, board, score, replay, run.Ticket, digest, Convert.FromHexString(proven!.PlayDigest), Convert.FromHexString(proven.InputDigest)), writeId, cancellation).ConfigureAwait(false);
         switch (stored)
         {
             case ProvenStore.TicketUsed:

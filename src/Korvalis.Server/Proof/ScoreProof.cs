@@ -49,8 +49,12 @@ internal sealed class ScoreProof(ServerSettings settings, ILogger<ScoreProof> lo
         }
     }
 
-    /// <summary>Plays the replay within the player's quota; what became of the claim, with the reason when it is not proven. <paramref name="callerGone"/> calls the check off.</summary>
-    public async Task<(ProofOutcome Outcome, string? Problem)> CheckAsync(string accountId, string board, long score, byte[] replay, CancellationToken callerGone)
+    /// <summary>
+    /// Plays the replay within the player's quota; what became of the claim, with the reason when
+    /// it is not proven, and the check's answer (with the digests of its play) when it is.
+    /// <paramref name="callerGone"/> calls the check off.
+    /// </summary>
+    public async Task<(ProofOutcome Outcome, string? Problem, ReplayCheck.Agreed? Proven)> CheckAsync(string accountId, string board, long score, byte[] replay, CancellationToken callerGone)
     {
         var proof = new ReplayScoreProof(file => m_Check.PlayBackAsync(file, callerGone));
         var (outcome, check) = await CheckInQuotaAsync(accountId, () => proof.ProveAsync(score, replay), callerGone).ConfigureAwait(false);
@@ -60,7 +64,7 @@ internal sealed class ScoreProof(ServerSettings settings, ILogger<ScoreProof> lo
             log.LogWarning("The replay of a score of {Score} on {Board} from account {Account} could not be checked now: {Problem}", score, board, accountId, problem);
         else if (outcome == ProofOutcome.Refused)
             LogRefusal(accountId, board, score, problem!);
-        return (outcome, problem);
+        return (outcome, problem, check as ReplayCheck.Agreed);
     }
 
     /// <summary>

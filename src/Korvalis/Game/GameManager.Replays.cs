@@ -133,13 +133,36 @@ public sealed partial class GameManager
         if (ReplayPlayback.Launch)
         {
             if (!m_IsPlaying)
+            {
+                ReplayPlayback.Launched(m_Player.Transform.Position.X);
                 Launch();
+            }
             else
                 ReleaseHeld();
         }
         float dx = ReplayPlayback.Move;
         if (dx != 0f)
             m_Player.MoveX(dx);
+    }
+
+    /// <summary>
+    /// In playback, a physics step of play goes into the digest of the play as it begins: the
+    /// bricks left with their hit points and each ball's position and velocity. The bar is left
+    /// out, as it plays a part only through the balls it sends.
+    /// </summary>
+    private void DigestStep()
+    {
+        if (ReplayPlayback.Steps is not { } digest)
+            return;
+        int hitPoints = 0;
+        for (int i = 0; i < m_BrickList.Count; i++)
+            hitPoints += m_BrickList[i].GetHp();
+        digest.BeginStep(m_BrickList.Count, hitPoints, m_BallList.Count);
+        for (int i = 0; i < m_BallList.Count; i++)
+        {
+            var p = m_BallList[i].Transform.Position;
+            digest.Ball(new System.Numerics.Vector2(p.X, p.Y), m_BallList[i].Velocity);
+        }
     }
 
     /// <summary>The player moved the bar by <paramref name="dx"/>.</summary>

@@ -367,6 +367,7 @@ public sealed partial class GameManager : StateMachineBase
         Time.TimeScale = timeScale;
         if (m_IsPlaying)
         {
+            DigestStep();
             StepKinds(Time.FixedDeltaTime);
             StepPowers(Time.FixedDeltaTime);
         }

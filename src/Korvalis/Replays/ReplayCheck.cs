@@ -11,7 +11,9 @@ public abstract record ReplayCheck
     }
 
     /// <summary>The playback reached the recorded result to the bit, in as many frames.</summary>
-    public sealed record Agreed(long PlayTimeMs, int Frames) : ReplayCheck;
+    /// <param name="PlayDigest">The digest of the play from the first launch on (<see cref="Replays.PlayDigest"/>, in hex): the same for every file of this play, whatever idle frames or idle input it was written down with.</param>
+    /// <param name="InputDigest">The digest of the input from the first launch on with the bar's place at that launch, in hex: the same for every file of this run, whatever frames came before the launch.</param>
+    public sealed record Agreed(long PlayTimeMs, int Frames, string PlayDigest, string InputDigest) : ReplayCheck;
 
     /// <summary>
     /// The playback parted from its record. A replay records its input and its end, so where the

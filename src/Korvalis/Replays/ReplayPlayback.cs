@@ -32,6 +32,20 @@ public static class ReplayPlayback
         private set => S.FramesPlayed = value;
     }
 
+    /// <summary>The digest of the played-back run's play from its first launch to its end (<see cref="PlayDigest"/>), once it ended.</summary>
+    public static string? DigestOfPlay
+    {
+        get => S.DigestOfPlay;
+        private set => S.DigestOfPlay = value;
+    }
+
+    /// <summary>The digest of the played-back run's input from its first launch on, with the bar's place at that launch (<see cref="PlayDigest"/>), once it ended.</summary>
+    public static string? DigestOfInput
+    {
+        get => S.DigestOfInput;
+        private set => S.DigestOfInput = value;
+    }
+
     /// <summary>Why the replay could not be played, when it could not.</summary>
     public static string? Problem
     {
@@ -58,6 +72,7 @@ public static class ReplayPlayback
         ArgumentNullException.ThrowIfNull(replay);
         Stop();
         Current = replay;
+        S.Steps ??= new PlayDigest();
         S.Times = new float[replay.FrameCount];
         S.Moves = new float[replay.FrameCount];
         S.Launches = new bool[replay.FrameCount];
@@ -88,6 +103,8 @@ public static class ReplayPlayback
     {
         Current = null;
         Replayed = null;
+        DigestOfPlay = null;
+        DigestOfInput = null;
         Problem = null;
         FramesPlayed = 0;
         Watching = false;
@@ -111,6 +128,8 @@ public static class ReplayPlayback
         if (Current is null || Finished)
             return;
         Runtime.Current.StepAccumulator = Current.StartAccumulator;
+        S.Steps!.Finish();
+        S.LaunchFrame = -1;
         S.Index = 0;
     }
 
@@ -133,6 +152,18 @@ public static class ReplayPlayback
     /// <summary>The bar's move of the current frame (0 past the end of the run).</summary>
     internal static float Move => Playing && S.Index < S.Moves.Length ? S.Moves[S.Index] : 0f;
 
+    /// <summary>While the frames are being played, the digest each physics step of play goes into; else null.</summary>
+    internal static PlayDigest? Steps => Playing ? S.Steps : null;
+
+    /// <summary>The run's first launch came in the current frame, the bar at <paramref name="barX"/>.</summary>
+    internal static void Launched(float barX)
+    {
+        if (!Playing || S.LaunchFrame >= 0)
+            return;
+        S.LaunchFrame = S.Index;
+        S.LaunchBarX = barX;
+    }
+
     /// <summary>Whether the ball was launched in the current frame.</summary>
     internal static bool Launch => Playing && S.Index < S.Launches.Length && S.Launches[S.Index];
 
@@ -146,6 +177,16 @@ public static class ReplayPlayback
         if (!Playing)
             return;
         FramesPlayed = S.Index + 1;
+        var digest = S.Steps!;
+        DigestOfPlay = digest.Finish();
+        if (S.LaunchFrame >= 0)
+        {
+            digest.Bar(S.LaunchBarX);
+            // The launch frame's own time was spent before the launch: it only sets the physics clock.
+            for (int i = S.LaunchFrame; i < Math.Min(FramesPlayed, S.Times.Length); i++)
+                digest.Frame(i == S.LaunchFrame ? 0f : S.Times[i], S.Moves[i], S.Launches[i]);
+        }
+        DigestOfInput = digest.Finish();
         Replayed = result;
         var recorded = Current!.Result;
         if (Agrees)
@@ -165,6 +206,11 @@ public static class ReplayPlayback
         public int Index = -1;
         public RunReplay? Current;
         public ReplayResult? Replayed;
+        public PlayDigest? Steps;
+        public string? DigestOfPlay;
+        public string? DigestOfInput;
+        public int LaunchFrame = -1;
+        public float LaunchBarX;
         public int FramesPlayed;
         public string? Problem;
         public bool Watching;

@@ -95,7 +95,7 @@ internal static class ReplaySimulation
         if (ReplayPlayback.Replayed is not { } result)
             return new ReplayCheck.Refused(CustomPlay.Notice is { } unplayable ? unplayable : "the replay's level never began.");
         if (ReplayPlayback.Agrees)
-            return new ReplayCheck.Agreed(result.PlayTimeMs, ReplayPlayback.FramesPlayed);
+            return new ReplayCheck.Agreed(result.PlayTimeMs, ReplayPlayback.FramesPlayed, ReplayPlayback.DigestOfPlay!, ReplayPlayback.DigestOfInput!);
         int parted = Math.Min(ReplayPlayback.FramesPlayed, recorded);
         return new ReplayCheck.Differed(result.PlayTimeMs, ReplayPlayback.FramesPlayed, parted, parted < recorded ? steps : stepsAtRecordedEnd);
     }

@@ -33,7 +33,8 @@ public sealed class ReplayRunTests : IDisposable
 #pragma warning disable xUnit1031
         var checkedRun = check.PlayBackAsync(File.ReadAllBytes(file)).GetAwaiter().GetResult();
 #pragma warning restore xUnit1031
-        Assert.Equal(new Korvalis.Replays.ReplayCheck.Agreed((long)replay["replayed"]!["play_time_ms"]!, (int)replay["replayed"]!["frames"]!), checkedRun);
+        var agreed = Assert.IsType<Korvalis.Replays.ReplayCheck.Agreed>(checkedRun);
+        Assert.Equal(((long)replay["replayed"]!["play_time_ms"]!, (int)replay["replayed"]!["frames"]!), (agreed.PlayTimeMs, agreed.Frames));
 
         byte[] bytes = File.ReadAllBytes(file);
         bytes[bytes.Length / 2] ^= 1;

@@ -32,7 +32,9 @@ public sealed class InProcessReplayCheckTests
             byte[] otherEnd = ReplayFile.Encode(recorded with { Result = recorded.Result with { PlayTime = recorded.Result.PlayTime + 0.5f } });
             var checks = await Task.WhenAll(check.PlayBackAsync(run), check.PlayBackAsync(run), check.PlayBackAsync(otherLevel), check.PlayBackAsync(otherVersion), check.PlayBackAsync(damaged), check.PlayBackAsync(otherEnd));
 
-            Assert.Equal(new ReplayCheck.Agreed(recorded.Result.PlayTimeMs, recorded.FrameCount), checks[0]);
+            var agreed = Assert.IsType<ReplayCheck.Agreed>(checks[0]);
+            Assert.Equal((recorded.Result.PlayTimeMs, recorded.FrameCount, PlayDigest.Length * 2), (agreed.PlayTimeMs, agreed.Frames, agreed.PlayDigest.Length));
+            // Two playbacks at once see the same play, to the digest.
             Assert.Equal(checks[0], checks[1]);
             // Level 1's rows under level 2's name: level 2 is built and its rows are not the replay's.
             Assert.Equal(new ReplayCheck.Refused("The replay is of level 2 as another build made it: the level's rows differ from this build's."), checks[2]);

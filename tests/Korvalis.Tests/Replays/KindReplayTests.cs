@@ -129,7 +129,8 @@ public sealed class KindReplayTests
 
             var check = await new InProcessReplayCheck(parallel: 1).PlayBackAsync(run);
 
-            Assert.Equal(new ReplayCheck.Agreed(replay.Result.PlayTimeMs, replay.FrameCount), check);
+            var agreed = Assert.IsType<ReplayCheck.Agreed>(check);
+            Assert.Equal((replay.Result.PlayTimeMs, replay.FrameCount), (agreed.PlayTimeMs, agreed.Frames));
         }
         finally
         {

@@ -19,7 +19,7 @@ public sealed class ReplayScoreProofTests
         byte[] damaged = (byte[])run.Clone();
         damaged[10] ^= 4;
         byte[] normal = ReplayFile.Encode(ReplayFileTests.Sample(level: 7));
-        var agrees = new ReplayCheck.Agreed(61_250, 3_675);
+        var agrees = new ReplayCheck.Agreed(61_250, 3_675, new string('0', PlayDigest.Length * 2), new string('1', PlayDigest.Length * 2));
         return new TheoryData<string, long, byte[], ReplayCheck, string?>
         {
             { "true", 61_250, run, agrees, null },
