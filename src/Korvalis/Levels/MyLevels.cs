@@ -29,6 +29,9 @@ public static class MyLevels
     /// <summary>The most bytes a level's file may hold: many times the largest level, so only a file that is no level is skipped.</summary>
     public const int MaxFileBytes = 1024 * 1024;
 
+    /// <summary>The longest a run of a level can take, as a replay holds it: a day of play.</summary>
+    private const float MaxRunSeconds = (float)Replays.ReplayFile.MaxFrames / Engine.Timing.Time.FramesPerSecond;
+
     /// <summary>Every readable level, by name (ignoring case), then by ID.</summary>
     public static List<MyLevel> List()
     {
@@ -58,8 +61,7 @@ public static class MyLevels
         ArgumentNullException.ThrowIfNull(level);
         if (!IsId(level.Id))
             level.Id = NewId();
-        if (level.Level.Name.Length > CustomLevel.MaxNameLength)
-            level.Level.Name = CleanName(level.Level.Name);
+        level.Level.Name = CleanName(level.Level.Name);
         try
         {
             Directory.CreateDirectory(Folder);
@@ -113,10 +115,13 @@ public static class MyLevels
         return Save(level) is not null;
     }
 
-    /// <summary>A name as the store keeps it: no control characters, no outer blanks, at most <see cref="CustomLevel.MaxNameLength"/> characters.</summary>
+    /// <summary>
+    /// A name as the store keeps it: no control or format characters (line breaks, direction
+    /// overrides, zero-width ones), no outer blanks, at most <see cref="CustomLevel.MaxNameLength"/> characters.
+    /// </summary>
     public static string CleanName(string? name)
     {
-        string clean = new string((name ?? "").Where(c => !char.IsControl(c)).ToArray()).Trim();
+        string clean = new string((name ?? "").Where(c => !char.IsControl(c) && char.GetUnicodeCategory(c) != System.Globalization.UnicodeCategory.Format).ToArray()).Trim();
         return clean.Length <= CustomLevel.MaxNameLength ? clean : clean[..CustomLevel.MaxNameLength].TrimEnd();
     }
 
@@ -132,9 +137,10 @@ public static class MyLevels
                 throw new JsonException("the grid's rows do not match its width");
             if (level.Level.Palette().Count > CustomLevel.MaxBrickTypes)
                 throw new JsonException("the level uses more than " + CustomLevel.MaxBrickTypes + " brick types");
-            // A name edited by hand to any length is cut as the store would have kept it.
-            if (level.Level.Name is not { Length: <= CustomLevel.MaxNameLength })
-                level.Level.Name = CleanName(level.Level.Name);
+            // A name or a time edited by hand is read as the store would have kept it: a time no run can take is none.
+            level.Level.Name = CleanName(level.Level.Name);
+            level.BestSeconds = RunTime(level.BestSeconds);
+            level.Level.VerifiedSeconds = RunTime(level.Level.VerifiedSeconds);
             level.Id = id;
             return level;
         }
@@ -144,6 +150,8 @@ public static class MyLevels
             return null;
         }
     }
+
+    private static float? RunTime(float? seconds) => seconds is > 0f and <= MaxRunSeconds ? seconds : null;
 
     private static string NewId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
 

@@ -26,7 +26,7 @@ public sealed class MyLevelsStoreTests : IDisposable
 
         Assert.Equal(new[] { a + ".json", b + ".json" }.Order(StringComparer.Ordinal), Directory.GetFiles(MyLevels.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.All([a, b], id => Assert.Matches("^[0-9a-f]{16}$", id));
-        Assert.Equal(["../../evil\u0001 name", "Pyramid"], MyLevels.List().Select(l => l.Level.Name));
+        Assert.Equal(["../../evil name", "Pyramid"], MyLevels.List().Select(l => l.Level.Name));
 
         Assert.True(MyLevels.Rename(a, "  Fresh\tstart  " + new string('x', 40)));
         Assert.Equal("Freshstart  xxxxxxxxxxxx", MyLevels.Open(a)!.Level.Name);
@@ -83,5 +83,24 @@ public sealed class MyLevelsStoreTests : IDisposable
         Assert.Empty(MyLevels.List());
         Assert.Null(MyLevels.Open("0123456789abcdef"));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("brick types", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_name_with_line_breaks_and_times_no_run_can_take_read_as_the_store_keeps_them()
+    {
+        Directory.CreateDirectory(MyLevels.Folder);
+        // Times as a hand-edited file may hold them: NaN, below zero, none at all, beyond any run, and a real one.
+        string[] times = ["NaN", "-5.0", "0.0", "1e38", "Infinity", "12.5"];
+        for (int i = 0; i < times.Length; i++)
+        {
+            File.WriteAllText(Path.Combine(MyLevels.Folder, "000000000000000" + i + ".json"),
+                "{\"level\":{\"name\":\"l" + i + "\\nbreak\\u202e\",\"columns\":1,\"rows\":[[1]],\"verified_seconds\":" + times[i] + "},\"best_seconds\":" + times[i] + "}");
+        }
+
+        var listed = MyLevels.List();
+
+        Assert.All(listed, l => Assert.DoesNotContain(l.Level.Name, c => char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format));
+        Assert.Equal([null, null, null, null, null, 12.5f], listed.OrderBy(l => l.Id).Select(l => l.BestSeconds));
+        Assert.Equal([null, null, null, null, null, 12.5f], listed.OrderBy(l => l.Id).Select(l => l.Level.VerifiedSeconds));
     }
 }
