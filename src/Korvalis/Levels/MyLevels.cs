@@ -151,7 +151,8 @@ public static class MyLevels
         }
     }
 
-    private static float? RunTime(float? seconds) => seconds is > 0f and <= MaxRunSeconds ? seconds : null;
+    // A run lasts a frame at the least.
+    private static float? RunTime(float? seconds) => seconds is >= 1f / Engine.Timing.Time.FramesPerSecond and <= MaxRunSeconds ? seconds : null;
 
     private static string NewId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
 

@@ -89,8 +89,8 @@ public sealed class MyLevelsStoreTests : IDisposable
     public void A_name_with_line_breaks_and_times_no_run_can_take_read_as_the_store_keeps_them()
     {
         Directory.CreateDirectory(MyLevels.Folder);
-        // Times as a hand-edited file may hold them: NaN, below zero, none at all, beyond any run, and a real one.
-        string[] times = ["NaN", "-5.0", "0.0", "1e38", "Infinity", "12.5"];
+        // Times as a hand-edited file may hold them: NaN, below zero, less than a frame, beyond any run, and a real one.
+        string[] times = ["NaN", "-5.0", "1e-9", "1e38", "Infinity", "12.5"];
         for (int i = 0; i < times.Length; i++)
         {
             File.WriteAllText(Path.Combine(MyLevels.Folder, "000000000000000" + i + ".json"),
