@@ -152,6 +152,50 @@ public sealed class WorldLevelTests(ServerFixture fixture) : IClassFixture<Serve
     }
 
     [Fact]
+    public async Task A_record_written_down_with_other_frames_counts_for_nobody_and_a_clear_of_another_play_counts()
+    {
+        using var ada = await Player.CreateAsync(fixture.Server, "Ada");
+        using var bob = await Player.CreateAsync(fixture.Server, "Bob");
+        using var cy = await Player.CreateAsync(fixture.Server, "Cy");
+        string code = WorldRun.Code("Padded");
+        string id = await PublishedAsync(ada, code);
+        string clears = "v1/world-levels/" + id + "/clears";
+        var record = Assert.Single((await bob.Http.GetFromJsonAsync<JsonArray>("v1/world-levels/" + id + "/records"))!)!;
+        byte[] downloaded = Convert.FromBase64String((string)(await bob.Http.GetFromJsonAsync<JsonObject>("v1/world-levels/" + id + "/records/" + (long)record["clearId"]! + "/replay"))!["replay"]!);
+
+        // The maker's play in files of Bob's, each with frames of its own: six frames of nothing before the launch
+        // (the physics clock stands at the launch as it did), and the bar nudged in the last frames, far below the
+        // ball that breaks the last brick. Waits that leave the physics clock elsewhere play back otherwise or are
+        // the same input from the launch on: they count for nobody either.
+        (string Name, byte[] File, bool SamePlay)[] stolen =
+        [
+            ("six idle frames", EventRun.Rewritten(downloaded, 6), true),
+            ("bar nudged", EventRun.Rewritten(downloaded, 0, nudged: 4), true),
+            ("two idle frames", EventRun.Rewritten(downloaded, 2), false),
+            ("three idle frames", EventRun.Rewritten(downloaded, 3), false),
+        ];
+        foreach (var (name, file, samePlay) in stolen)
+        {
+            var answer = await bob.Http.PostAsJsonAsync(clears, new { replay = Convert.ToBase64String(file) });
+            var body = await answer.Content.ReadFromJsonAsync<JsonObject>();
+            if (samePlay || answer.StatusCode == HttpStatusCode.OK)
+                Assert.Equal((name, HttpStatusCode.OK, false), (name, answer.StatusCode, (bool)body!["applied"]!));
+            else
+                Assert.Equal((name, HttpStatusCode.UnprocessableEntity), (name, answer.StatusCode));
+        }
+        Assert.Single((await bob.Http.GetFromJsonAsync<JsonArray>("v1/world-levels/" + id + "/records"))!);
+        Assert.Equal(1L, (long)(await bob.Http.GetFromJsonAsync<JsonObject>("v1/world-levels/" + id))!["clears"]!);
+
+        // A clear of a play of Cy's own (the first shot from another place) counts.
+        var own = await cy.Http.PostAsJsonAsync(clears, new { replay = Convert.ToBase64String(WorldRun.Clear(code, variant: 5)) });
+        Assert.Equal(HttpStatusCode.OK, own.StatusCode);
+        Assert.True((bool)(await own.Content.ReadFromJsonAsync<JsonObject>())!["applied"]!);
+        Assert.Equal(new[] { ada.AccountId, cy.AccountId }.Order(), (await bob.Http.GetFromJsonAsync<JsonArray>("v1/world-levels/" + id + "/records"))!.Select(r => (string)r!["playerId"]!).Order());
+        Assert.Equal(2, await fixture.Database.CountAsync("SELECT count(DISTINCT play_digest) FROM world_clears WHERE level_id = $1", id));
+        Assert.Equal(2, await fixture.Database.CountAsync("SELECT count(DISTINCT input_digest) FROM world_clears WHERE level_id = $1", id));
+    }
+
+    [Fact]
     public async Task A_player_likes_a_level_once_and_reports_it_and_a_hidden_level_or_a_banned_makers_is_gone_until_shown_again()
     {
         using var admin = Operator.Client(fixture.Server);
@@ -223,6 +267,40 @@ public sealed class WorldLevelTests(ServerFixture fixture) : IClassFixture<Serve
 
         Assert.Equal(HttpStatusCode.Created, (await PublishAsync(player, code, WorldRun.Clear(code))).StatusCode);
         Assert.Equal(Data.Migrations.StepCount, await database.CountAsync("SELECT max(step) FROM schema_steps"));
+    }
+
+    [Fact]
+    public async Task A_clear_stored_before_the_play_digests_stays_a_record_after_the_upgrade_and_a_clear_of_another_play_counts()
+    {
+        await using var database = await PostgresDatabase.CreateAsync();
+        string code = WorldRun.Code("Kept");
+        string id = WorldLevelId.New();
+        await using (var before = Npgsql.NpgsqlDataSource.Create(database.ConnectionString))
+        {
+            await Data.Migrations.ApplyAsync(before, Data.Migrations.StepCount - 1, CancellationToken.None);
+            (string Sql, object[] Values)[] rows =
+            [
+                ("INSERT INTO accounts (id, display_name) VALUES ('old-maker', 'Old Maker')", []),
+                ("INSERT INTO world_levels (id, account_id, name, code, plays, clears) VALUES ($1, 'old-maker', 'Kept', $2, 1, 1)", [id, code]),
+                ("INSERT INTO world_clears (level_id, account_id, time_ms, replay) VALUES ($1, 'old-maker', $2, $3)", [id, EventRun.Score(WorldRun.Clear(code)), WorldRun.Clear(code)]),
+            ];
+            foreach (var (sql, values) in rows)
+            {
+                await using var insert = before.CreateCommand(sql);
+                foreach (object value in values)
+                    insert.Parameters.AddWithValue(value);
+                await insert.ExecuteNonQueryAsync();
+            }
+        }
+
+        await using var server = await RunningServer.StartAsync(database);
+        using var player = await Player.CreateAsync(server, "Dee");
+        var own = await player.Http.PostAsJsonAsync("v1/world-levels/" + id + "/clears", new { replay = Convert.ToBase64String(WorldRun.Clear(code, variant: 5)) });
+
+        Assert.True((bool)(await own.Content.ReadFromJsonAsync<JsonObject>())!["applied"]!);
+        var records = (await player.Http.GetFromJsonAsync<JsonArray>("v1/world-levels/" + id + "/records"))!;
+        Assert.Equal(new[] { "Dee", "Old Maker" }.Order(), records.Select(r => (string)r!["player"]!).Order());
+        Assert.Equal(1, await database.CountAsync("SELECT count(*) FROM world_clears WHERE play_digest IS NULL AND input_digest IS NULL"));
     }
 
     [Fact]

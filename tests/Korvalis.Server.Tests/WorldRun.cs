@@ -10,11 +10,13 @@ namespace Korvalis.Server.Tests;
 /// <summary>
 /// Small levels of a player's and true runs of them, each recorded once per test run by the game
 /// itself in this process: a clear by the bot, or a run whose bar is held to the left until the
-/// ball is lost. The levels differ by their name, so each test publishes levels of its own.
+/// ball is lost. The levels differ by their name, so each test publishes levels of its own. A
+/// level is cleared once per play, so a second clear of one level is a variant: before the bot
+/// takes over, the bar goes right with the ball on it for a number of frames of its own.
 /// </summary>
 public static class WorldRun
 {
-    private static readonly ConcurrentDictionary<(string, bool), Lazy<byte[]>> s_Runs = new();
+    private static readonly ConcurrentDictionary<(string, bool, int), Lazy<byte[]>> s_Runs = new();
 
     /// <summary>A level of one brick row of a few plain bricks, named <paramref name="name"/>.</summary>
     public static string Code(string name) => LevelCode.Encode(new CustomLevel
@@ -25,21 +27,28 @@ public static class WorldRun
         Rows = [[0, 0, 1, 1, 1, 1, 0, 0]],
     });
 
-    /// <summary>The bot's clear of the level of <paramref name="code"/>.</summary>
-    public static byte[] Clear(string code) => s_Runs.GetOrAdd((code, true), key => new Lazy<byte[]>(() => Record(key.Item1, clear: true))).Value;
+    /// <summary>The bot's clear of the level of <paramref name="code"/>; a play of its own for each <paramref name="variant"/>.</summary>
+    public static byte[] Clear(string code, int variant = 0) => s_Runs.GetOrAdd((code, true, variant), key => new Lazy<byte[]>(() => Record(key.Item1, clear: true, key.Item3))).Value;
 
     /// <summary>A run of the level of <paramref name="code"/> that loses its ball.</summary>
-    public static byte[] Fail(string code) => s_Runs.GetOrAdd((code, false), key => new Lazy<byte[]>(() => Record(key.Item1, clear: false))).Value;
+    public static byte[] Fail(string code) => s_Runs.GetOrAdd((code, false, 0), key => new Lazy<byte[]>(() => Record(key.Item1, clear: false, 0))).Value;
 
-    private static byte[] Record(string code, bool clear)
+    private static byte[] Record(string code, bool clear, int variant)
     {
         string folder = Path.Combine(Path.GetTempPath(), "korvalis-world-run-" + Guid.NewGuid().ToString("N"));
         try
         {
             using var host = new HeadlessHost(new HeadlessOptions { ThrowOnException = false, DataDir = folder });
-            GameBoot.Start(launch: new GameLaunch { PlayCode = code, Autoplay = clear });
+            GameBoot.Start(launch: new GameLaunch { PlayCode = code, Autoplay = clear && variant == 0 });
             if (!host.RunUntil(() => GameManager.Instance?.CurrentState is GameManager.States.GamePlayState, 60 * 30))
                 throw new InvalidOperationException("the level did not start");
+            if (clear && variant > 0)
+            {
+                host.Input.SetKey(KeyCode.Right, true);
+                host.RunFrames(variant);
+                host.Input.SetKey(KeyCode.Right, false);
+                AutoPlayer.Create();
+            }
             if (!clear)
             {
                 host.RunFrames(30);

@@ -93,6 +93,13 @@ internal static class Migrations
         CREATE UNIQUE INDEX scores_play ON scores (board_id, play_digest) WHERE play_digest IS NOT NULL;
         CREATE UNIQUE INDEX scores_input ON scores (board_id, input_digest) WHERE input_digest IS NOT NULL;
         """,
+        // A world level's clear keeps the same two digests of its play, each cleared once per level
+        // whatever file it came in; clears stored before have none.
+        """
+        ALTER TABLE world_clears ADD COLUMN play_digest bytea, ADD COLUMN input_digest bytea;
+        CREATE UNIQUE INDEX world_clears_play ON world_clears (level_id, play_digest) WHERE play_digest IS NOT NULL;
+        CREATE UNIQUE INDEX world_clears_input ON world_clears (level_id, input_digest) WHERE input_digest IS NOT NULL;
+        """,
     ];
 
     /// <summary>Number of steps of the schema as this build has it.</summary>

@@ -69,20 +69,20 @@ internal sealed class ScoreProof(ServerSettings settings, ILogger<ScoreProof> lo
 
     /// <summary>
     /// Plays the replay of a clear on the level of <paramref name="levelCode"/> within the player's
-    /// quota; what became of it, the proven time, and the reason when it is not proven.
+    /// quota; what became of it, the reason when it is not proven, and the check's answer (with the
+    /// proven time and the digests of its play) when it is.
     /// </summary>
-    public async Task<(ProofOutcome Outcome, long PlayTimeMs, string? Problem)> CheckClearAsync(string accountId, string levelCode, byte[] replay, CancellationToken callerGone)
+    public async Task<(ProofOutcome Outcome, string? Problem, ReplayCheck.Agreed? Proven)> CheckClearAsync(string accountId, string levelCode, byte[] replay, CancellationToken callerGone)
     {
         var proof = new ReplayClearProof((file, code) => m_Check.PlayBackAsync(file, code, callerGone));
         var (outcome, check) = await CheckInQuotaAsync(accountId, () => proof.ProveAsync(levelCode, replay), callerGone).ConfigureAwait(false);
         string? problem = ReplayClearProof.Reason(check);
-        long ms = check is ReplayCheck.Agreed agreed ? agreed.PlayTimeMs : 0;
         ServerMetrics.Proofs.WithLabels(outcome.ToString().ToLowerInvariant()).Inc();
         if (outcome is ProofOutcome.Busy or ProofOutcome.OverQuota)
             log.LogWarning("The replay of a world level's clear from account {Account} could not be checked now: {Problem}", accountId, problem);
         else if (outcome == ProofOutcome.Refused)
             log.LogWarning("The server refused a world level's clear from account {Account}: {Problem}", accountId, problem);
-        return (outcome, ms, problem);
+        return (outcome, problem, check as ReplayCheck.Agreed);
     }
 
     public void LogRefusal(string accountId, string board, long score, string problem) =>

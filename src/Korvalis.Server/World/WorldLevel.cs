@@ -34,7 +34,7 @@ internal enum PublishOutcome
 internal enum ClearOutcome
 {
     Stored,
-    /// <summary>This run was reported before, by this player or another.</summary>
+    /// <summary>This run, or another file of its play, was reported before, by this player or another.</summary>
     RunUsed,
     NoLevel,
 }

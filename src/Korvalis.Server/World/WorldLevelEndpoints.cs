@@ -65,16 +65,17 @@ internal static class WorldLevelEndpoints
             return Before(before, account);
         if (ReplayFile.Decode(replay!, out string? damaged) is not { } run)
             return Refused("The level was refused: ", damaged!);
-        var (outcome, ms, problem) = await proof.CheckClearAsync(account, code, replay!, context.RequestAborted).ConfigureAwait(false);
+        var (outcome, problem, proven) = await proof.CheckClearAsync(account, code, replay!, context.RequestAborted).ConfigureAwait(false);
         if (TryAgain(context, outcome, "publish the level again") is { } later)
             return later;
         if (outcome == ProofOutcome.Refused)
             return Refused("The level was refused: its replay does not prove that you cleared it: ", problem!);
-        var (published, id) = await levels.PublishAsync(account, MyLevels.CleanName(level.Name), code, ms, replay!, ReplayFile.RunDigest(run), cancellation).ConfigureAwait(false);
+        var clear = Proven(proven!, replay!, ReplayFile.RunDigest(run));
+        var (published, id) = await levels.PublishAsync(account, MyLevels.CleanName(level.Name), code, clear, cancellation).ConfigureAwait(false);
         if (published != PublishOutcome.Published)
             return Before((id, published == PublishOutcome.AlreadyPublished ? account : ""), account);
         ServerMetrics.WorldLevels.WithLabels("published").Inc();
-        return Results.Json(new Dictionary<string, object> { ["id"] = id, ["published"] = true, ["recordMs"] = ms }, statusCode: StatusCodes.Status201Created);
+        return Results.Json(new Dictionary<string, object> { ["id"] = id, ["published"] = true, ["recordMs"] = clear.TimeMs }, statusCode: StatusCodes.Status201Created);
     }
 
     private static IResult Before((string Id, string AccountId) before, string account) => before.AccountId == account
@@ -146,17 +147,23 @@ internal static class WorldLevelEndpoints
         if (await levels.RunUsedAsync(key, digest, cancellation).ConfigureAwait(false))
             return Results.Json(new Dictionary<string, object> { ["applied"] = false, ["proven"] = true });
         string account = Caller.Of(context)!.AccountId;
-        var (outcome, ms, problem) = await proof.CheckClearAsync(account, code, replay!, context.RequestAborted).ConfigureAwait(false);
+        var (outcome, problem, proven) = await proof.CheckClearAsync(account, code, replay!, context.RequestAborted).ConfigureAwait(false);
         if (TryAgain(context, outcome, "send the clear again") is { } later)
             return later;
         if (outcome == ProofOutcome.Refused)
             return Refused("The clear was refused: ", problem!);
-        var stored = await levels.ClearAsync(key, account, ms, replay!, digest, cancellation).ConfigureAwait(false);
+        var clear = Proven(proven!, replay!, digest);
+        // A file of a play cleared before (idle frames before the launch, idle input) is known only
+        // once it was played back: it counts for nobody, as the same file sent again.
+        var stored = await levels.ClearAsync(key, account, clear, cancellation).ConfigureAwait(false);
         if (stored == ClearOutcome.NoLevel)
             return NoLevel(key);
         ServerMetrics.WorldLevels.WithLabels(stored == ClearOutcome.Stored ? "cleared" : "repeated").Inc();
-        return Results.Json(new Dictionary<string, object> { ["applied"] = stored == ClearOutcome.Stored, ["proven"] = true, ["timeMs"] = ms });
+        return Results.Json(new Dictionary<string, object> { ["applied"] = stored == ClearOutcome.Stored, ["proven"] = true, ["timeMs"] = clear.TimeMs });
     }
+
+    private static ProvenClear Proven(ReplayCheck.Agreed check, byte[] replay, byte[] runDigest) =>
+        new(check.PlayTimeMs, replay, runDigest, Convert.FromHexString(check.PlayDigest), Convert.FromHexString(check.InputDigest));
 
     private static async Task<IResult> RecordsAsync(string id, int? count, WorldLevels levels, CancellationToken cancellation)
     {

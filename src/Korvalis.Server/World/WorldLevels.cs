@@ -24,7 +24,7 @@ internal sealed class WorldLevels(Databases databases)
     /// Publishes a level with its maker's proven clear, which becomes its first play, clear and
     /// record, in one transaction. A level published before keeps its id.
     /// </summary>
-    public async Task<(PublishOutcome Outcome, string Id)> PublishAsync(string accountId, string name, string code, long timeMs, byte[] replay, byte[] runDigest, CancellationToken cancellation)
+    public async Task<(PublishOutcome Outcome, string Id)> PublishAsync(string accountId, string name, string code, ProvenClear clear, CancellationToken cancellation)
     {
         await using var connection = await databases.Primary.OpenConnectionAsync(cancellation).ConfigureAwait(false);
         while (true)
@@ -46,7 +46,7 @@ internal sealed class WorldLevels(Databases databases)
                     continue;
                 }
             }
-            await InsertClearAsync(connection, transaction, id, accountId, timeMs, replay, runDigest, cancellation).ConfigureAwait(false);
+            await InsertClearAsync(connection, transaction, id, accountId, clear, cancellation).ConfigureAwait(false);
             await transaction.CommitAsync(cancellation).ConfigureAwait(false);
             return (PublishOutcome.Published, id);
         }
@@ -123,8 +123,11 @@ internal sealed class WorldLevels(Databases databases)
         return await command.ExecuteScalarAsync(cancellation).ConfigureAwait(false) is not null;
     }
 
-    /// <summary>Stores a proven clear of a level with its replay and counts it.</summary>
-    public async Task<ClearOutcome> ClearAsync(string levelId, string accountId, long timeMs, byte[] replay, byte[] runDigest, CancellationToken cancellation)
+    /// <summary>
+    /// Stores a proven clear of a level with its replay and counts it, unless its run or another
+    /// file of its play was cleared on the level before (or meanwhile, at another copy).
+    /// </summary>
+    public async Task<ClearOutcome> ClearAsync(string levelId, string accountId, ProvenClear clear, CancellationToken cancellation)
     {
         await using var connection = await databases.Primary.OpenConnectionAsync(cancellation).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancellation).ConfigureAwait(false);
@@ -134,20 +137,23 @@ internal sealed class WorldLevels(Databases databases)
             if (await count.ExecuteNonQueryAsync(cancellation).ConfigureAwait(false) == 0)
                 return ClearOutcome.NoLevel;
         }
-        if (!await InsertClearAsync(connection, transaction, levelId, accountId, timeMs, replay, runDigest, cancellation).ConfigureAwait(false))
+        if (!await InsertClearAsync(connection, transaction, levelId, accountId, clear, cancellation).ConfigureAwait(false))
             return ClearOutcome.RunUsed;
         await transaction.CommitAsync(cancellation).ConfigureAwait(false);
         return ClearOutcome.Stored;
     }
 
-    private static async Task<bool> InsertClearAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string levelId, string accountId, long timeMs, byte[] replay, byte[] runDigest, CancellationToken cancellation)
+    private static async Task<bool> InsertClearAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string levelId, string accountId, ProvenClear clear, CancellationToken cancellation)
     {
-        await using var insert = new NpgsqlCommand("INSERT INTO world_clears (level_id, account_id, time_ms, replay, run_digest) VALUES ($1, $2, $3, $4, $5) ON CONFLICT DO NOTHING", connection, transaction);
+        await using var insert = new NpgsqlCommand(
+            "INSERT INTO world_clears (level_id, account_id, time_ms, replay, run_digest, play_digest, input_digest) VALUES ($1, $2, $3, $4, $5, $6, $7) ON CONFLICT DO NOTHING", connection, transaction);
         insert.Parameters.AddWithValue(levelId);
         insert.Parameters.AddWithValue(accountId);
-        insert.Parameters.AddWithValue(timeMs);
-        insert.Parameters.AddWithValue(replay);
-        insert.Parameters.AddWithValue(runDigest);
+        insert.Parameters.AddWithValue(clear.TimeMs);
+        insert.Parameters.AddWithValue(clear.Replay);
+        insert.Parameters.AddWithValue(clear.RunDigest);
+        insert.Parameters.AddWithValue(clear.PlayDigest);
+        insert.Parameters.AddWithValue(clear.InputDigest);
         return await insert.ExecuteNonQueryAsync(cancellation).ConfigureAwait(false) == 1;
     }
 
