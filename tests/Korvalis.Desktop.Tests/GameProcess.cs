@@ -16,9 +16,22 @@ internal static class GameProcess
     public static Process Start(params string[] args) => StartFrom(AppContext.BaseDirectory, args);
 
     /// <summary>Starts the program installed in <paramref name="programDir"/> (a copy whose content a test changed).</summary>
-    public static Process StartFrom(string programDir, params string[] args)
+    public static Process StartFrom(string programDir, params string[] args) => Launch(["dotnet"], programDir, args);
+
+    /// <summary>
+    /// Starts the program as a terminal's shell would, with SIGINT at its default. A process
+    /// started with SIGINT ignored (a background job of a script, nohup) keeps ignoring it, as
+    /// the runtime respects that, and the tests' children inherit whatever the test run was
+    /// started with; GNU env resets it.
+    /// </summary>
+    public static Process StartAsFromTerminal(params string[] args) => Launch(["env", "--default-signal=INT", "dotnet"], AppContext.BaseDirectory, args);
+
+    /// <summary>Starts <paramref name="command"/> (which ends in dotnet) on the program's assembly with <paramref name="args"/>.</summary>
+    private static Process Launch(string[] command, string programDir, string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in command[1..])
+            start.ArgumentList.Add(a);
         start.ArgumentList.Add(Path.Combine(programDir, "Korvalis.Desktop.dll"));
         foreach (string a in args)
             start.ArgumentList.Add(a);

@@ -39,7 +39,7 @@ public sealed class StopSignalTests : IDisposable
     {
         string data = Path.Combine(m_Root, "data");
         string report = Path.Combine(m_Root, "run.json");
-        using (var process = GameProcess.Start([.. host, "--data-dir", data, "--level", "1", "--autoplay", "--quit-after", "100000", "--report", report]))
+        using (var process = GameProcess.StartAsFromTerminal([.. host, "--data-dir", data, "--level", "1", "--autoplay", "--quit-after", "100000", "--report", report]))
         {
             var output = process.StandardOutput.ReadToEndAsync();
             var errors = process.StandardError.ReadToEndAsync();
