@@ -30,9 +30,17 @@ public sealed partial class GameUI
     public const string ClearPanel = "img_panel_result";
     public const string EventResultPanel = "img_panel_pause";
 
-    /// <summary>Where the result's reward sits under the stars, and where it sits when there are none.</summary>
+    /// <summary>The height of the result panel with its row of stars.</summary>
+    public const float ResultPanelHeight = 760f;
+
+    /// <summary>How far the title of a HUD screen sits below the top edge of its panel.</summary>
+    public const float ScreenTitleInset = 40f;
+
+    /// <summary>Where the result's reward sits under the stars.</summary>
     private const float RewardY = 40f;
-    private const float RewardYWithoutStars = 150f;
+
+    /// <summary>How much shorter the panel is without the row of stars; it stays centred, so its content moves up by half.</summary>
+    private const float StarRowHeight = 110f;
 
     /// <summary>
     /// Pays the run that just ended, once: gems on the event level (with the time on the
@@ -123,8 +131,14 @@ public sealed partial class GameUI
         Child(resultUI, "title").GetComponent<UILabel>()!.Text = eventLevel ? EventResultTitle : ClearTitle;
         Child(resultUI, "panel").GetComponent<UISprite>()!.SpriteName = eventLevel && m_IsEventMode ? EventResultPanel : ClearPanel;
         Child(resultUI, "stars").SetActive(!eventLevel);
-        // Without stars the reward takes their place at the top of the panel.
-        Child(resultUI, "deco").Transform.LocalPosition = new Vector3(0f, eventLevel ? RewardYWithoutStars : RewardY, 0f);
+        // Without stars the panel loses their row: the reward comes up under the title and the buttons under the reward.
+        float height = eventLevel ? ResultPanelHeight - StarRowHeight : ResultPanelHeight;
+        float lift = (ResultPanelHeight - height) / 2f;
+        var panel = Child(resultUI, "panel").GetComponent<UISprite>()!;
+        panel.SetSize(panel.Width, height);
+        Child(resultUI, "title").Transform.LocalPosition = new Vector3(0f, (height / 2f) - ScreenTitleInset, 0f);
+        Child(resultUI, "deco").Transform.LocalPosition = new Vector3(0f, RewardY + lift, 0f);
+        Child(resultUI, "buttons/event").Transform.LocalPosition = new Vector3(0f, lift, 0f);
         resultUI.SetActive(true);
         Child(resultUI, "deco/reward/event").SetActive(eventLevel);
         Child(resultUI, "buttons/event").SetActive(eventLevel);

@@ -123,7 +123,7 @@ public static class GameHud
 
     private static GameObject BuildResult(GameUI ui, Transform root)
     {
-        var screen = Screen(root, "result", "img_panel_result", GameUI.ClearTitle, new Vector2(560f, 760f));
+        var screen = Screen(root, "result", "img_panel_result", GameUI.ClearTitle, new Vector2(560f, GameUI.ResultPanelHeight));
         var stars = Node(screen.Transform, "stars", new Vector2(0f, 190f));
         ui.resultStars = new GameObject[3];
         for (int i = 0; i < 3; i++)
@@ -186,7 +186,7 @@ public static class GameHud
         dim.Color = new Color(0.05f, 0.03f, 0.12f, 0.62f);
         dim.RaycastTarget = true;
         Sprite(screen.Transform, "panel", panelSprite, Vector2.Zero, size, 1, sliced: true);
-        Label(screen.Transform, "title", title, new Vector2(0f, (size.Y / 2f) - 40f), 40f, UIPivot.Center, 2, Light).Font = UIPalette.TitleFont;
+        Label(screen.Transform, "title", title, new Vector2(0f, (size.Y / 2f) - GameUI.ScreenTitleInset), 40f, UIPivot.Center, 2, Light).Font = UIPalette.TitleFont;
         screen.SetActive(false);
         return screen;
     }

@@ -1,4 +1,5 @@
 using Korvalis.Engine.Controls;
+using Korvalis.Engine.Mathematics;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.Timing;
 using Korvalis.Engine.UI;
@@ -297,6 +298,26 @@ public sealed class GameUITests
         Assert.False(game.UI.resultUI.Transform.Find("stars")!.GameObject.ActiveSelf);
         Assert.Equal(0, game.UI.resultStars.Count(s => s.Transform.Find("star")!.GameObject.ActiveSelf));
         Assert.Equal(GameUI.EventResultPanel, game.UI.resultUI.Transform.Find("panel")!.GameObject.GetComponent<Korvalis.Engine.UI.UISprite>()!.SpriteName);
+    }
+
+    [Fact]
+    public void The_result_of_an_event_run_closes_up_where_the_stars_were_and_keeps_its_content_on_the_panel()
+    {
+        using var world = new GameWorld().Economy().Brick(1, 1, breakable: false).Stage(1, ["1"], isEvent: true);
+        AppManager.Instance!.SelectLevelType = Korvalis.Core.LevelType.Event;
+        var game = world.Start(1);
+        world.Launch();
+        game.RemoveBall(game.BallList[0]);
+        Assert.True(world.Host.RunUntil(() => game.UI.resultUI.ActiveSelf, 200));
+
+        Rect Box(string path) => game.UI.resultUI.Transform.Find(path)!.GameObject.GetComponent<UIWidget>()!.WorldRect;
+        var panel = Box("panel");
+        var card = Box("deco/reward/event/bg");
+        var again = Box("buttons/event/replay");
+        // The time card sits under the title and AGAIN close under the card, as the clear's buttons sit under its reward.
+        Assert.InRange(card.YMin - again.YMax, 20f, 80f);
+        Assert.InRange(Box("title").YMax, card.YMax, panel.YMax);
+        Assert.InRange(Box("buttons/event/home").YMin, panel.YMin + 20f, again.YMin);
     }
 
     [Fact]
