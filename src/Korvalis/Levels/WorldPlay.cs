@@ -14,7 +14,7 @@ namespace Korvalis.Levels;
 /// </summary>
 public static class WorldPlay
 {
-    public const string NoServerMessage = "World levels live on the game server, and this game does not use one: set CloudBackend to \"server\" and CloudServerUrl to its address.";
+    public const string NoServerMessage = "World levels need the game server, and this game is not set up for one. The README tells how, under \"The game server\".";
     public const string UnreachableMessage = "The game server cannot be reached: world levels cannot be shown now. Try again when the network is back.";
     public const string NotClearedMessage = "Clear the level first: a level is published with the replay of your clear of it, which the server checks.";
     public const string QueuedMessage = "The game server cannot be reached now. Your level waits on this computer and is published as soon as the server can be reached.";
