@@ -38,7 +38,25 @@ public static class CustomLevelCheck
         string? problem = Problem(level, data);
         if (problem is null)
             return level;
-        error = NotPlayablePrefix + problem;
+        error = AfterColon(NotPlayablePrefix, problem);
         return null;
+    }
+
+    /// <summary>
+    /// A reason put after a prefix that ends in a colon, as one sentence: a first word that is a
+    /// plain capitalised word is lowered ("The level has..." reads "the level has..."), while a
+    /// name such as "SizeX" keeps its capitals.
+    /// </summary>
+    public static string AfterColon(string prefix, string reason)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        ArgumentNullException.ThrowIfNull(reason);
+        int wordEnd = 0;
+        while (wordEnd < reason.Length && char.IsLetter(reason[wordEnd]))
+            wordEnd++;
+        bool plainWord = wordEnd > 0 && char.IsUpper(reason[0]);
+        for (int i = 1; plainWord && i < wordEnd; i++)
+            plainWord = char.IsLower(reason[i]);
+        return plainWord ? prefix + char.ToLowerInvariant(reason[0]) + reason[1..] : prefix + reason;
     }
 }

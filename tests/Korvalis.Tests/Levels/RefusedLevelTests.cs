@@ -58,6 +58,25 @@ public sealed class RefusedLevelTests : IDisposable
         Assert.False(editor.IsVerifying);
     }
 
+    [Theory]
+    [InlineData("The level has no bricks yet.", "the level has no bricks yet.")]
+    [InlineData("A level holds at most 10 brick types.", "a level holds at most 10 brick types.")]
+    [InlineData("SizeX is 0; it must be from 1 to 40", "SizeX is 0; it must be from 1 to 40")]
+    [InlineData("the level has no layout rows", "the level has no layout rows")]
+    [InlineData("ID 5 is taken", "ID 5 is taken")]
+    [InlineData("", "")]
+    public void A_reason_after_a_colon_starts_in_lower_case_unless_it_starts_with_a_name(string reason, string shown) =>
+        Assert.Equal("Cannot: " + shown, CustomLevelCheck.AfterColon("Cannot: ", reason));
+
+    [Fact]
+    public void The_editors_status_on_an_empty_level_reads_as_one_sentence_and_its_notice_keeps_the_reason_as_it_stands()
+    {
+        var editor = m_World.OpenEditor();
+        Assert.Equal("Not playable yet: the level has no bricks yet.", editor.Status);
+        m_World.TapEditor("bottom/play");
+        Assert.Equal(("NOTICE", CustomLevelCheck.EmptyMessage), EditorWorld.Notice());
+    }
+
     [Fact]
     public void Play_code_with_a_refused_level_opens_the_menu_and_says_why()
     {

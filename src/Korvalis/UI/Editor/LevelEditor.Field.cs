@@ -174,7 +174,7 @@ public sealed partial class LevelEditor
         if (m_Verify is not null)
             return VerifyingMessage;
         if (CustomLevelCheck.Problem(m_Model.Level, DataManager.Instance!) is { } problem)
-            return "Not playable yet: " + problem;
+            return CustomLevelCheck.AfterColon("Not playable yet: ", problem);
         return m_Model.Level.VerifiedSeconds is float s
             ? "Verified: the bot cleared it in " + s.ToString("0.0", CultureInfo.InvariantCulture) + " s."
             : "Playable. Verify it to let the bot try.";
