@@ -71,6 +71,21 @@ public sealed class MyLevelsTabTests : IDisposable
     }
 
     [Fact]
+    public void Play_on_a_saved_level_edited_into_one_that_cannot_be_played_says_why_and_stays_on_the_tab()
+    {
+        Directory.CreateDirectory(MyLevels.Folder);
+        File.WriteAllText(Path.Combine(MyLevels.Folder, "0123456789abcdef.json"), "{\"level\":{\"name\":\"zero\",\"columns\":0,\"rows\":[[],[]]}}");
+        OpenTab();
+        Assert.Single(m_World.MyLevelsTab.Levels);
+
+        m_World.Host.TapDesign(RowButton(0, "play").WorldRect.Center);
+        Assert.Equal(("NOTICE", "This level cannot be played: the level has no bricks yet."), EditorWorld.Notice());
+        m_World.PressOk();
+        Assert.Equal(MenuSceneBuilder.Name, SceneManager.ActiveSceneName);
+        Assert.True(m_World.MyLevelsTab.IsShown);
+    }
+
+    [Fact]
     public void A_hand_made_name_of_any_length_shows_cut_and_a_file_too_large_for_a_level_hides_no_other()
     {
         Directory.CreateDirectory(MyLevels.Folder);

@@ -162,6 +162,13 @@ public sealed class UIMyLevels : Behaviour
     public void Play(MyLevel entry)
     {
         ArgumentNullException.ThrowIfNull(entry);
+        // A level that cannot be played (a file edited by hand) is refused here with the check's reason, as the editor does.
+        if (CustomLevelCheck.Problem(entry.Level, DataManager.Instance!) is { } problem)
+        {
+            SoundManager.Instance?.PlayBtnNegative();
+            UIPopupBase.SimpleNotice(CustomLevelCheck.AfterColon(CustomLevelCheck.NotPlayablePrefix, problem), "NOTICE");
+            return;
+        }
         SoundManager.Instance?.PlayBtnPositive();
         CustomPlay.Choose(entry.Level, entry.Id, null);
         AppManager.Instance!.SelectLevelType = LevelType.Custom;
