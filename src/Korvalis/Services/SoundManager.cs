@@ -63,11 +63,7 @@ public sealed class SoundManager : Singleton<SoundManager>
     }
 
     /// <summary>Ball hits a brick: skipped while more than <see cref="MAX_PLAYING"/> clips are counted.</summary>
-    public void PlayBall()
-    {
-        if (IsOnSound && playing <= MAX_PLAYING)
-            Play(m_FxBall);
-    }
+    public void PlayBall() => PlayIfFew(m_FxBall);
 
     public void PlayBar() => PlayIfOn(m_FxBar);
 
@@ -85,11 +81,7 @@ public sealed class SoundManager : Singleton<SoundManager>
     public void PlayBlast() => PlayIfOn(m_Blast);
 
     /// <summary>The laser bar fires; like ball-on-brick sounds, skipped while many clips play.</summary>
-    public void PlayLaser()
-    {
-        if (IsOnSound && playing <= MAX_PLAYING)
-            Play(m_Laser);
-    }
+    public void PlayLaser() => PlayIfFew(m_Laser);
 
     /// <summary>A hidden brick shows.</summary>
     public void PlayReveal() => PlayIfOn(m_Reveal);
@@ -108,6 +100,13 @@ public sealed class SoundManager : Singleton<SoundManager>
     private void PlayIfOn(AudioClip? clip)
     {
         if (IsOnSound)
+            Play(clip);
+    }
+
+    /// <summary>A sound that comes in floods (hits, shots): played only while few clips are counted.</summary>
+    private void PlayIfFew(AudioClip? clip)
+    {
+        if (IsOnSound && playing <= MAX_PLAYING)
             Play(clip);
     }
 
