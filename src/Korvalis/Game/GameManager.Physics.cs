@@ -16,7 +16,9 @@ namespace Korvalis.Game;
 /// wherever a ball's path reaches the bar or a wall, through colliders on their sprites that
 /// redirect balls instead of bouncing them. So no speed carries a ball through the bar or a wall,
 /// even after a brick sent it there in the same step. Both paths give the bar precedence: a ball
-/// whose box touches the bar is the bar's.</remarks>
+/// whose box touches the bar is the bar's, and a wall it touches there only keeps it from heading
+/// into the wall (<see cref="WallKeeps"/>), so the field holds a ball the bar sends up into a wall
+/// or lets rise through itself.</remarks>
 public sealed partial class GameManager
 {
     /// <summary>After a brick contact a ball whose direction has a vertical part smaller than this is bent, as the walls bend balls.</summary>
@@ -91,19 +93,21 @@ public sealed partial class GameManager
         {
             var ball = m_BallList[i];
             var box = ball.bounds;
-            if (bar.Intersects(box))
-            {
-                BarRule(ball, ball.Transform.Position, null);
-                continue;
-            }
-            if (SafetyRule(ball, box))
-                continue;
             var wall = WALL.None;
             for (int w = 0; w < walls.Length && wall == WALL.None; w++)
             {
                 if (walls[w].Intersects(box))
                     wall = (WALL)w;
             }
+            if (bar.Intersects(box))
+            {
+                BarRule(ball, ball.Transform.Position, null);
+                if (wall != WALL.None)
+                    WallKeeps(wall, ball, ball.Transform.Position);
+                continue;
+            }
+            if (SafetyRule(ball, box))
+                continue;
             if (wall != WALL.None)
                 WallRule(wall, ball, ball.Transform.Position);
         }
@@ -161,7 +165,8 @@ public sealed partial class GameManager
     /// <summary>
     /// The bar's rule, for a ball whose box touches the bar (at <paramref name="at"/>): one coming
     /// down is caught by a catching bar while playing, or else leaves the bar by where it touches
-    /// it; one rising is left alone. A ball the bar touches is the bar's: no wall rule acts on it.
+    /// it; one rising is left alone. A ball the bar touches is the bar's: the wall rule does not
+    /// act on it, only <see cref="WallKeeps"/>.
     /// </summary>
     /// <param name="swept">The ball's body when its path reached the bar inside a step, null in the per-step pass.</param>
     private void BarRule(Ball ball, Vector3 at, Rigidbody2D? swept)
@@ -191,6 +196,23 @@ public sealed partial class GameManager
         ball.SetDirection(after);
     }
 
+    /// <summary>
+    /// For a ball touching <paramref name="wall"/> and the bar, after the bar's rule: a ball heading
+    /// into the wall (sent there from the bar's end, or rising through the bar) is turned back into
+    /// the field, and flashes. Neither the wall's downward bend, which could turn a ball inside the
+    /// bar down onto it, nor anything else of the direction the bar gave or left is changed; a ball
+    /// the catching bar stopped has no direction and stays.
+    /// </summary>
+    private void WallKeeps(WALL wall, Ball ball, Vector3 at)
+    {
+        var before = ball.GetDirection();
+        var after = Reflection.AwayFromWall(wall, before);
+        if (after == before)
+            return;
+        m_Feel?.Flash(at);
+        ball.SetDirection(after);
+    }
+
     /// <summary>A ball reaching the bar inside a step: the bar's rule.</summary>
     private void SweptBar(Rigidbody2D body, Vector2 at)
     {
@@ -199,7 +221,7 @@ public sealed partial class GameManager
         BarRule(ball, new Vector3(at.X, at.Y, 0f), body);
     }
 
-    /// <summary>A ball reaching a wall inside a step: the bar's rule when its box touches the bar there, else the wall's, as in the per-step pass.</summary>
+    /// <summary>A ball reaching a wall inside a step: the bar's rule and then <see cref="WallKeeps"/> when its box touches the bar there, else the wall's, as in the per-step pass.</summary>
     private void SweptWall(WALL wall, Rigidbody2D body, Vector2 at)
     {
         if (m_RulesStep != Runtime.Current.Physics.StepsBegun || body.GetComponent<Ball>() is not { } ball)
@@ -207,7 +229,10 @@ public sealed partial class GameManager
         var box = ball.bounds;
         var here = new Vector3(at.X, at.Y, box.Center.Z);
         if (CheckPlayerCollision(box with { Center = here }))
+        {
             BarRule(ball, new Vector3(at.X, at.Y, 0f), body);
+            WallKeeps(wall, ball, new Vector3(at.X, at.Y, 0f));
+        }
         else
             WallRule(wall, ball, new Vector3(at.X, at.Y, 0f));
     }

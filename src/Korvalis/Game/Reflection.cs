@@ -32,14 +32,29 @@ public static class Reflection
     /// </summary>
     public static Vector2 FromWall(GameManager.WALL wall, Vector2 v)
     {
+        v = AwayFromWall(wall, v);
+        if (wall == GameManager.WALL.Top)
+        {
+            v = Normalise(v);
+            if (v.X > -0.2f && v.X < 0.2f)
+                v.X = v.X >= 0f ? 0.2f : -0.2f;
+        }
+        v = Normalise(v);
+        v.Y -= 0.1f;
+        return Normalise(v);
+    }
+
+    /// <summary>
+    /// <paramref name="v"/> with its part into <paramref name="wall"/> mirrored, so it never heads
+    /// into the wall; nothing else changes (a direction along or away from the wall is kept as it is).
+    /// </summary>
+    public static Vector2 AwayFromWall(GameManager.WALL wall, Vector2 v)
+    {
         switch (wall)
         {
             case GameManager.WALL.Top:
                 if (v.Y > 0f)
                     v.Y = -v.Y;
-                v = Normalise(v);
-                if (v.X > -0.2f && v.X < 0.2f)
-                    v.X = v.X >= 0f ? 0.2f : -0.2f;
                 break;
             case GameManager.WALL.Left:
                 if (v.X < 0f)
@@ -50,9 +65,7 @@ public static class Reflection
                     v.X = -v.X;
                 break;
         }
-        v = Normalise(v);
-        v.Y -= 0.1f;
-        return Normalise(v);
+        return v;
     }
 
     /// <summary>

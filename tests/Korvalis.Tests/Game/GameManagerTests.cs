@@ -225,7 +225,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void A_ball_rising_through_the_bar_is_left_alone_even_against_a_wall_while_one_coming_down_bounces()
+    public void A_ball_rising_through_the_bar_against_a_wall_is_left_rising_and_turned_back_into_the_field_while_one_coming_down_bounces()
     {
         using var world = new GameWorld().Brick(1, 1);
         world.Stage(1, ["111"]);
@@ -239,8 +239,11 @@ public sealed class GameManagerTests
         ball.SetDirection(up);
 
         world.Host.RunFrames(2);
-        Assert.Equal(up.X, ball.GetDirection().X, 3);
+        // The bar neither flips nor catches it from below, nor does the wall bend it down onto the bar;
+        // the wall only turns it away from itself.
+        Assert.Equal(-up.X, ball.GetDirection().X, 3);
         Assert.Equal(up.Y, ball.GetDirection().Y, 3);
+        Assert.True(ball.Transform.Position.X > -3.0f, ball.Transform.Position.ToString());
 
         ball.Transform.Position = new Vector3(bar.Transform.Position.X + 0.3f, bar.Transform.Position.Y + 0.1f, 0f);
         ball.SetDirection(new Vector2(0f, -1f));
