@@ -1,10 +1,10 @@
 using System.Numerics;
 using Korvalis.Core;
+using Korvalis.Engine;
 using Korvalis.Engine.Mathematics;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.Physics;
 using Korvalis.Engine.Rendering;
-using Korvalis.Engine.Timing;
 using Korvalis.Services;
 using Korvalis.Templates;
 
@@ -387,7 +387,7 @@ public sealed partial class GameManager
     /// <summary>A ball reaching the safety wall inside a step, in a step whose rules ran.</summary>
     private void SweptSafety(Rigidbody2D body, Vector2 at)
     {
-        if (m_RulesStep != Time.FixedTime || m_SafetySaves <= 0 || body.GetComponent<Ball>() is not { } ball)
+        if (m_RulesStep != Runtime.Current.Physics.StepsBegun || m_SafetySaves <= 0 || body.GetComponent<Ball>() is not { } ball)
             return;
         var d = ball.GetDirection();
         if (d.Y < 0f)

@@ -180,6 +180,30 @@ public sealed class PowerItemTests
     }
 
     [Fact]
+    public void At_100_units_a_second_a_ball_reaching_the_safety_wall_inside_a_step_is_sent_back_up()
+    {
+        using var world = World().Stage(1, ["5......."]);
+        var game = world.Start(1);
+        world.LaunchAndHold();
+        Take(game, 15);
+        float bottom = game.SafetyWall!.Bounds.Min.Y;
+        // Clear of the bar, two steps above the safety wall.
+        var ball = game.BallList[0];
+        ball.Transform.Position = new Vector3(2f, game.SafetyWall.Bounds.Max.Y + 3f, 0f);
+        ball.Run(new Vector2(0f, -1f), 100f);
+
+        for (int frame = 0; frame < 10 && ball.Velocity.Y < 0f; frame++)
+        {
+            world.Host.RunFrame();
+            Assert.True(ball.Transform.Position.Y > bottom, $"through the safety wall at {ball.Transform.Position}");
+        }
+
+        Assert.True(ball.Velocity.Y > 0f, ball.Velocity.ToString());
+        Assert.Contains(ball, game.BallList);
+        Assert.Equal(0, game.SafetySaves);
+    }
+
+    [Fact]
     public void The_reversed_bar_moves_against_the_finger_until_its_time_is_up()
     {
         using var world = World().Stage(1, ["5......."]);
