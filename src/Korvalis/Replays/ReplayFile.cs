@@ -31,7 +31,7 @@ public static class ReplayFile
     /// The version of the simulation replays play back on. Raise it whenever a change makes the
     /// same input give another run (physics, rules, timing), so old replays are refused.
     /// </summary>
-    public const int SimulationVersion = 3;
+    public const int SimulationVersion = 4;
 
     public const string Extension = ".kvr";
 
