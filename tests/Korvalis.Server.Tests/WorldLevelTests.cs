@@ -88,13 +88,15 @@ public sealed class WorldLevelTests(ServerFixture fixture) : IClassFixture<Serve
     {
         using var maker = await Player.CreateAsync(fixture.Server, "Orla Maker");
         using var fan = await Player.CreateAsync(fixture.Server, "Fan");
+        using var fan2 = await Player.CreateAsync(fixture.Server, "Second fan");
+        using var fan3 = await Player.CreateAsync(fixture.Server, "Third fan");
         string tag = "Browse" + Guid.NewGuid().ToString("N")[..6];
         string first = await PublishedAsync(maker, WorldRun.Code(tag + " A"));
         string second = await PublishedAsync(maker, WorldRun.Code(tag + " B"));
         string third = await PublishedAsync(maker, WorldRun.Code(tag + " C"));
-        // A: played three more times and liked; B: played once more; C: as published.
-        for (int i = 0; i < 3; i++)
-            Assert.Equal(HttpStatusCode.NoContent, (await fan.Http.PostAsync("v1/world-levels/" + first + "/plays", null)).StatusCode);
+        // A: played by three more players and liked; B: by one more; C: as published.
+        foreach (var player in new[] { fan, fan2, fan3 })
+            Assert.Equal(HttpStatusCode.OK, (await player.Http.PostAsync("v1/world-levels/" + first + "/plays", null)).StatusCode);
         await fan.Http.PostAsync("v1/world-levels/" + second + "/plays", null);
         await fan.Http.PutAsync("v1/world-levels/" + first + "/like", null);
 
@@ -238,7 +240,7 @@ public sealed class WorldLevelTests(ServerFixture fixture) : IClassFixture<Serve
     }
 
     [Fact]
-    public async Task Deleting_a_maker_deletes_their_levels_and_another_players_clears_and_likes_leave_the_counts()
+    public async Task Deleting_a_maker_deletes_their_levels_and_another_players_plays_clears_and_likes_leave_the_counts()
     {
         using var admin = Operator.Client(fixture.Server);
         using var ada = await Player.CreateAsync(fixture.Server, "Ada");
@@ -246,12 +248,18 @@ public sealed class WorldLevelTests(ServerFixture fixture) : IClassFixture<Serve
         string adas = await PublishedAsync(ada, WorldRun.Code("Deleted maker"));
         string bobs = await PublishedAsync(bob, WorldRun.Code("Kept level"));
         await ada.Http.PutAsync("v1/world-levels/" + bobs + "/like", null);
+        await ada.Http.PostAsync("v1/world-levels/" + bobs + "/plays", null);
         await bob.Http.PutAsync("v1/world-levels/" + adas + "/like", null);
+        await bob.Http.PostAsync("v1/world-levels/" + adas + "/plays", null);
+        var export = (await admin.GetFromJsonAsync<JsonObject>("v1/admin/players/" + ada.AccountId + "/export"))!;
 
         Assert.Equal(HttpStatusCode.NoContent, (await admin.DeleteAsync("v1/admin/players/" + ada.AccountId)).StatusCode);
 
+        Assert.Equal(new[] { adas, bobs }.Order(), export["worldPlays"]!.AsArray().Select(p => (string)p!["level"]!).Order());
         Assert.Equal(HttpStatusCode.NotFound, (await admin.GetAsync("v1/admin/world-levels/" + adas)).StatusCode);
-        Assert.Equal(0L, (long)(await bob.Http.GetFromJsonAsync<JsonObject>("v1/world-levels/" + bobs))!["likes"]!);
+        var kept = (await bob.Http.GetFromJsonAsync<JsonObject>("v1/world-levels/" + bobs))!;
+        Assert.Equal((0L, 1L), ((long)kept["likes"]!, (long)kept["plays"]!));
+        Assert.Equal(0, await fixture.Database.CountAsync("SELECT count(*) FROM world_plays WHERE account_id = $1 OR level_id = $2", ada.AccountId, adas));
     }
 
     [Fact]
@@ -277,7 +285,8 @@ public sealed class WorldLevelTests(ServerFixture fixture) : IClassFixture<Serve
         string id = WorldLevelId.New();
         await using (var before = Npgsql.NpgsqlDataSource.Create(database.ConnectionString))
         {
-            await Data.Migrations.ApplyAsync(before, Data.Migrations.StepCount - 1, CancellationToken.None);
+            // The schema before the play digests of world clears.
+            await Data.Migrations.ApplyAsync(before, 9, CancellationToken.None);
             (string Sql, object[] Values)[] rows =
             [
                 ("INSERT INTO accounts (id, display_name) VALUES ('old-maker', 'Old Maker')", []),

@@ -100,6 +100,14 @@ internal static class Migrations
         CREATE UNIQUE INDEX world_clears_play ON world_clears (level_id, play_digest) WHERE play_digest IS NOT NULL;
         CREATE UNIQUE INDEX world_clears_input ON world_clears (level_id, input_digest) WHERE input_digest IS NOT NULL;
         """,
+        // A world level counts a play once per player: the makers played their levels as they
+        // published them, and those who cleared one played it; the counts stay as they were.
+        """
+        CREATE TABLE world_plays (level_id text NOT NULL REFERENCES world_levels (id), account_id text NOT NULL REFERENCES accounts (id), played_at timestamptz NOT NULL DEFAULT now(), PRIMARY KEY (level_id, account_id));
+        CREATE INDEX world_plays_account ON world_plays (account_id);
+        INSERT INTO world_plays (level_id, account_id, played_at) SELECT id, account_id, published_at FROM world_levels;
+        INSERT INTO world_plays (level_id, account_id, played_at) SELECT level_id, account_id, min(reported_at) FROM world_clears GROUP BY level_id, account_id ON CONFLICT DO NOTHING;
+        """,
     ];
 
     /// <summary>Number of steps of the schema as this build has it.</summary>

@@ -77,10 +77,12 @@ internal sealed class PlayerAdministration(Databases databases, TreeStore tree)
         "DELETE FROM applied_writes WHERE account_id = $1",
         "DELETE FROM analytics WHERE account_id = $1",
         "DELETE FROM scores WHERE account_id = $1",
-        // Other players' levels no longer count this player's clears and like; the account's own
-        // world levels go with everything other players left on them.
-        "UPDATE world_levels w SET clears = GREATEST(0, clears - (SELECT count(*) FROM world_clears c WHERE c.level_id = w.id AND c.account_id = $1)) WHERE id IN (SELECT level_id FROM world_clears WHERE account_id = $1)",
+        // Other players' levels no longer count this player's play, clear and like (each counted once
+        // per player); the account's own world levels go with everything other players left on them.
+        "UPDATE world_levels SET plays = GREATEST(0, plays - 1) WHERE id IN (SELECT level_id FROM world_plays WHERE account_id = $1)",
+        "UPDATE world_levels SET clears = GREATEST(0, clears - 1) WHERE id IN (SELECT level_id FROM world_clears WHERE account_id = $1)",
         "UPDATE world_levels SET likes = GREATEST(0, likes - 1) WHERE id IN (SELECT level_id FROM world_likes WHERE account_id = $1)",
+        "DELETE FROM world_plays WHERE account_id = $1 OR level_id IN (SELECT id FROM world_levels WHERE account_id = $1)",
         "DELETE FROM world_clears WHERE account_id = $1 OR level_id IN (SELECT id FROM world_levels WHERE account_id = $1)",
         "DELETE FROM world_likes WHERE account_id = $1 OR level_id IN (SELECT id FROM world_levels WHERE account_id = $1)",
         "DELETE FROM world_reports WHERE account_id = $1 OR level_id IN (SELECT id FROM world_levels WHERE account_id = $1)",
@@ -94,7 +96,7 @@ internal sealed class PlayerAdministration(Databases databases, TreeStore tree)
 
     /// <summary>
     /// Deletes an account and everything kept for it (its record, devices, scores and their
-    /// replays, run tickets, world levels and clears, likes and reports, achievements, analytics, write ids) in one transaction; its devices can no longer
+    /// replays, run tickets, world levels, plays and clears, likes and reports, achievements, analytics, write ids) in one transaction; its devices can no longer
     /// sign in. False when there is no such account.
     /// </summary>
     public async Task<bool> DeleteAccountAsync(string accountId, CancellationToken cancellation)
@@ -146,6 +148,8 @@ internal sealed class PlayerAdministration(Databases databases, TreeStore tree)
                 r => new JsonObject { ["board"] = r.GetString(0), ["offline"] = r.GetBoolean(1), ["startedAt"] = r.GetDateTime(2), ["scoredAt"] = Nullable(r, 3, r.GetDateTime) }, cancellation).ConfigureAwait(false),
             ["worldLevels"] = await RowsAsync(connection, transaction, "SELECT id, name, code, published_at, hidden_at FROM world_levels WHERE account_id = $1 ORDER BY published_at, id", accountId,
                 r => new JsonObject { ["id"] = r.GetString(0), ["name"] = r.GetString(1), ["code"] = r.GetString(2), ["publishedAt"] = r.GetDateTime(3), ["hiddenAt"] = Nullable(r, 4, r.GetDateTime) }, cancellation).ConfigureAwait(false),
+            ["worldPlays"] = await RowsAsync(connection, transaction, "SELECT level_id, played_at FROM world_plays WHERE account_id = $1 ORDER BY played_at, level_id", accountId,
+                r => new JsonObject { ["level"] = r.GetString(0), ["playedAt"] = r.GetDateTime(1) }, cancellation).ConfigureAwait(false),
             ["worldClears"] = await RowsAsync(connection, transaction, "SELECT level_id, time_ms, reported_at FROM world_clears WHERE account_id = $1 ORDER BY reported_at, id", accountId,
                 r => new JsonObject { ["level"] = r.GetString(0), ["timeMs"] = r.GetInt64(1), ["reportedAt"] = r.GetDateTime(2) }, cancellation).ConfigureAwait(false),
             ["analytics"] = await RowsAsync(connection, transaction, "SELECT name, parameter_name, parameter_value, logged_at FROM analytics WHERE account_id = $1 ORDER BY logged_at, id", accountId,

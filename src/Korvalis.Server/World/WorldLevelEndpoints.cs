@@ -14,7 +14,7 @@ namespace Korvalis.Server.World;
 /// World levels for players: publish a level with the replay of its maker's clear, which the
 /// server plays back before the level is listed; browse the listed levels by newest, most
 /// played, best liked or hardest, a page at a time, with a search by name or maker; fetch one
-/// by its short id; count a play; report a clear with its replay, proven the same way; read a
+/// by its short id; count a play, once per player; report a clear with its replay, proven the same way; read a
 /// level's record table and any of its clears' replays; like a level once; report it. For the
 /// operators: the reported levels, any level, and hiding a level or showing it again.
 /// </summary>
@@ -31,7 +31,7 @@ internal static class WorldLevelEndpoints
         player.MapGet("", PageAsync)
             .WithSummary("Listed levels, ?order=newest|played|liked|hardest, ?page= from 0 of ?count= (up to 50) rows, ?search= in names and makers' names; {\"levels\", \"more\"}.");
         player.MapGet("/{id}", LevelAsync).WithSummary("A listed level with its code.");
-        player.MapPost("/{id}/plays", PlayAsync).RequireStanding().WithSummary("Counts a play of the level.");
+        player.MapPost("/{id}/plays", PlayAsync).RequireStanding().WithSummary("Counts a play of the level, once per player: {\"counted\": whether this play counted, \"plays\"}.");
         player.MapPost("/{id}/clears", ClearAsync).RequireStanding()
             .WithSummary("Reports a clear: {\"replay\": its replay in Base64}, proven by playing it back; a run counts once.");
         player.MapGet("/{id}/records", RecordsAsync).WithSummary("The record table: each player's fastest proven clear, fastest first, ?count= (up to 50) rows.");
@@ -121,11 +121,14 @@ internal static class WorldLevelEndpoints
         return Results.Json(json);
     }
 
-    private static async Task<IResult> PlayAsync(string id, WorldLevels levels, CancellationToken cancellation)
+    // A play sent again, or played again, is answered as a success with the level's plays: it counts once per player.
+    private static async Task<IResult> PlayAsync(string id, HttpContext context, WorldLevels levels, CancellationToken cancellation)
     {
         if (WorldLevelId.Read(id) is not { } key)
             return Errors.BadRequest("The level id is not valid.");
-        return await levels.PlayAsync(key, cancellation).ConfigureAwait(false) ? Results.NoContent() : NoLevel(key);
+        if (await levels.PlayAsync(key, Caller.Of(context)!.AccountId, cancellation).ConfigureAwait(false) is not var (counted, plays))
+            return NoLevel(key);
+        return Results.Json(new Dictionary<string, object> { ["counted"] = counted, ["plays"] = plays });
     }
 
     private static async Task<IResult> ClearAsync(string id, HttpContext context, WorldLevels levels, ScoreProof proof, ServerSettings settings, CancellationToken cancellation)

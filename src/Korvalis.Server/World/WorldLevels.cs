@@ -5,8 +5,8 @@ using Npgsql;
 namespace Korvalis.Server.World;
 
 /// <summary>
-/// The published levels: each with its code, maker, counts of plays, clears and likes, and its
-/// proven clears with their replays. A level is listed while it is not hidden by an operator
+/// The published levels: each with its code, maker, counts of plays, clears and likes (each once
+/// per player), and its proven clears with their replays. A level is listed while it is not hidden by an operator
 /// and its maker is not banned; a banned player's clears are left out of the record tables.
 /// </summary>
 internal sealed class WorldLevels(Databases databases)
@@ -46,6 +46,7 @@ internal sealed class WorldLevels(Databases databases)
                     continue;
                 }
             }
+            await InsertPlayAsync(connection, transaction, id, accountId, cancellation).ConfigureAwait(false);
             await InsertClearAsync(connection, transaction, id, accountId, clear, cancellation).ConfigureAwait(false);
             await transaction.CommitAsync(cancellation).ConfigureAwait(false);
             return (PublishOutcome.Published, id);
@@ -105,13 +106,20 @@ internal sealed class WorldLevels(Databases databases)
         return await reader.ReadAsync(cancellation).ConfigureAwait(false) ? (Level(reader), reader.GetString(10)) : null;
     }
 
-    /// <summary>Counts a play of a listed level; false when there is none of that id.</summary>
-    public async Task<bool> PlayAsync(string id, CancellationToken cancellation)
+    /// <summary>
+    /// Counts a player's play of a listed level, once per player and level: whether this play
+    /// counted, and the level's plays; null when there is no listed level of that id.
+    /// </summary>
+    public async Task<(bool Counted, long Plays)?> PlayAsync(string id, string accountId, CancellationToken cancellation)
     {
         await using var command = databases.Primary.CreateCommand(
-            "UPDATE world_levels w SET plays = plays + 1 FROM accounts a WHERE a.id = w.account_id AND w.id = $1 AND " + Listed);
+            "WITH level AS (SELECT w.id FROM world_levels w JOIN accounts a ON a.id = w.account_id WHERE w.id = $1 AND " + Listed + "), "
+            + "played AS (INSERT INTO world_plays (level_id, account_id) SELECT id, $2 FROM level ON CONFLICT DO NOTHING RETURNING level_id) "
+            + "UPDATE world_levels SET plays = plays + (SELECT count(*) FROM played) WHERE id = (SELECT id FROM level) RETURNING plays, EXISTS (SELECT 1 FROM played)");
         command.Parameters.AddWithValue(id);
-        return await command.ExecuteNonQueryAsync(cancellation).ConfigureAwait(false) == 1;
+        command.Parameters.AddWithValue(accountId);
+        await using var reader = await command.ExecuteReaderAsync(cancellation).ConfigureAwait(false);
+        return await reader.ReadAsync(cancellation).ConfigureAwait(false) ? (reader.GetBoolean(1), reader.GetInt64(0)) : null;
     }
 
     /// <summary>Whether this run was reported on the level before, so it needs no check.</summary>
@@ -124,23 +132,50 @@ internal sealed class WorldLevels(Databases databases)
     }
 
     /// <summary>
-    /// Stores a proven clear of a level with its replay and counts it, unless its run or another
-    /// file of its play was cleared on the level before (or meanwhile, at another copy).
+    /// Stores a proven clear of a level with its replay, unless its run or another file of its
+    /// play was cleared on the level before (or meanwhile, at another copy). The level counts a
+    /// clear once per player, as it counts plays, and takes the clear as the player's play when
+    /// no play of theirs was counted before.
     /// </summary>
     public async Task<ClearOutcome> ClearAsync(string levelId, string accountId, ProvenClear clear, CancellationToken cancellation)
     {
         await using var connection = await databases.Primary.OpenConnectionAsync(cancellation).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancellation).ConfigureAwait(false);
-        await using (var count = new NpgsqlCommand("UPDATE world_levels SET clears = clears + 1 WHERE id = $1", connection, transaction))
+        // The level's row is held until the end, and the player's clears are looked at once it is
+        // held, so two first clears of one player at once count once.
+        await using (var level = new NpgsqlCommand("SELECT 1 FROM world_levels WHERE id = $1 FOR UPDATE", connection, transaction))
         {
-            count.Parameters.AddWithValue(levelId);
-            if (await count.ExecuteNonQueryAsync(cancellation).ConfigureAwait(false) == 0)
+            level.Parameters.AddWithValue(levelId);
+            if (await level.ExecuteScalarAsync(cancellation).ConfigureAwait(false) is null)
                 return ClearOutcome.NoLevel;
+        }
+        bool first;
+        await using (var before = new NpgsqlCommand("SELECT NOT EXISTS (SELECT 1 FROM world_clears WHERE level_id = $1 AND account_id = $2)", connection, transaction))
+        {
+            before.Parameters.AddWithValue(levelId);
+            before.Parameters.AddWithValue(accountId);
+            first = await before.ExecuteScalarAsync(cancellation).ConfigureAwait(false) is true;
         }
         if (!await InsertClearAsync(connection, transaction, levelId, accountId, clear, cancellation).ConfigureAwait(false))
             return ClearOutcome.RunUsed;
+        bool played = await InsertPlayAsync(connection, transaction, levelId, accountId, cancellation).ConfigureAwait(false);
+        await using (var count = new NpgsqlCommand("UPDATE world_levels SET clears = clears + $2, plays = plays + $3 WHERE id = $1", connection, transaction))
+        {
+            count.Parameters.AddWithValue(levelId);
+            count.Parameters.AddWithValue(first ? 1L : 0L);
+            count.Parameters.AddWithValue(played ? 1L : 0L);
+            await count.ExecuteNonQueryAsync(cancellation).ConfigureAwait(false);
+        }
         await transaction.CommitAsync(cancellation).ConfigureAwait(false);
         return ClearOutcome.Stored;
+    }
+
+    private static async Task<bool> InsertPlayAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string levelId, string accountId, CancellationToken cancellation)
+    {
+        await using var insert = new NpgsqlCommand("INSERT INTO world_plays (level_id, account_id) VALUES ($1, $2) ON CONFLICT DO NOTHING", connection, transaction);
+        insert.Parameters.AddWithValue(levelId);
+        insert.Parameters.AddWithValue(accountId);
+        return await insert.ExecuteNonQueryAsync(cancellation).ConfigureAwait(false) == 1;
     }
 
     private static async Task<bool> InsertClearAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string levelId, string accountId, ProvenClear clear, CancellationToken cancellation)
