@@ -122,10 +122,27 @@ public static class ServerApp
         ConsoleRoutes.Map(app);
 
         await Migrations.ApplyAsync(dataSource, CancellationToken.None).ConfigureAwait(false);
+        await FillLayoutDigestsAsync(dataSource, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(World.LayoutDigests))).ConfigureAwait(false);
         _ = FillRunDigestsAsync(dataSource, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(RunDigests)));
         if (settings.WarmReplayChecks)
             _ = app.Services.GetRequiredService<ScoreProof>().WarmUpAsync();
         return app;
+    }
+
+    // World levels published without their layouts' digests get them before the copy serves, so no
+    // level is published again in another code meanwhile; a failure is logged and tried at the next start.
+    private static async Task FillLayoutDigestsAsync(NpgsqlDataSource database, ILogger log)
+    {
+        try
+        {
+            int filled = await World.LayoutDigests.FillAsync(database, log, CancellationToken.None).ConfigureAwait(false);
+            if (filled > 0)
+                log.LogInformation("{Count} world levels were given the digest of their layout.", filled);
+        }
+        catch (NpgsqlException e)
+        {
+            log.LogWarning("The layout digests of older world levels could not be filled in: {Reason}", e.Message);
+        }
     }
 
     // Proven scores and world level clears without their runs' digests get them in the background; a failure is logged and tried at the next start.

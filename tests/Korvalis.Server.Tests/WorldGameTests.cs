@@ -83,7 +83,7 @@ public sealed class WorldGameTests(ServerFixture fixture) : IClassFixture<Server
         string maker = Directory.CreateTempSubdirectory("korvalis-world-maker-").FullName;
         string player = Directory.CreateTempSubdirectory("korvalis-world-player-").FullName;
         string tag = "Trip" + Guid.NewGuid().ToString("N")[..5];
-        string code = WorldRun.Code(tag);
+        string code = WorldRun.FirstLayout(tag);
         string id;
         try
         {

@@ -108,6 +108,12 @@ internal static class Migrations
         INSERT INTO world_plays (level_id, account_id, played_at) SELECT id, account_id, published_at FROM world_levels;
         INSERT INTO world_plays (level_id, account_id, played_at) SELECT level_id, account_id, min(reported_at) FROM world_clears GROUP BY level_id, account_id ON CONFLICT DO NOTHING;
         """,
+        // A world level is published once whatever code it is written in: the digest of its layout,
+        // which the copies give the levels published before as they start (SQL cannot read a level code).
+        """
+        ALTER TABLE world_levels ADD COLUMN layout_digest bytea;
+        CREATE UNIQUE INDEX world_levels_layout ON world_levels (layout_digest);
+        """,
     ];
 
     /// <summary>Number of steps of the schema as this build has it.</summary>

@@ -27,7 +27,7 @@ internal static class WorldLevelEndpoints
     {
         var player = routes.MapGroup("/v1/world-levels").RequirePlayer();
         player.MapPost("", PublishAsync).RequireStanding()
-            .WithSummary("Publishes a level: {\"code\": its level code, \"replay\": the replay of the maker's clear in Base64}. 201 with its id; 200 with the id when the player published it before.");
+            .WithSummary("Publishes a level: {\"code\": its level code, \"replay\": the replay of the maker's clear in Base64}. 201 with its id; 200 with the id when the player published it before, in this code or another of the same layout.");
         player.MapGet("", PageAsync)
             .WithSummary("Listed levels, ?order=newest|played|liked|hardest, ?page= from 0 of ?count= (up to 50) rows, ?search= in names and makers' names; {\"levels\", \"more\"}.");
         player.MapGet("/{id}", LevelAsync).WithSummary("A listed level with its code.");
@@ -60,8 +60,10 @@ internal static class WorldLevelEndpoints
         if (ReadReplay(text, settings, out var replay) is { } bad)
             return bad;
         string account = Caller.Of(context)!.AccountId;
-        // A publish sent again (its answer lost, or queued twice) is answered with the level's id, without a second check.
-        if (await levels.ByCodeAsync(code, cancellation).ConfigureAwait(false) is { } before)
+        // A publish sent again (its answer lost, or queued twice), or the same layout in another code
+        // (renamed, verified again, written otherwise), is answered with the level's id, without a second check.
+        byte[] layout = level.LayoutDigest();
+        if (await levels.SameLevelAsync(code, layout, cancellation).ConfigureAwait(false) is { } before)
             return Before(before, account);
         if (ReplayFile.Decode(replay!, out string? damaged) is not { } run)
             return Refused("The level was refused: ", damaged!);
@@ -71,7 +73,7 @@ internal static class WorldLevelEndpoints
         if (outcome == ProofOutcome.Refused)
             return Refused("The level was refused: its replay does not prove that you cleared it: ", problem!);
         var clear = Proven(proven!, replay!, ReplayFile.RunDigest(run));
-        var (published, id) = await levels.PublishAsync(account, MyLevels.CleanName(level.Name), code, clear, cancellation).ConfigureAwait(false);
+        var (published, id) = await levels.PublishAsync(account, MyLevels.CleanName(level.Name), code, layout, clear, cancellation).ConfigureAwait(false);
         if (published != PublishOutcome.Published)
             return Before((id, published == PublishOutcome.AlreadyPublished ? account : ""), account);
         ServerMetrics.WorldLevels.WithLabels("published").Inc();

@@ -22,25 +22,27 @@ internal sealed class WorldLevels(Databases databases)
 
     /// <summary>
     /// Publishes a level with its maker's proven clear, which becomes its first play, clear and
-    /// record, in one transaction. A level published before keeps its id.
+    /// record, in one transaction. A level published before, in this code or another code of the
+    /// same layout (<paramref name="layout"/>, <see cref="Levels.CustomLevel.LayoutDigest"/>), keeps its id.
     /// </summary>
-    public async Task<(PublishOutcome Outcome, string Id)> PublishAsync(string accountId, string name, string code, ProvenClear clear, CancellationToken cancellation)
+    public async Task<(PublishOutcome Outcome, string Id)> PublishAsync(string accountId, string name, string code, byte[] layout, ProvenClear clear, CancellationToken cancellation)
     {
         await using var connection = await databases.Primary.OpenConnectionAsync(cancellation).ConfigureAwait(false);
         while (true)
         {
             await using var transaction = await connection.BeginTransactionAsync(cancellation).ConfigureAwait(false);
             string id = Levels.WorldLevelId.New();
-            await using (var insert = new NpgsqlCommand("INSERT INTO world_levels (id, account_id, name, code, plays, clears) VALUES ($1, $2, $3, $4, 1, 1) ON CONFLICT DO NOTHING", connection, transaction))
+            await using (var insert = new NpgsqlCommand("INSERT INTO world_levels (id, account_id, name, code, layout_digest, plays, clears) VALUES ($1, $2, $3, $4, $5, 1, 1) ON CONFLICT DO NOTHING", connection, transaction))
             {
                 insert.Parameters.AddWithValue(id);
                 insert.Parameters.AddWithValue(accountId);
                 insert.Parameters.AddWithValue(name);
                 insert.Parameters.AddWithValue(code);
+                insert.Parameters.AddWithValue(layout);
                 if (await insert.ExecuteNonQueryAsync(cancellation).ConfigureAwait(false) == 0)
                 {
                     await transaction.RollbackAsync(cancellation).ConfigureAwait(false);
-                    if (await ByCodeAsync(connection, code, cancellation).ConfigureAwait(false) is { } before)
+                    if (await SameLevelAsync(connection, code, layout, cancellation).ConfigureAwait(false) is { } before)
                         return (before.AccountId == accountId ? PublishOutcome.AlreadyPublished : PublishOutcome.TakenByAnother, before.Id);
                     // The random id was taken: draw another.
                     continue;
@@ -53,17 +55,23 @@ internal sealed class WorldLevels(Databases databases)
         }
     }
 
-    /// <summary>The id and maker of the level published with this code, or null.</summary>
-    public async Task<(string Id, string AccountId)?> ByCodeAsync(string code, CancellationToken cancellation)
+    /// <summary>
+    /// The id and maker of the level published with this code, or else of the one with this
+    /// layout in another code, or null.
+    /// </summary>
+    public async Task<(string Id, string AccountId)?> SameLevelAsync(string code, byte[] layout, CancellationToken cancellation)
     {
         await using var connection = await databases.Primary.OpenConnectionAsync(cancellation).ConfigureAwait(false);
-        return await ByCodeAsync(connection, code, cancellation).ConfigureAwait(false);
+        return await SameLevelAsync(connection, code, layout, cancellation).ConfigureAwait(false);
     }
 
-    private static async Task<(string Id, string AccountId)?> ByCodeAsync(NpgsqlConnection connection, string code, CancellationToken cancellation)
+    // The code first: of two levels published with one layout before layouts were told apart, each
+    // code finds its own level, and another code of that layout the older one, which holds the digest.
+    private static async Task<(string Id, string AccountId)?> SameLevelAsync(NpgsqlConnection connection, string code, byte[] layout, CancellationToken cancellation)
     {
-        await using var select = new NpgsqlCommand("SELECT id, account_id FROM world_levels WHERE code = $1", connection);
+        await using var select = new NpgsqlCommand("SELECT id, account_id FROM world_levels WHERE code = $1 OR layout_digest = $2 ORDER BY code = $1 DESC LIMIT 1", connection);
         select.Parameters.AddWithValue(code);
+        select.Parameters.AddWithValue(layout);
         await using var reader = await select.ExecuteReaderAsync(cancellation).ConfigureAwait(false);
         return await reader.ReadAsync(cancellation).ConfigureAwait(false) ? (reader.GetString(0), reader.GetString(1)) : null;
     }

@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Security.Cryptography;
+using System.Text;
 using Korvalis.Data;
 using Newtonsoft.Json;
 
@@ -102,6 +104,22 @@ public sealed class CustomLevel
         a.Name = b.Name;
         a.VerifiedSeconds = b.VerifiedSeconds;
         return a.SameAs(b);
+    }
+
+    /// <summary>
+    /// A digest of what <see cref="SameLayout"/> compares: the settings and every cell of the grid
+    /// without its empty bottom rows, whatever the level's name and verification. Two codes of a
+    /// level that plays the same, however they were written, give the same digest. It names brick
+    /// types by their IDs, not by what the tables hold for them, so it keeps its value from build
+    /// to build.
+    /// </summary>
+    public byte[] LayoutDigest()
+    {
+        var cells = Enumerable.Range(0, Rows.Count).Select(r => Enumerable.Range(0, Columns).Select(c => Cell(r, c)).ToArray()).ToList();
+        while (cells.Count > 0 && cells[^1].All(id => id == 0))
+            cells.RemoveAt(cells.Count - 1);
+        string text = JsonConvert.SerializeObject(new { ball_speed = BallSpeed, brick_scale = BrickScale, brick_gap = BrickGap, columns = Columns, rows = cells });
+        return SHA256.HashData(Encoding.UTF8.GetBytes(text));
     }
 
     /// <summary>

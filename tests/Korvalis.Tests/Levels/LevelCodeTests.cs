@@ -199,4 +199,32 @@ public sealed class LevelCodeTests
         Assert.Null(LevelCode.Decode(LevelCode.Prefix + Base64Url.EncodeToString(bytes), out string? error));
         Assert.Equal(LevelCode.DamagedMessage, error);
     }
+
+    public static TheoryData<string, Action<CustomLevel>, bool> LayoutChanges => new()
+    {
+        { "renamed", l => l.Name = "Another name", true },
+        { "verified again", l => l.VerifiedSeconds = 40.5f, true },
+        { "not verified", l => l.VerifiedSeconds = null, true },
+        { "an empty row below", l => l.Rows.Add(new int[l.Columns]), true },
+        { "an empty row above", l => l.Rows.Insert(0, new int[l.Columns]), false },
+        { "an empty column on the right", l => { l.Columns++; l.Rows = [.. l.Rows.Select(r => (int[])[.. r, 0])]; }, false },
+        { "a brick moved", l => (l.Rows[1][2], l.Rows[1][1]) = (0, 1), false },
+        { "another brick type", l => l.Rows[3][0] = 1, false },
+        { "a faster ball", l => l.BallSpeed++, false },
+        { "a wider gap", l => l.BrickGap++, false },
+        { "larger bricks", l => l.BrickScale += 10, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LayoutChanges))]
+    public void Every_code_of_a_level_that_plays_the_same_has_its_layout_digest_and_a_level_that_plays_otherwise_does_not(string change, Action<CustomLevel> apply, bool same)
+    {
+        var changed = Pyramid.Clone();
+        apply(changed);
+        string code = LevelCode.Encode(changed);
+
+        Assert.NotEqual(LevelCode.Encode(Pyramid), code);
+        Assert.Equal((change, same), (change, LevelCode.Decode(code, out _)!.LayoutDigest().AsSpan().SequenceEqual(Pyramid.LayoutDigest())));
+        Assert.Equal((change, same), (change, changed.SameLayout(Pyramid)));
+    }
 }
