@@ -214,11 +214,48 @@ public sealed class ProvenScoreTests(ServerFixture fixture) : IClassFixture<Serv
         device.Backend.Games.ReportScore(EventRun.Score(offline), Board, offline);
         await device.DrainAsync();
 
-        Assert.Equal(2, (await device.Backend.Games.LoadPlayerScoresAsync(Board, false, 10)).Count);
+        // The game reads the offline mark of each of its scores from the server's list.
+        var listed = await device.Backend.Games.LoadPlayerScoresAsync(Board, false, 10);
+        Assert.Equal(new[] { (EventRun.Score(played), false), (EventRun.Score(offline), true) }.OrderByDescending(s => s.Item1), listed.Select(s => (s.Score, s.Offline)));
         string account = device.Backend.Connection.Credential!.AccountId;
         Assert.Equal(1, await fixture.Database.CountAsync("SELECT count(*) FROM scores WHERE account_id = $1 AND proven AND NOT offline AND ticket = $2", account, ticket!));
         // The server takes no replay without a ticket: the offline run's carries the one it was given as it was sent.
         Assert.Equal(1, await fixture.Database.CountAsync("SELECT count(*) FROM scores s JOIN run_tickets t ON t.ticket = s.ticket WHERE s.account_id = $1 AND s.proven AND s.offline AND t.offline", account));
+    }
+
+    [Fact]
+    public async Task A_score_played_offline_is_marked_in_the_lists_the_game_reads_and_a_board_row_carries_the_mark_of_the_listed_best()
+    {
+        // Two players with two runs each, one run sent with an offline ticket: the better one, or the worse.
+        using var mixed = await Player.CreateAsync(fixture.Server, "Mixed");
+        using var steady = await Player.CreateAsync(fixture.Server, "Steady");
+        var cases = new[] { (Player: mixed, Runs: TwoTimes(22, 23, 24, 25, 26, 27), BestOffline: true), (Player: steady, Runs: TwoTimes(28, 29, 30, 31, 32, 33), BestOffline: false) };
+        foreach (var (player, (best, worse), bestOffline) in cases)
+        {
+            foreach (var (run, offline) in new[] { (worse, !bestOffline), (best, bestOffline) })
+            {
+                byte[] ticketed = EventRun.Ticketed(run, await player.TicketAsync(Board, offline));
+                var answer = await player.PostScoreAsync(Board, EventRun.Score(ticketed), ticketed);
+                Assert.Equal(offline, (bool)(await answer.Content.ReadFromJsonAsync<JsonObject>())!["offline"]!);
+            }
+
+            var mine = await player.Http.GetFromJsonAsync<JsonArray>("v1/scores/" + Board + "/mine");
+            var around = await player.Http.GetFromJsonAsync<JsonArray>("v1/scores/" + Board + "/around?count=1");
+            var own = Assert.Single(around!, r => (string)r!["playerId"]! == player.AccountId)!;
+            var page = await player.Http.GetFromJsonAsync<JsonArray>("v1/scores/" + Board + "?offset=" + ((long)own["rank"]! - 1) + "&count=1");
+
+            Assert.Equal([(EventRun.Score(best), bestOffline), (EventRun.Score(worse), !bestOffline)], mine!.Select(r => ((long)r!["score"]!, (bool)r["offline"]!)));
+            foreach (var row in new[] { own, Assert.Single(page!)! })
+                Assert.Equal((player.AccountId, EventRun.Score(best), bestOffline), ((string)row["playerId"]!, (long)row["score"]!, (bool)row["offline"]!));
+        }
+    }
+
+    // The best and the worst of two runs of other times among these variants (runs of two variants may end at the same time).
+    private static (byte[] Best, byte[] Worse) TwoTimes(params int[] variants)
+    {
+        var runs = variants.Select(EventRun.Of).DistinctBy(EventRun.Score).OrderByDescending(EventRun.Score).ToArray();
+        Assert.True(runs.Length > 1, "the variants' runs all end at the same time");
+        return (runs[0], runs[^1]);
     }
 
     [Fact]

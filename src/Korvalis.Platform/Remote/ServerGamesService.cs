@@ -279,8 +279,10 @@ public sealed class ServerGamesService : IGamesService
         return answer.Json() as JsonArray ?? throw new InvalidDataException("The game server's answer is not a list.");
     }
 
+    // A server from before the offline mark sends rows without "offline": their scores read as not marked.
     private static List<ScoreRecord> Scores(JsonArray rows) =>
-        [.. rows.Select(r => new ScoreRecord(r!["playerId"]!.GetValue<string>(), r["displayName"]!.GetValue<string>(), r["score"]!.GetValue<long>(), r["reportedAt"]!.GetValue<DateTime>()))];
+        [.. rows.Select(r => new ScoreRecord(r!["playerId"]!.GetValue<string>(), r["displayName"]!.GetValue<string>(), r["score"]!.GetValue<long>(), r["reportedAt"]!.GetValue<DateTime>(),
+            r["offline"] is JsonValue offline && offline.TryGetValue(out bool marked) && marked))];
 
     private static string Flag(bool value) => value ? "true" : "false";
 

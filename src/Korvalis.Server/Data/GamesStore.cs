@@ -100,7 +100,7 @@ internal sealed class GamesStore(Databases databases, RunTickets tickets)
     {
         string order = lowerIsBetter ? "ASC" : "DESC";
         var command = databases.Primary.CreateCommand(
-            "SELECT s.account_id, a.display_name, s.score, s.reported_at, s.proven FROM scores s JOIN accounts a ON a.id = s.account_id "
+            "SELECT s.account_id, a.display_name, s.score, s.reported_at, s.proven, s.offline FROM scores s JOIN accounts a ON a.id = s.account_id "
             + "WHERE s.board_id = $1 AND s.account_id = $2 AND s.season = COALESCE($4, (SELECT COALESCE(MAX(season), 1) FROM board_seasons WHERE board_id = $1)) "
             + "ORDER BY s.score " + order + ", s.reported_at ASC, s.id ASC LIMIT $3");
         command.Parameters.AddWithValue(boardId);
@@ -125,7 +125,7 @@ internal sealed class GamesStore(Databases databases, RunTickets tickets)
     public async Task<ListedRun?> RunAsync(string boardId, string accountId, long score, CancellationToken cancellation)
     {
         await using var command = databases.Replicas.CreateCommand(
-            "SELECT a.display_name, s.reported_at, s.season, s.proven, s.replay IS NOT NULL FROM scores s JOIN accounts a ON a.id = s.account_id "
+            "SELECT a.display_name, s.reported_at, s.season, s.proven, s.replay IS NOT NULL, s.offline FROM scores s JOIN accounts a ON a.id = s.account_id "
             + "WHERE s.board_id = $1 AND s.account_id = $2 AND s.score = $3 AND a.banned_at IS NULL ORDER BY s.reported_at, s.id LIMIT 1");
         command.Parameters.AddWithValue(boardId);
         command.Parameters.AddWithValue(accountId);
@@ -133,7 +133,7 @@ internal sealed class GamesStore(Databases databases, RunTickets tickets)
         await using var reader = await command.ExecuteReaderAsync(cancellation).ConfigureAwait(false);
         if (!await reader.ReadAsync(cancellation).ConfigureAwait(false))
             return null;
-        return new ListedRun(reader.GetString(0), score, reader.GetDateTime(1), reader.GetInt32(2), reader.GetBoolean(3), reader.GetBoolean(4));
+        return new ListedRun(reader.GetString(0), score, reader.GetDateTime(1), reader.GetInt32(2), reader.GetBoolean(3), reader.GetBoolean(4), reader.GetBoolean(5));
     }
 
     /// <summary>Stores an analytics event; false when its write id had been stored before, so a resent event counts once.</summary>
@@ -162,7 +162,7 @@ internal sealed class GamesStore(Databases databases, RunTickets tickets)
             var rows = new List<ScoreRow>();
             await using var reader = await command.ExecuteReaderAsync(cancellation).ConfigureAwait(false);
             while (await reader.ReadAsync(cancellation).ConfigureAwait(false))
-                rows.Add(new ScoreRow(reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetDateTime(3), reader.GetBoolean(4)));
+                rows.Add(new ScoreRow(reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetDateTime(3), reader.GetBoolean(4), Offline: reader.GetBoolean(5)));
             return rows;
         }
     }

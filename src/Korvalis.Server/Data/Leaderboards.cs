@@ -76,14 +76,16 @@ internal sealed class Leaderboards(Databases databases)
     }
 
     // Each player's best of the season ($1 board, $2 season), ranked from 1; ties go to the player who reported first.
+    // The offline mark is the listed score's own: of the first stored score of the player's best, the one its run page and replay show.
     private static string Ranked(bool lowerIsBetter, bool withBanned)
     {
         string best = lowerIsBetter ? "MIN" : "MAX";
         string order = lowerIsBetter ? "ASC" : "DESC";
-        return "WITH best AS (SELECT s.account_id, a.display_name, " + best + "(s.score) AS score, MIN(s.reported_at) AS reported_at, bool_and(s.proven) AS proven "
+        return "WITH best AS (SELECT s.account_id, a.display_name, " + best + "(s.score) AS score, MIN(s.reported_at) AS reported_at, bool_and(s.proven) AS proven, "
+            + "(array_agg(s.offline ORDER BY s.score " + order + ", s.reported_at ASC, s.id ASC))[1] AS offline "
             + "FROM scores s JOIN accounts a ON a.id = s.account_id WHERE s.board_id = $1 AND s.season = $2" + (withBanned ? "" : " AND a.banned_at IS NULL")
             + " GROUP BY s.account_id, a.display_name), "
-            + "ranked AS (SELECT account_id, display_name, score, reported_at, proven, row_number() OVER (ORDER BY score " + order + ", reported_at ASC, account_id ASC) AS rank FROM best)";
+            + "ranked AS (SELECT account_id, display_name, score, reported_at, proven, row_number() OVER (ORDER BY score " + order + ", reported_at ASC, account_id ASC) AS rank, offline FROM best)";
     }
 
     private static async Task<List<ScoreRow>> RowsAsync(NpgsqlCommand command, CancellationToken cancellation)
@@ -93,7 +95,7 @@ internal sealed class Leaderboards(Databases databases)
             var rows = new List<ScoreRow>();
             await using var reader = await command.ExecuteReaderAsync(cancellation).ConfigureAwait(false);
             while (await reader.ReadAsync(cancellation).ConfigureAwait(false))
-                rows.Add(new ScoreRow(reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetDateTime(3), reader.GetBoolean(4), reader.GetInt64(5)));
+                rows.Add(new ScoreRow(reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetDateTime(3), reader.GetBoolean(4), reader.GetInt64(5), reader.GetBoolean(6)));
             return rows;
         }
     }

@@ -61,7 +61,10 @@ internal static class LeaderboardEndpoints
         return Results.Json(seasons.Select(s => new Dictionary<string, object?> { ["season"] = s.Season, ["startedAt"] = s.StartedAt }));
     }
 
-    /// <summary>Score rows as the clients read them; "rank" only where the rows are ranked.</summary>
+    /// <summary>
+    /// Score rows as the clients read them; "rank" only where the rows are ranked; "offline" true
+    /// for a run played without the server, a field a client that does not know it passes over.
+    /// </summary>
     internal static IResult Rows(List<ScoreRow> rows) => Results.Json(rows.Select(r =>
     {
         var row = new Dictionary<string, object>
@@ -71,6 +74,7 @@ internal static class LeaderboardEndpoints
             ["score"] = r.Score,
             ["reportedAt"] = r.ReportedAt,
             ["proven"] = r.Proven,
+            ["offline"] = r.Offline,
         };
         if (r.Rank > 0)
             row["rank"] = r.Rank;
