@@ -40,7 +40,7 @@ internal static class BoardPages
             ? Html.Of($"<a href=\"{Link(shown, s.Season, 1)}\" aria-current=\"page\">Season {s.Season}</a>")
             : Html.Of($"<a href=\"{Link(shown, s.Season, 1)}\">Season {s.Season}</a>"));
         var body = rows.Take(PageRows).Select(r => Html.Of($"""
-            <tr><td class="num">{r.Rank}</td><td class="name"><a href="/console/players/{Uri.EscapeDataString(r.PlayerId)}">{r.DisplayName}</a></td><td class="num">{Show.Time(r.Score)}</td><td>{Show.Date(r.ReportedAt)}</td>
+            <tr><td class="num">{r.Rank}</td><td class="name"><a href="/console/players/{Uri.EscapeDataString(r.PlayerId)}">{r.DisplayName}</a></td><td class="num">{Show.Time(r.Score)}{Show.OfflineMark(r.Offline)}</td><td>{Show.Date(r.ReportedAt)}</td>
             <td><form class="inline" method="post" action="/console/players/{Uri.EscapeDataString(r.PlayerId)}/scores/remove">{token}<input type="hidden" name="board" value="{shown}"><input type="hidden" name="score" value="{r.Score}"><input type="hidden" name="back" value="board"><button class="danger" type="submit" aria-label="Remove the score {Show.Time(r.Score)} of {r.DisplayName}">Remove</button></form></td></tr>
             """));
         var previous = number > 1 ? Html.Of($"<a href=\"{Link(shown, inSeason, number - 1)}\">Previous page</a>") : Html.Empty;

@@ -66,7 +66,7 @@ internal static class PublicPages
             : Html.Of($"<a href=\"{Link(s.Season, 1)}\">Season {s.Season}</a>"));
         var started = seasons.First(s => s.Season == shown).StartedAt;
         var body = rows.Take(PageRows).Select(r => Html.Of($"""
-            <tr><td class="num">{r.Rank}</td><td class="name"><a href="/players/{Uri.EscapeDataString(r.PlayerId)}">{r.DisplayName}</a></td><td class="num"><a href="{RunPath(board, r.PlayerId, r.Score)}">{Show.Time(r.Score)}</a></td><td>{Show.Date(r.ReportedAt)}</td></tr>
+            <tr><td class="num">{r.Rank}</td><td class="name"><a href="/players/{Uri.EscapeDataString(r.PlayerId)}">{r.DisplayName}</a></td><td class="num"><a href="{RunPath(board, r.PlayerId, r.Score)}">{Show.Time(r.Score)}</a>{Show.OfflineMark(r.Offline)}</td><td>{Show.Date(r.ReportedAt)}</td></tr>
             """));
         var table = rows.Count == 0
             ? Html.Of($"<p class=\"message\">No runs in this season yet.</p>")
@@ -81,12 +81,15 @@ internal static class PublicPages
         var next = more ? Html.Of($"<a href=\"{Link(shown, number + 1)}\" rel=\"next\">Next page</a>") : Html.Empty;
         var content = Html.Of($"""
             <nav class="seasons" aria-label="Seasons">{seasonLinks}</nav>
-            <p class="muted">{(shown == current ? "The current season" : "A past season")}{(started is { } start ? Html.Of($", begun {Show.Date(start)}") : Html.Empty)}. Each player's best run{(Array.IndexOf(settings.ProvenBoards, board) >= 0 ? "; every time here was proven by its replay" : "")}.</p>
+            <p class="muted">{(shown == current ? "The current season" : "A past season")}{(started is { } start ? Html.Of($", begun {Show.Date(start)}") : Html.Empty)}. Each player's best run{(Array.IndexOf(settings.ProvenBoards, board) >= 0 ? "; every time here was proven by its replay" : "")}.{(rows.Take(PageRows).Any(r => r.Offline) ? " " + OfflineNote : "")}</p>
             {table}
             <nav class="pager" aria-label="Pages">{previous}<span>Page {number}</span>{next}</nav>
             """);
         return PageLayout.Public(board == EventBoard(settings) ? "Event leaderboard" : "Leaderboard " + board, content, "/leaderboard");
     }
+
+    // Said where a list shows a time marked offline, so the mark needs no hovering to be understood.
+    private const string OfflineNote = "A time marked offline was played without the server: " + Show.OfflineTicket + ".";
 
     private static async Task<IResult> PlayerAsync(string id, AccountStore accounts, PlayerAdministration players, GamesStore games, ServerSettings settings, CancellationToken cancellation)
     {
@@ -99,11 +102,12 @@ internal static class PublicPages
         string board = EventBoard(settings);
         var runs = board.Length == 0 ? [] : await games.PlayerScoresAsync(id, board, null, false, BestRuns, cancellation).ConfigureAwait(false);
         var achievements = await games.AchievementsAsync(id, cancellation).ConfigureAwait(false);
-        var runRows = runs.Select(r => Html.Of($"<tr><td class=\"num\"><a href=\"{RunPath(board, id, r.Score)}\">{Show.Time(r.Score)}</a></td><td>{Show.Date(r.ReportedAt)}</td></tr>"));
+        var runRows = runs.Select(r => Html.Of($"<tr><td class=\"num\"><a href=\"{RunPath(board, id, r.Score)}\">{Show.Time(r.Score)}</a>{Show.OfflineMark(r.Offline)}</td><td>{Show.Date(r.ReportedAt)}</td></tr>"));
         var achievementItems = achievements.Select(a => Html.Of($"<li>{Show.Achievement(a.Id)} <span class=\"muted\">({Show.Date(a.UnlockedAt)})</span></li>"));
         var content = Html.Of($"""
             <h2>Best event runs this season</h2>
             {(runs.Count == 0 ? Html.Of($"<p class=\"message\">No event runs this season yet.</p>") : Html.Of($"""
+                {(runs.Any(r => r.Offline) ? Html.Of($"<p class=\"muted\">{OfflineNote}</p>") : Html.Empty)}
                 <div class="scroll"><table class="compact">
                 <thead><tr><th scope="col" class="num">Time</th><th scope="col">Date</th></tr></thead>
                 <tbody>{runRows}</tbody>
@@ -128,10 +132,11 @@ internal static class PublicPages
         var content = Html.Of($"""
             <div class="card"><dl class="facts">
             <dt>Player</dt><dd><a href="/players/{Uri.EscapeDataString(playerId)}">{run.DisplayName}</a></dd>
-            <dt>Time</dt><dd>{Show.Time(run.Score)}</dd>
+            <dt>Time</dt><dd>{Show.Time(run.Score)}{Show.OfflineMark(run.Offline)}</dd>
             <dt>Date</dt><dd>{Show.Date(run.ReportedAt)}</dd>
             <dt>Season</dt><dd><a href="{BoardPath(board, settings)}?season={run.Season}">Season {run.Season}</a></dd>
             <dt>Proven</dt><dd>{(run.Proven ? "yes: the server played its replay back to this time" : "no")}</dd>
+            {(run.Offline ? Html.Of($"<dt>Played</dt><dd>offline, without the server: {Show.OfflineTicket}</dd>") : Html.Empty)}
             </dl></div>
             {download}
             """);

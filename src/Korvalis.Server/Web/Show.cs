@@ -21,6 +21,13 @@ internal static class Show
         return Html.Of($"<time datetime=\"{when.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture)}\">{when.ToString("d MMM yyyy", CultureInfo.InvariantCulture)}<span class=\"clock\">{when.ToString(", HH:mm 'UTC'", CultureInfo.InvariantCulture)}</span></time>");
     }
 
+    /// <summary>What tells a run played offline (without the server) from another, in a player's words.</summary>
+    public const string OfflineTicket = "its run ticket was given when its score was sent, not as the run began";
+
+    /// <summary>The mark put beside the time of a run played offline; nothing beside any other.</summary>
+    public static Html OfflineMark(bool offline) =>
+        offline ? Html.Of($" <span class=\"mark\" title=\"Played offline: {OfflineTicket}.\">offline</span>") : Html.Empty;
+
     /// <summary>An achievement id as a title: the part after its last dot, words for underscores ("acquired 50 stars").</summary>
     public static string Achievement(string id)
     {

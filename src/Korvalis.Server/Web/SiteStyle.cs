@@ -33,6 +33,7 @@ internal static class SiteStyle
         td.name { overflow-wrap: anywhere; }
         .pager, .seasons { display: flex; flex-wrap: wrap; gap: .5rem 1rem; align-items: center; margin: .75rem 0; }
         .muted { color: var(--muted); }
+        .mark { display: inline-block; padding: 0 .45rem; border: 1px solid var(--muted); border-radius: 1rem; color: var(--muted); font-size: .8rem; line-height: 1.5; white-space: nowrap; vertical-align: .1em; }
         .message { padding: .6rem .8rem; border-radius: .4rem; border: 1px solid var(--line); background: var(--card); }
         .message.bad { border-color: var(--bad); color: var(--bad); }
         .message.good { border-color: var(--good); color: var(--good); }
@@ -66,6 +67,6 @@ internal static class SiteStyle
         .chart text { fill: var(--muted); font-size: 11px; }
         .legend { display: flex; flex-wrap: wrap; gap: .25rem 1rem; font-size: .9rem; margin: .25rem 0 0; padding: 0; list-style: none; }
         .legend .first { color: var(--accent); } .legend .second { color: var(--bad); } .legend .third { color: var(--good); }
-        @media (max-width: 32rem) { main { padding: .75rem; } .charts { grid-template-columns: 1fr; } td .clock { display: none; } th, td { padding: .45rem .35rem; } h1 { font-size: 1.35rem; } }
+        @media (max-width: 32rem) { main { padding: .75rem; } .charts { grid-template-columns: 1fr; } td .clock { display: none; } th, td { padding: .45rem .35rem; } td.num .mark { display: block; width: fit-content; margin: .15rem 0 0 auto; } h1 { font-size: 1.35rem; } }
         """;
 }

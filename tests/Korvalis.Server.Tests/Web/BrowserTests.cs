@@ -171,6 +171,37 @@ public sealed class BrowserTests(BrowserFixture fixture) : IClassFixture<Browser
         }
     }
 
+    [BrowserFact]
+    public async Task A_run_played_offline_shows_its_mark_beside_its_time_in_sight_at_a_phones_and_a_desktops_width()
+    {
+        const string eventBoard = "korvalis.leaderboard.event_level_leaderboard";
+        using var player = await Player.CreateAsync(fixture.Server, "Traveller");
+        using var homebody = await Player.CreateAsync(fixture.Server, "Homebody");
+        byte[] replay = EventRun.Ticketed(EventRun.Of(7), await player.TicketAsync(eventBoard, offline: true));
+        long ms = EventRun.Score(replay);
+        (await player.PostScoreAsync(eventBoard, ms, replay)).EnsureSuccessStatusCode();
+        byte[] online = EventRun.Ticketed(EventRun.Of(9), await homebody.TicketAsync(eventBoard));
+        (await homebody.PostScoreAsync(eventBoard, EventRun.Score(online), online)).EnsureSuccessStatusCode();
+        var pages = new[] { ("leaderboard", "public-leaderboard-offline"), ("players/" + player.AccountId, "public-player-offline"), ("runs/" + eventBoard + "/" + player.AccountId + "/" + ms, "public-run-offline") };
+        foreach (var (width, height) in new[] { (390, 844), (1280, 900) })
+        {
+            var page = await fixture.PageAsync(width, height);
+            foreach (var (path, shot) in pages)
+            {
+                await page.GotoAsync(path);
+                var mark = path == "leaderboard" ? page.Locator("tbody tr", new() { HasText = "Traveller" }).Locator(".mark") : page.Locator(".mark");
+                Assert.Equal("offline", await mark.InnerTextAsync());
+                if (path == "leaderboard")
+                    Assert.Equal(0, await page.Locator("tbody tr", new() { HasText = "Homebody" }).Locator(".mark").CountAsync());
+                var box = (await mark.BoundingBoxAsync())!;
+                Assert.True(box.X >= 0 && box.X + box.Width <= width, path + ": the mark is out of sight at " + width + " px (" + box.X + " to " + (box.X + box.Width) + ")");
+                await NoSeriousProblemAsync(page, path);
+                if (width > 390)
+                    await BrowserFixture.ShotAsync(page, shot);
+            }
+        }
+    }
+
     // The leaderboard's page that lists a name, read as a visitor would.
     private async Task<int> PageOfAsync(string name)
     {
