@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Korvalis.Engine.Storage;
 
 namespace Korvalis.Desktop.Hosting;
 
@@ -21,7 +22,7 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>
     /// Takes the lock of a data folder (which must exist); null when another running game holds
     /// it, or when the lock file cannot be opened at all (a folder that may not be written or is
-    /// on a read-only disk, a folder or a broken link in its place), which <paramref name="problem"/> then says.
+    /// on a read-only disk, a folder, a broken link, a named pipe or a device in its place), which <paramref name="problem"/> then says.
     /// </summary>
     public static DataFolderLock? TryAcquire(string dataDir, out string? problem)
     {
@@ -30,6 +31,8 @@ public sealed class DataFolderLock : IDisposable
         problem = null;
         try
         {
+            // A named pipe there would hold the opening until something writes to it.
+            DataFile.ThrowUnlessFile(path);
             stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
         catch (IOException e) when (IsHeldElsewhere(e))

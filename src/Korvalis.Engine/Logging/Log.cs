@@ -1,3 +1,5 @@
+using Korvalis.Engine.Storage;
+
 namespace Korvalis.Engine.Logging;
 
 /// <summary>
@@ -93,6 +95,9 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                // A named pipe would hold the opening until something reads it, which may be never.
+                if (FileKinds.Of(path) is FileKind.NamedPipe)
+                    throw new NotAFileException(path, FileKind.NamedPipe);
                 if (IsRegularFile(path) && new FileInfo(path).Length >= MaxFileBytes)
                     TryRollOver(path);
                 var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);

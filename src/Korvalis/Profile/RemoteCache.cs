@@ -55,7 +55,7 @@ internal static class RemoteCache
                 {
                     copies = ReadFile() ?? [];
                 }
-                catch (Exception e) when (e is JsonException or InvalidOperationException or FileTooLargeException)
+                catch (Exception e) when (e is JsonException or InvalidOperationException or FileTooLargeException or NotAFileException)
                 {
                     // Only copies: a file of them that does not read gives way to this usable one.
                     Log.Warning("The last copies in " + FileName + " do not read and are replaced: " + e.Message);

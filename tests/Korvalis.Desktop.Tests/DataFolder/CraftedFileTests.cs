@@ -113,6 +113,15 @@ public sealed class CraftedFileTests : IDisposable
                 Assert.Equal(Gigabyte, new FileInfo(Path.Combine(d, "korvalis.log.1")).Length);
                 Assert.InRange(new FileInfo(Path.Combine(d, "korvalis.log")).Length, 1, 1 << 20);
             }),
+        ["replay a named pipe"] = new(
+            d => Pipe(Path.Combine(d, "run.kvr")),
+            ["--replay", "{dir}/run.kvr"], 1, "Korvalis: The replay {dir}/run.kvr cannot be read: run.kvr is a named pipe, not a file, so it is not opened."),
+        ["replay an endless device"] = new(
+            _ => { },
+            ["--replay", "/dev/zero"], 1, "Korvalis: The replay /dev/zero cannot be read: zero is a device, not a file, so it is not opened."),
+        ["lock file a named pipe"] = new(
+            d => Pipe(Path.Combine(d, "korvalis.lock")),
+            ["--quit-after", "1"], 1, "Korvalis: the data folder {dir} cannot be used: its lock file korvalis.lock cannot be opened: korvalis.lock is a named pipe, not a file, so it is not opened."),
         ["lock file a link to nowhere"] = new(
             d => File.CreateSymbolicLink(Path.Combine(d, "korvalis.lock"), "/nonexistent/korvalis.lock"),
             ["--quit-after", "1"], 1, "Korvalis: the data folder {dir} cannot be used: its lock file korvalis.lock cannot be opened: "),
@@ -139,6 +148,36 @@ public sealed class CraftedFileTests : IDisposable
         if (c.Args.Contains("{report}"))
             Assert.True((int)JObject.Parse(File.ReadAllText(report))["levels_played"]! >= 1, name + ": no level was played\n" + run.All);
         c.After?.Invoke(dir);
+    }
+
+    [Fact]
+    public void Named_pipes_and_devices_in_place_of_the_data_files_are_told_and_left_unopened_and_play_goes_on()
+    {
+        string dir = Path.Combine(m_Root, "data");
+        foreach (string name in new[] { "prefs.json", Profile, "settings.json", "korvalis.log", "replays/level-1-best.kvr" })
+            Pipe(Path.Combine(dir, name));
+        File.CreateSymbolicLink(Path.Combine(dir, "remote_cache.json"), "/dev/urandom");
+        string report = Path.Combine(m_Root, "report.json");
+
+        var run = GameProcess.Run(["--headless", "--data-dir", dir, .. PlayLevel.Select(a => a.Replace("{report}", report, StringComparison.Ordinal))]);
+
+        Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + "\n" + run.All);
+        string[] said =
+        [
+            "[warning] The preference store could not be read and starts empty: prefs.json is a named pipe, not a file, so it is not opened.",
+            "[error] The profile file is there but cannot be read: " + Profile + " is a named pipe, not a file, so it is not opened.",
+            "[warning] " + Korvalis.Profile.AppManager.UnreadableProfileNotice,
+            "[error] The settings file " + dir + "/settings.json could not be read: settings.json is a named pipe, not a file, so it is not opened.",
+            "[error] The log file " + dir + "/korvalis.log cannot be opened (korvalis.log is a named pipe, not a file, so it is not opened.); the log goes to the console only.",
+            "[warning] The best run in " + dir + "/replays/level-1-best.kvr is not raced: it cannot be read: level-1-best.kvr is a named pipe, not a file, so it is not opened.",
+            "[warning] The last copies in remote_cache.json do not read and are replaced: remote_cache.json is a device, not a file, so it is not opened.",
+        ];
+        foreach (string line in said)
+            Assert.Contains(line, run.All, StringComparison.Ordinal);
+        Assert.True((int)JObject.Parse(File.ReadAllText(report))["levels_played"]! >= 1, "no level was played\n" + run.All);
+        // The unreadable profile is left as it is, nothing written over it; the copies of remote values took the link's place.
+        Assert.Equal(Korvalis.Engine.Storage.FileKind.NamedPipe, Korvalis.Engine.Storage.FileKinds.Of(Path.Combine(dir, Profile)));
+        Assert.Equal(Korvalis.Engine.Storage.FileKind.Regular, Korvalis.Engine.Storage.FileKinds.Of(Path.Combine(dir, "remote_cache.json")));
     }
 
     public void Dispose() => Directory.Delete(m_Root, recursive: true);
@@ -178,6 +217,15 @@ public sealed class CraftedFileTests : IDisposable
         string path = Path.Combine(dir, name);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, contents);
+    }
+
+    /// <summary>A named pipe that nothing writes to: whatever opens it to read waits for good.</summary>
+    private static void Pipe(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     /// <summary>A file of <paramref name="length"/> bytes that takes no room on the disk.</summary>
