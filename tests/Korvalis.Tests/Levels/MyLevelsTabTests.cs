@@ -99,6 +99,33 @@ public sealed class MyLevelsTabTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_named_pipe_in_place_of_a_saved_level_is_told_and_left_unopened_and_hides_no_other()
+    {
+        MyLevels.Save(new MyLevel { Level = LevelCodeTests.Pyramid });
+        string pipe = Path.Combine(MyLevels.Folder, "0123456789abcdef.json");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [pipe]))
+        {
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        // Were the pipe opened, the tab would wait for a writer; one comes after a while, so a fault fails instead of hanging.
+        using var stop = new CancellationTokenSource();
+        _ = Task.Run(async () =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds(20), stop.Token);
+            await using var writer = new FileStream(pipe, FileMode.Open, FileAccess.Write);
+        }, stop.Token);
+        using var log = Engine.Logging.Log.Capture();
+
+        OpenTab();
+        stop.Cancel();
+
+        Assert.Equal(["Pyramid"], m_World.MyLevelsTab.Levels.Select(l => l.Level.Name));
+        Assert.Contains(log.Entries, e => e.Message == "The saved level 0123456789abcdef.json could not be read: 0123456789abcdef.json is a named pipe, not a file, so it is not opened.");
+    }
+
+    [Fact]
     public void A_rows_buttons_lie_inside_its_card_apart_from_its_texts_each_with_a_caption_of_what_it_does()
     {
         MyLevels.Save(new MyLevel { Level = LevelCodeTests.Pyramid });
