@@ -9,6 +9,13 @@ public sealed class RuntimeOptions
     /// <summary>The data folder: profile, preferences, database, logs.</summary>
     public required string DataDir { get; init; }
 
+    /// <summary>
+    /// Whether the data folder outlives the runtime (the default). A runtime whose folder is
+    /// thrown away with it (a headless host's own temporary folder) writes the files in it
+    /// without waiting for them to reach the disk: no crash of the machine can need them.
+    /// </summary>
+    public bool KeepsData { get; init; } = true;
+
     /// <summary>The content folder; "Content" beside the program when null.</summary>
     public string? ContentRoot { get; init; }
 

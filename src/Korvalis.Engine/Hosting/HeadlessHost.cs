@@ -30,6 +30,7 @@ public sealed class HeadlessHost : IDisposable
         Runtime = new Runtime(new RuntimeOptions
         {
             DataDir = dataDir,
+            KeepsData = m_TempDir is null,
             ContentRoot = options.ContentRoot,
             LogToFile = options.LogToFile,
             RenderDevice = Render,

@@ -7,7 +7,9 @@ namespace Korvalis.Engine.Storage;
 /// Writes every file the game keeps so that a crash, a kill or a full disk leaves the old
 /// content or the new one, never a torn file: the bytes go to a temporary file of this writer's
 /// own beside the file, are flushed to disk, and the temporary file is renamed over the file.
-/// A write that fails removes its temporary file again and passes the error on.
+/// A write that fails removes its temporary file again and passes the error on. Files in the
+/// data folder of a runtime that throws it away (<see cref="RuntimeOptions.KeepsData"/>) are
+/// not flushed: they are renamed over the old ones all the same.
 /// </summary>
 /// <remarks>
 /// The temporary file is named "NAME.PID.tmp": the process id keeps other processes off it (and
@@ -43,7 +45,7 @@ public static class AtomicFile
                 using (var stream = Create(temporary, mode))
                 {
                     write(stream);
-                    stream.Flush(flushToDisk: true);
+                    stream.Flush(flushToDisk: Kept(path));
                 }
                 File.Move(temporary, path, overwrite: true);
             }
@@ -64,6 +66,11 @@ public static class AtomicFile
         ArgumentException.ThrowIfNullOrEmpty(path);
         return path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + TemporarySuffix;
     }
+
+    /// <summary>Whether the file must reach the disk: false only inside the data folder of the current runtime when that folder is thrown away with it.</summary>
+    private static bool Kept(string path) =>
+        Runtime.Active is not { Options.KeepsData: false } runtime
+        || !Path.GetFullPath(path).StartsWith(Path.GetFullPath(runtime.Options.DataDir) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     private static FileStream Create(string path, UnixFileMode? mode)
     {

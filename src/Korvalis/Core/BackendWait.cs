@@ -30,15 +30,20 @@ public static class BackendWait
         set => S.Stretches = value;
     }
 
-    /// <summary>What a waiting frame lasts in a runtime that does not stretch its waits: long enough for a worker's answer to come in a few frames.</summary>
+    /// <summary>The longest a waiting frame lasts in a runtime that does not stretch its waits: long enough for a worker's answer to come in a few frames.</summary>
     private static readonly TimeSpan Slice = TimeSpan.FromMilliseconds(1);
 
-    /// <summary>Yield the result from a routine to wait one frame; call it once per waiting frame.</summary>
-    public static object? Frame()
+    /// <summary>
+    /// Yield the result from a routine to wait one frame; call it once per waiting frame, with
+    /// <paramref name="answered"/> saying whether what the routine waits for has come. A runtime
+    /// that does not stretch its waits ends the frame's wait as soon as it has, or after a slice.
+    /// </summary>
+    public static object? Frame(Func<bool> answered)
     {
+        ArgumentNullException.ThrowIfNull(answered);
         if (!S.Stretches)
         {
-            Thread.Sleep(Slice);
+            SpinWait.SpinUntil(answered, Slice);
             return null;
         }
         int frame = Time.FrameCount;

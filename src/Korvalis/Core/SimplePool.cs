@@ -23,6 +23,19 @@ public static class SimplePool
         set => S.HidePosition = value;
     }
 
+    /// <summary>
+    /// Whether <see cref="Preload"/> makes its objects when they are first taken instead of at
+    /// once (off by default). A pool filled on demand hands out the same objects, with the same
+    /// names, in the same order and parked the same way as one filled up front, so a run plays
+    /// the same either way; it only skips making objects a run never takes. A replay check takes
+    /// it: it plays one run and is done, and a run takes a few of the thousands a level keeps ready.
+    /// </summary>
+    public static bool FillsOnDemand
+    {
+        get => S.FillsOnDemand;
+        set => S.FillsOnDemand = value;
+    }
+
     /// <summary>Number of pools in the registry, 0 before the first <see cref="Init"/>.</summary>
     public static int PoolCount => S.Pools?.Count ?? 0;
 
@@ -43,6 +56,8 @@ public static class SimplePool
         ArgumentNullException.ThrowIfNull(prefab);
         ArgumentOutOfRangeException.ThrowIfNegative(qty);
         Init(prefab, qty);
+        if (FillsOnDemand && S.Pools![prefab].Reserve(qty))
+            return;
         var at = ParkingPoint();
         var spawned = new GameObject[qty];
         for (int i = 0; i < qty; i++)
@@ -102,6 +117,15 @@ public static class SimplePool
         private readonly Stack<GameObject> inactive;
         private int nextId = 1;
 
+        /// <summary>
+        /// Objects a preload owes, not made yet: they lie under every idle object, the one to be
+        /// made next on top, as a preload would have left them.
+        /// </summary>
+        private int reserved;
+
+        /// <summary>The number of the owed object at the bottom; the one on top is this plus <see cref="reserved"/> - 1.</summary>
+        private int owedFirst;
+
         public Pool(GameObject prefab, int initCount)
         {
             ArgumentNullException.ThrowIfNull(prefab);
@@ -111,8 +135,23 @@ public static class SimplePool
 
         public GameObject prefab { get; }
 
-        /// <summary>Idle objects, destroyed ones included until a spawn drops them.</summary>
-        public int InactiveCount => inactive.Count;
+        /// <summary>Idle objects, destroyed ones and those owed by a preload filled on demand included.</summary>
+        public int InactiveCount => inactive.Count + reserved;
+
+        /// <summary>
+        /// Owes <paramref name="qty"/> idle objects instead of making them, where that leaves the
+        /// pool as a preload would: only while it holds no idle object and owes none. The objects
+        /// take the numbers a preload would have given them.
+        /// </summary>
+        internal bool Reserve(int qty)
+        {
+            if (inactive.Count > 0 || reserved > 0)
+                return false;
+            reserved = qty;
+            owedFirst = nextId;
+            nextId += qty;
+            return true;
+        }
 
         public GameObject Spawn(Vector3 pos)
         {
@@ -125,6 +164,13 @@ public static class SimplePool
                 idle.SetActive(true);
                 return idle;
             }
+            if (reserved > 0)
+            {
+                var owed = MakeOwed();
+                owed.Transform.Position = pos;
+                owed.SetActive(true);
+                return owed;
+            }
             var made = CreateNewObject();
             made.Transform.Position = pos;
             made.SetActive(true);
@@ -134,18 +180,24 @@ public static class SimplePool
         public void Despawn(GameObject obj)
         {
             ArgumentNullException.ThrowIfNull(obj);
+            Park(obj);
+            if (!inactive.Contains(obj))
+                inactive.Push(obj);
+        }
+
+        private static void Park(GameObject obj)
+        {
             obj.SetActive(false);
             if (hidePosition is { } hide && !hide.GameObject.IsDestroyed)
             {
                 obj.Transform.SetParent(hide, worldPositionStays: false);
                 obj.Transform.LocalPosition = Vector3.Zero;
             }
-            if (!inactive.Contains(obj))
-                inactive.Push(obj);
         }
 
         public void Purge()
         {
+            reserved = 0;
             while (inactive.Count > 0)
             {
                 var idle = inactive.Pop();
@@ -163,13 +215,25 @@ public static class SimplePool
             return copy;
         }
 
-        private GameObject CreateNewObject()
+        private GameObject CreateNewObject() => Make(nextId++);
+
+        private GameObject Make(int number)
         {
             var obj = DefaultObject();
-            obj.Name = prefab.Name + " (" + nextId + ")";
-            nextId++;
+            obj.Name = prefab.Name + " (" + number + ")";
             obj.AddComponent<PoolMember>().myPool = this;
             obj.SetActive(false);
+            return obj;
+        }
+
+        /// <summary>Makes the owed object on top and takes it through what a preload does to each: switched on at the parking point, then parked.</summary>
+        private GameObject MakeOwed()
+        {
+            reserved--;
+            var obj = Make(owedFirst + reserved);
+            obj.Transform.Position = ParkingPoint();
+            obj.SetActive(true);
+            Park(obj);
             return obj;
         }
     }
@@ -187,5 +251,6 @@ public static class SimplePool
     {
         public Dictionary<GameObject, Pool>? Pools;
         public Transform? HidePosition;
+        public bool FillsOnDemand;
     }
 }

@@ -7,7 +7,7 @@ namespace Korvalis.Core;
 /// The four reads every start makes, in their fixed order: the remote settings, the
 /// daily-bonus calendar, the shop and the profile. Each read starts only when the one before
 /// has raised its completion flag; a flag is checked at once and then once per frame, so a
-/// read that completes at once costs no frame.
+/// read that completes at once costs no frame. Remote tables the app was served are not read.
 /// </summary>
 public static class StartupReads
 {
@@ -15,17 +15,20 @@ public static class StartupReads
     public static IEnumerator Run(AppManager app)
     {
         ArgumentNullException.ThrowIfNull(app);
-        app.ReadGameSettingData();
-        while (!app.LoadSettingComplete)
-            yield return BackendWait.Frame();
-        app.ReadDailyBonusData();
-        while (!app.LoadDailyBonusComplete)
-            yield return BackendWait.Frame();
-        app.ReadShopData();
-        while (!app.LoadShopComplete)
-            yield return BackendWait.Frame();
+        if (!app.RemoteServed)
+        {
+            app.ReadGameSettingData();
+            while (!app.LoadSettingComplete)
+                yield return BackendWait.Frame(() => app.LoadSettingComplete);
+            app.ReadDailyBonusData();
+            while (!app.LoadDailyBonusComplete)
+                yield return BackendWait.Frame(() => app.LoadDailyBonusComplete);
+            app.ReadShopData();
+            while (!app.LoadShopComplete)
+                yield return BackendWait.Frame(() => app.LoadShopComplete);
+        }
         app.ReadUserData();
         while (!app.LoadDBComplete)
-            yield return BackendWait.Frame();
+            yield return BackendWait.Frame(() => app.LoadDBComplete);
     }
 }

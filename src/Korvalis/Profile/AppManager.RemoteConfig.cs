@@ -9,6 +9,27 @@ public sealed partial class AppManager
     /// <summary>Number of rows in the store table.</summary>
     public int StoreCount => Volatile.Read(ref m_StoreData).Count;
 
+    /// <summary>Whether the remote tables were served (<see cref="Serve"/>) instead of read.</summary>
+    public bool RemoteServed { get; private set; }
+
+    /// <summary>The remote tables as they stand now.</summary>
+    public RemoteTables GetRemoteTables() =>
+        new(GetGameSetting(), Volatile.Read(ref m_DailyBonus), Volatile.Read(ref m_StoreData), Volatile.Read(ref m_SkinData));
+
+    /// <summary>Takes remote tables read in another runtime in place of reading them: the three reads count as done.</summary>
+    public void Serve(RemoteTables tables)
+    {
+        ArgumentNullException.ThrowIfNull(tables);
+        Volatile.Write(ref m_Settings, tables.Settings);
+        Volatile.Write(ref m_DailyBonus, [.. tables.DailyBonus]);
+        Volatile.Write(ref m_StoreData, new Dictionary<int, StoreData>(tables.Store));
+        Volatile.Write(ref m_SkinData, new Dictionary<int, SkinData>(tables.Skins));
+        RemoteServed = true;
+        m_LoadSettingComplete = true;
+        m_LoadDailyBonusComplete = true;
+        m_LoadShopComplete = true;
+    }
+
     /// <summary>Reads "settings"; raises <see cref="LoadSettingComplete"/> when the table is filled.</summary>
     public void ReadGameSettingData()
     {

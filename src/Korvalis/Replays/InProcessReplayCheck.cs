@@ -9,7 +9,8 @@ namespace Korvalis.Replays;
 /// of its own, away from the player's profile and from any game running beside it. At most
 /// <see cref="Parallel"/> playbacks run at once; a playback that runs past its time is given up,
 /// and so is one that waits that long for a turn (<see cref="ReplayCheck.GaveUp"/>: the replay
-/// may be checked again later). The stage tables are read once and shared by every playback.
+/// may be checked again later). The stage tables and the start-up's remote tables are read once
+/// and shared by every playback.
 /// </summary>
 public sealed class InProcessReplayCheck(int parallel = 1, double seconds = InProcessReplayCheck.DefaultSeconds)
 {
@@ -17,7 +18,7 @@ public sealed class InProcessReplayCheck(int parallel = 1, double seconds = InPr
     public const double DefaultSeconds = 30;
 
     private readonly SemaphoreSlim m_Turns = new(Math.Max(1, parallel));
-    private readonly Lazy<KVDataContainer?> m_Tables = new(ReplaySimulation.ReadTables, LazyThreadSafetyMode.ExecutionAndPublication);
+    private readonly Lazy<CheckTables> m_Tables = new(ReplaySimulation.ReadTables, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Playbacks that may run at once.</summary>
     public int Parallel { get; } = Math.Max(1, parallel);

@@ -7,6 +7,8 @@ using Korvalis.Engine.Hosting;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.Timing;
 using Korvalis.Levels;
+using Korvalis.Platform.Cloud;
+using Korvalis.Profile;
 
 namespace Korvalis.Replays;
 
@@ -40,21 +42,33 @@ internal static class ReplaySimulation
         host.RunFrames(WarmUpFrames);
     }
 
-    /// <summary>Reads the stage tables for the checks to share; null when they cannot be read, and each check reads them then.</summary>
-    public static KVDataContainer? ReadTables()
+    /// <summary>
+    /// Reads the stage tables and makes the start-up's remote reads, as a check's game would
+    /// (against a backend seeded with the shipped defaults), for the checks to share. Stage
+    /// tables that cannot be read are left out, and each check reads them then.
+    /// </summary>
+    public static CheckTables ReadTables()
     {
         using var host = new HeadlessHost(Options);
-        var tables = new KVDataContainer();
-        return tables.LoadAllData().Count > 0 ? null : tables;
+        BackendWait.Stretches = false;
+        var stage = new KVDataContainer();
+        bool read = stage.LoadAllData().Count == 0;
+        var app = AppManager.Instance!;
+        var reads = StartupReads.Run(app);
+        while (reads.MoveNext())
+        {
+        }
+        return new CheckTables(read ? stage : null, app.GetRemoteTables());
     }
 
     /// <summary>
     /// Plays <paramref name="file"/> for at most <paramref name="seconds"/> of real time, or until
-    /// <paramref name="cancel"/> calls it off, on the stage tables given (they never change once
-    /// read); a run of a level of a player's is played on the level of <paramref name="levelCode"/>,
-    /// as the file does not hold it.
+    /// <paramref name="cancel"/> calls it off, on the tables given (they never change once read);
+    /// a run of a level of a player's is played on the level of <paramref name="levelCode"/>, as
+    /// the file does not hold it. The game keeps nothing: its cloud backend holds nothing and its
+    /// pools make only the objects the run takes.
     /// </summary>
-    public static ReplayCheck Play(byte[] file, string? levelCode, double seconds, KVDataContainer? tables, CancellationToken cancel)
+    public static ReplayCheck Play(byte[] file, string? levelCode, double seconds, CheckTables? tables, CancellationToken cancel)
     {
         ArgumentNullException.ThrowIfNull(file);
         if (ReplayFile.Decode(file, out string? problem) is not { } replay)
@@ -64,9 +78,13 @@ internal static class ReplaySimulation
         var clock = Stopwatch.StartNew();
         using var host = new HeadlessHost(Options);
         BackendWait.Stretches = false;
-        if (tables is not null)
-            new GameObject(nameof(DataManager)).AddComponent<DataManager>().Serve(tables);
+        SimplePool.FillsOnDemand = true;
+        CloudApp.SetDefault(OfflineCloud.Create());
+        if (tables?.Stage is { } stage)
+            new GameObject(nameof(DataManager)).AddComponent<DataManager>().Serve(stage);
         GameBoot.Start(launch: replay.LevelType == LevelType.Custom ? new GameLaunch { PlayCode = levelCode, Replay = replay } : GameLaunch.PlayBack(replay));
+        if (tables?.Remote is { } remote)
+            AppManager.Instance!.Serve(remote);
         int recorded = replay.FrameCount;
         int bound = recorded + ReplayPlayback.OverrunFrames + StartUpFrames;
         int steps = 0;

@@ -86,7 +86,7 @@ public sealed partial class PlatformManager : Singleton<PlatformManager>
             next.Raise();
         });
         while (!next.IsRaised)
-            yield return BackendWait.Frame();
+            yield return BackendWait.Frame(() => next.IsRaised);
         if (!authDone)
         {
             callback(result);
@@ -95,7 +95,7 @@ public sealed partial class PlatformManager : Singleton<PlatformManager>
 
         string? idToken;
         while (string.IsNullOrEmpty(idToken = games.GetIdToken()))
-            yield return BackendWait.Frame();
+            yield return BackendWait.Frame(() => !string.IsNullOrEmpty(games.GetIdToken()));
 
         CloudApp.DefaultInstance.Analytics.LogEvent("login");
         next.Lower();
@@ -120,7 +120,7 @@ public sealed partial class PlatformManager : Singleton<PlatformManager>
             next.Raise();
         }, TaskScheduler.Default);
         while (!next.IsRaised)
-            yield return BackendWait.Frame();
+            yield return BackendWait.Frame(() => next.IsRaised);
 
         var account = app.user;
         if (account is null)
@@ -141,7 +141,7 @@ public sealed partial class PlatformManager : Singleton<PlatformManager>
             next.Raise();
         }, TaskScheduler.Default);
         while (!next.IsRaised)
-            yield return BackendWait.Frame();
+            yield return BackendWait.Frame(() => next.IsRaised);
 
         if (readFailed)
         {
