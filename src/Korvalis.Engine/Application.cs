@@ -18,6 +18,9 @@ public static class Application
     /// <summary>The package identifier the stores know the game by.</summary>
     public static string Identifier { get; set; } = "com.korvalis.game";
 
+    /// <summary>Whether the current runtime draws its frames: false where only the game's outcome counts (a replay check), which may then skip what only shows.</summary>
+    public static bool Draws => Runtime.Current.Options.Draws;
+
     /// <summary>Set once the application began to quit.</summary>
     public static bool IsQuitting
     {

@@ -16,6 +16,9 @@ public sealed class Transform
     private float m_LocalRotation;
     private Vector3 m_LocalScale = Vector3.One;
     private bool m_Dirty = true;
+
+    /// <summary>Counts the times the world position, rotation or scale may have changed since it was last worked out: equal counts mean the same world values.</summary>
+    internal int Changes { get; private set; }
     private Vector3 m_WorldPosition;
     private float m_WorldRotation;
     private Vector3 m_WorldScale = Vector3.One;
@@ -220,6 +223,7 @@ public sealed class Transform
         if (m_Dirty)
             return;
         m_Dirty = true;
+        Changes++;
         foreach (var child in m_Children)
             child.MarkDirty();
     }

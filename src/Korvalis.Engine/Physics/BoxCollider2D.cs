@@ -18,10 +18,11 @@ public sealed class BoxCollider2D : Collider2D
             if (!(value.X > 0f && value.Y > 0f))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A box needs a positive width and height.");
             m_Size = value;
+            ShapeChanged();
         }
     }
 
-    internal override void Describe(out Obstacle obstacle)
+    private protected override void DescribeShape(out Obstacle obstacle)
     {
         var t = Transform;
         Vector3 scale = t.LossyScale;

@@ -15,10 +15,11 @@ public sealed class CircleCollider2D : Collider2D
             if (!(value > 0f))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A circle needs a positive radius.");
             m_Radius = value;
+            ShapeChanged();
         }
     }
 
-    internal override void Describe(out Obstacle obstacle)
+    private protected override void DescribeShape(out Obstacle obstacle)
     {
         var t = Transform;
         Vector3 scale = t.LossyScale;

@@ -23,11 +23,22 @@ public abstract class Collider2D : Behaviour
     /// <summary>Counts the times the collider was switched off, so a contact recorded before can tell it is stale.</summary>
     internal int Epoch;
 
+    /// <summary>Counts the changes of the shape's own numbers (offset, size, radius).</summary>
+    private int m_ShapeChanges;
+
+    /// <summary>The transform's and the shape's counts when the shape was last described; -1 before.</summary>
+    private int m_DescribedTransform = -1;
+    private int m_DescribedShape = -1;
+
     /// <summary>Where the shape's centre sits in the object's local space.</summary>
     public Vector2 Offset
     {
         get => m_Offset;
-        set => m_Offset = value;
+        set
+        {
+            m_Offset = value;
+            ShapeChanged();
+        }
     }
 
     /// <summary>Restitution of contacts: 1 keeps the speed along the normal, 0 stops it. A contact takes the larger of its two colliders'.</summary>
@@ -52,7 +63,26 @@ public abstract class Collider2D : Behaviour
     public bool IsAttached => Slot >= 0;
 
     /// <summary>The collider's shape in world space, from the transform as it is now.</summary>
-    internal abstract void Describe(out Obstacle obstacle);
+    internal void Describe(out Obstacle obstacle)
+    {
+        DescribeShape(out obstacle);
+        m_DescribedTransform = Transform.Changes;
+        m_DescribedShape = m_ShapeChanges;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="last"/> is this collider's latest description and neither the
+    /// transform, the shape's numbers nor the layer changed since: describing it again would
+    /// give the same obstacle.
+    /// </summary>
+    internal bool Describes(in Obstacle last) =>
+        ReferenceEquals(last.Collider, this) && m_DescribedTransform == Transform.Changes && m_DescribedShape == m_ShapeChanges
+        && last.LayerBit == 1u << GameObject.Layer;
+
+    private protected abstract void DescribeShape(out Obstacle obstacle);
+
+    /// <summary>Notes a change of the shape's own numbers, which the next step describes again.</summary>
+    private protected void ShapeChanged() => m_ShapeChanges++;
 
     internal void SetRigidbody(Rigidbody2D? body) => m_Rigidbody = body;
 
@@ -75,6 +105,7 @@ public abstract class Collider2D : Behaviour
         m_Rigidbody = null;
         Slot = -1;
         Epoch = 0;
+        m_DescribedTransform = m_DescribedShape = -1;
     }
 
     /// <summary>The shape's centre in world space: the offset scaled and turned with the object.</summary>

@@ -108,11 +108,14 @@ public sealed class PhysicsSystem2D : IRuntimeSystem
             }
             if (n == m_Obstacles.Length)
                 Array.Resize(ref m_Obstacles, n * 2);
-            collider.Describe(out var obstacle);
             ref var slot = ref m_Obstacles[n];
-            if (n >= m_ObstacleCount || !slot.SameShape(obstacle))
-                changed = true;
-            slot = obstacle;
+            if (n >= m_ObstacleCount || !collider.Describes(slot))
+            {
+                collider.Describe(out var obstacle);
+                if (n >= m_ObstacleCount || !slot.SameShape(obstacle))
+                    changed = true;
+                slot = obstacle;
+            }
             n++;
         }
         if (n != m_ObstacleCount)

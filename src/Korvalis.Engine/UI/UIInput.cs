@@ -99,7 +99,10 @@ public sealed class UIInput : IRuntimeSystem
         bool down = Input.GetMouseButtonDown(0);
         bool held = Input.GetMouseButton(0);
         bool up = Input.GetMouseButtonUp(0);
-        if (down || up || !held || point != m_LastPoint)
+        // A free pointer hovers, which only shows: a runtime that draws nothing (a replay check)
+        // looks under the pointer only when it is pressed, let go or moved.
+        bool hovers = !held && Application.Draws;
+        if (down || up || hovers || point != m_LastPoint)
             WidgetUnderPointer = HitTest(screen);
 
         if (down)
@@ -108,7 +111,7 @@ public sealed class UIInput : IRuntimeSystem
             Drag(point);
         if (up)
             Release();
-        if (!held)
+        if (hovers)
             Hover(WidgetUnderPointer?.GameObject);
         if (Input.ScrollDelta != 0f)
             Wheel(screen, Input.ScrollDelta);

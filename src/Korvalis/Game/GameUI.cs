@@ -1,5 +1,6 @@
 using System.Globalization;
 using Korvalis.Core;
+using Korvalis.Engine;
 using Korvalis.Engine.Mathematics;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.Tweens;
@@ -100,7 +101,7 @@ public sealed partial class GameUI : Behaviour
     public void UpdatePlayTime(float t)
     {
         m_PlayTime = t;
-        if (!m_IsEventMode && !m_IsCustomMode)
+        if ((!m_IsEventMode && !m_IsCustomMode) || !Application.Draws)
             return;
         Label("event_mode/timer").SetText(m_TimeChars.AsSpan(0, FormatTime(t, m_TimeChars)));
     }
