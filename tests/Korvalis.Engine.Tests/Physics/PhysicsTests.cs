@@ -53,6 +53,56 @@ public sealed class PhysicsTests : IDisposable
         return wall;
     }
 
+    /// <summary>Ways to bring a box the world has already stepped with (out of a ball's way at (1, 3) under a parent at the origin) into the ball's way.</summary>
+    public static TheoryData<string> Changes => ["own position", "parent position", "parent scale", "parent rotation", "size", "offset", "layer"];
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_box_the_world_knows_is_met_as_it_is_after_any_change(string change)
+    {
+        Physics2D.IgnoreLayerCollision(0, 5);
+        var ball = Ball("ball", Vector3.Zero, Vector2.Zero);
+        var log = ball.AddComponent<ContactLog>();
+        var parent = new GameObject("parent");
+        var wall = Wall("wall", Vector3.Zero, new Vector2(0.2f, 1f));
+        wall.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        wall.Transform.LocalPosition = new Vector3(1, 3, 0);
+        wall.Layer = change == "layer" ? 5 : 0;
+        m_Host.RunFrames(3);
+
+        var box = wall.GetComponent<BoxCollider2D>()!;
+        switch (change)
+        {
+            case "own position":
+                wall.Transform.LocalPosition = new Vector3(1, 0, 0);
+                break;
+            case "parent position":
+                parent.Transform.Position = new Vector3(0, -3, 0);
+                break;
+            case "parent scale":
+                parent.Transform.LocalScale = new Vector3(1, 0.01f, 1);
+                break;
+            case "parent rotation":
+                parent.Transform.LocalRotation = -MathF.Atan2(3, 1) * 180f / MathF.PI;
+                break;
+            case "size":
+                box.Size = new Vector2(0.2f, 7f);
+                break;
+            case "offset":
+                box.Offset = new Vector2(0, -3);
+                break;
+            case "layer":
+                wall.Transform.LocalPosition = new Vector3(1, 0, 0);
+                m_Host.RunFrames(3);
+                wall.Layer = 0;
+                break;
+        }
+        ball.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(8, 0);
+        m_Host.RunSeconds(0.6f);
+
+        Assert.Contains("hit wall", log.Events);
+    }
+
     [Fact]
     public void Contact_begins_are_delivered_to_both_objects_after_the_world_step()
     {

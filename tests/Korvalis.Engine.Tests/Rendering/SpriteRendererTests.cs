@@ -65,6 +65,31 @@ public sealed class SpriteRendererTests : IDisposable
     }
 
     [Fact]
+    public void Bounds_read_once_follow_every_later_change_and_a_copy_has_its_own()
+    {
+        var parent = new GameObject("bricks");
+        var child = new GameObject("brick");
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        child.Transform.LocalPosition = new Vector3(1, 2, 0);
+        var r = child.AddComponent<SpriteRenderer>();
+        r.Sprite = Brick(0f, 0f);
+        AssertBox(r.Bounds, 1f, 2f, 1.64f, 2.32f);
+
+        parent.Transform.Position = new Vector3(1, 0, 0);
+        AssertBox(r.Bounds, 2f, 2f, 2.64f, 2.32f);
+        r.FlipX = true;
+        AssertBox(r.Bounds, 1.36f, 2f, 2f, 2.32f);
+        r.Sprite = Brick(0.5f, 0.5f);
+        AssertBox(r.Bounds, 1.68f, 1.84f, 2.32f, 2.16f);
+        parent.Transform.LocalScale = new Vector3(2, 1, 1);
+        AssertBox(r.Bounds, 2.36f, 1.84f, 3.64f, 2.16f);
+
+        var copy = GameObject.Instantiate(child, new Vector3(-5, 0, 0)).GetComponent<SpriteRenderer>()!;
+        AssertBox(copy.Bounds, -5.32f, -0.16f, -4.68f, 0.16f);
+        AssertBox(r.Bounds, 2.36f, 1.84f, 3.64f, 2.16f);
+    }
+
+    [Fact]
     public void Quads_carry_the_sprite_placement_and_flips()
     {
         var cam = new GameObject("camera").AddComponent<Camera>();

@@ -35,6 +35,42 @@ public sealed class SimplePoolTests : IDisposable
     }
 
     [Fact]
+    public void A_pool_filled_on_demand_hands_out_the_objects_a_preload_would_in_the_same_order_and_places()
+    {
+        var hide = new GameObject("hide");
+        hide.Transform.Position = new Vector3(0.1f, 30f, 0f);
+        SimplePool.hidePosition = hide.Transform;
+        Resources.RegisterTemplate("Prefabs/other", static () => new GameObject("ball"));
+        var other = Resources.Load<GameObject>("Prefabs/other")!;
+
+        var upFront = Script(m_Ball);
+        SimplePool.FillsOnDemand = true;
+        var onDemand = Script(other);
+
+        Assert.Equal(upFront, onDemand);
+        Assert.StartsWith("ball (4) at ", upFront[1], StringComparison.Ordinal);
+
+        static List<string> Script(GameObject template)
+        {
+            var seen = new List<string>();
+            SimplePool.Preload(template, 4);
+            var pool = SimplePool.GetPool(template)!;
+            seen.Add("idle " + pool.InactiveCount);
+            var taken = new List<GameObject>();
+            for (int i = 0; i < 3; i++)
+                taken.Add(SimplePool.Spawn(template, new Vector3(i * 0.7f, -1.3f, 0f)));
+            SimplePool.Despawn(taken[1]);
+            taken.Add(SimplePool.Spawn(template, new Vector3(2.9f, 0.3f, 0f)));
+            for (int i = 0; i < 3; i++)
+                taken.Add(SimplePool.Spawn(template, new Vector3(-1.1f, i, 0f)));
+            foreach (var obj in taken)
+                seen.Add(obj.Name + " at " + obj.Transform.Position.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + (obj.ActiveSelf ? "" : " off"));
+            seen.Add("idle " + pool.InactiveCount);
+            return seen;
+        }
+    }
+
+    [Fact]
     public void Preload_parks_deactivated_copies_at_the_hiding_transform_and_a_double_despawn_counts_once()
     {
         var hide = new GameObject("hide");
