@@ -3,6 +3,7 @@ using System.Numerics;
 using Korvalis.Core;
 using Korvalis.Data;
 using Korvalis.Engine;
+using Korvalis.Engine.Mathematics;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.Scenes;
 using Korvalis.Engine.UI;
@@ -20,7 +21,8 @@ namespace Korvalis.UI.Social;
 /// run), each with its rank and the day it was played. Read from the games service when the
 /// popup starts; then the replay of each listed run is asked for, and a run whose replay came
 /// gets a play button that watches it in the Game scene (no advert, nothing paid), after which
-/// the menu comes back with this screen open again.
+/// the menu comes back with this screen open again. A run played offline, whose run ticket the
+/// server gave only as its score was sent, is marked "offline" beside its time.
 /// </summary>
 public sealed class UIPopupLeaderboard : UIPopupBase
 {
@@ -165,11 +167,28 @@ public sealed class UIPopupLeaderboard : UIPopupBase
         var time = UIBuilder.Label(t, "time", FormatTime(score.Score), new Vector2(-40, 0), new Vector2(220, 40), 32f, depth: 1, color: UIPalette.Ink);
         time.Font = UIPalette.TitleFont;
         time.Alignment = UITextAlignment.Left;
+        if (score.Offline)
+            AddOfflineMark(t, time);
         var date = UIBuilder.Label(t, "date", score.ReportedAtUtc.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
             new Vector2(120, 0), new Vector2(150, 32), 22f, depth: 1, color: UIPalette.Steel);
         date.Alignment = UITextAlignment.Right;
         return t;
     }
+
+    /// <summary>The mark beside the time of a run played offline, as the game server lists it.</summary>
+    public const string OfflineMark = "offline";
+
+    // Just after the time as it is printed; the date stays clear of it for times up to an hour, the longest run the server proves.
+    private static void AddOfflineMark(Transform row, UILabel time)
+    {
+        float x = time.Transform.LocalPosition.X + time.LocalRect.X + time.PrintedSize.X + 8f + (OfflineMarkSize.X / 2f);
+        // The words are the pill's sibling, not its child, and white: a widget is drawn in its parents' colours times its own.
+        UIBuilder.Sprite(row, "offline", "img_card", new Vector2(x, 0), OfflineMarkSize, depth: 1, color: UIPalette.Violet);
+        var words = UIBuilder.Label(row, "offline_text", OfflineMark, new Vector2(x, 1), OfflineMarkSize, 20f, depth: 2, color: Color.White);
+        words.Font = UIPalette.TitleFont;
+    }
+
+    private static readonly Vector2 OfflineMarkSize = new(86, 30);
 
     private static State S => Runtime.Current.State<State>();
 
