@@ -161,6 +161,19 @@ public sealed class WorldGameTests(ServerFixture fixture) : IClassFixture<Server
                 world = GameObject.FindObjectsOfType<UIWorldLevels>().Single();
                 Assert.True(Until(host, () => !world.Loading && world.Levels.Count > 0));
 
+                // As a build whose brick differs would make the level, the record would not play back: the list says so and stays.
+                var brick = Korvalis.Data.DataManager.Instance!.GetBrickData(1)!;
+                brick.Hp++;
+                foreach (string button in new[] { "watch", "race" })
+                {
+                    Press(host, world.content.GetChild(0), button);
+                    Assert.Equal(("NOTICE", UIWorldLevels.RecordOfAnotherBuild(found)), NoticeAfter(host));
+                    CloseNotice(host);
+                    Assert.Equal(MenuSceneBuilder.Name, SceneManager.ActiveSceneName);
+                    Assert.Null(ReplayPlayback.Current);
+                }
+                brick.Hp--;
+
                 Press(host, world.content.GetChild(0), "race");
                 Assert.True(Until(host, () => GameManager.Instance?.CurrentState is GameManager.States.GamePlayState));
                 Assert.Equal(id, CustomPlay.WorldLevelId);

@@ -1,4 +1,6 @@
+using Korvalis.Core;
 using Korvalis.Data;
+using Korvalis.Replays;
 
 namespace Korvalis.Levels;
 
@@ -40,6 +42,25 @@ public static class CustomLevelCheck
             return level;
         error = AfterColon(NotPlayablePrefix, problem);
         return null;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="run"/> plays back on <paramref name="level"/> as this build makes it:
+    /// a run of a level of a player's on these very rows, brick types and items, which the Game
+    /// scene demands of a replay before it plays it back (a record made by another build may not).
+    /// </summary>
+    public static bool PlaysBack(CustomLevel level, RunReplay run, DataManager data)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(run);
+        ArgumentNullException.ThrowIfNull(data);
+        if (run.LevelType != LevelType.Custom || run.Level != 0)
+            return false;
+        // As the Game scene builds a chosen level: trimmed of its empty rows.
+        var trimmed = level.Clone();
+        trimmed.TrimRows();
+        var (info, _) = trimmed.ToStage();
+        return StageDigest.Of(info, trimmed.BrickGrid(data.GetBrickData), data.GetDropItem).AsSpan().SequenceEqual(run.StageDigest);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Korvalis.Core;
+using Korvalis.Data;
 using Korvalis.Engine;
 using Korvalis.Engine.Controls;
 using Korvalis.Engine.Objects;
@@ -261,6 +262,12 @@ public sealed class UIWorldLevels : Behaviour
             UIPopupBase.SimpleNotice("\"" + Title(level) + "\" has no record to " + (watch ? "watch" : "race") + " yet.", "NOTICE");
             yield break;
         }
+        // A record that would not play back here (made by a build whose bricks or items differ) is told on this list, instead of leaving for a watch that cannot start or a race with no ghost.
+        if (withRecord && !CustomLevelCheck.PlaysBack(custom, fetch.Record!, DataManager.Instance!))
+        {
+            UIPopupBase.SimpleNotice(RecordOfAnotherBuild(level), "NOTICE");
+            yield break;
+        }
         if (watch)
         {
             CustomPlay.Choose(custom, null, null);
@@ -337,6 +344,10 @@ public sealed class UIWorldLevels : Behaviour
             MainThread.Post(() => UIPopupBase.SimpleNotice(shown.Text, shown.Title));
         });
     }
+
+    /// <summary>What the list says of a record that would not play back on the level as this build makes it.</summary>
+    public static string RecordOfAnotherBuild(WorldLevelInfo level) =>
+        "The record of \"" + Title(level) + "\" was played on the level as another version of the game makes it: its bricks or items differ from this version's, so the record cannot be watched or raced here. The level itself can still be played.";
 
     public static string Title(WorldLevelInfo level)
     {
