@@ -22,10 +22,23 @@ public static unsafe partial class FileKinds
     private const int MacModeOffset = 4;
     private const int RecordBytes = 256;
 
+    /// <summary>
+    /// Whether the system's answers read right: a folder and a file whose kinds are known (the
+    /// program's own) are asked once, so a system that lays its record out otherwise, or lacks
+    /// the call, is not asked again rather than misread, and every path is opened as before.
+    /// </summary>
+    private static readonly Lazy<bool> s_Answers = new(static () =>
+        Environment.ProcessPath is { Length: > 0 } program && Ask(AppContext.BaseDirectory) == FileKind.Folder && Ask(program) == FileKind.Regular);
+
     /// <summary>The kind at <paramref name="path"/>, links followed, so a link to a plain file is a plain file.</summary>
     public static FileKind Of(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        return s_Answers.Value ? Ask(path) : FileKind.Unknown;
+    }
+
+    private static FileKind Ask(string path)
+    {
         try
         {
             if (OperatingSystem.IsLinux())
@@ -35,7 +48,7 @@ public static unsafe partial class FileKinds
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
-            // A C library without the call (a glibc older than 2.28) says nothing; the path is opened as before.
+            // A C library without the call (a glibc older than 2.28) says nothing.
         }
         return FileKind.Unknown;
     }
