@@ -260,10 +260,11 @@ public sealed class Runtime : IDisposable
         if (!float.IsFinite(deltaSeconds))
             deltaSeconds = float.IsPositiveInfinity(deltaSeconds) ? Time.MaximumDeltaTime : 0f;
         float unscaled = Math.Clamp(deltaSeconds, 0f, Time.MaximumDeltaTime);
-        Time.FrameCount++;
-        Time.UnscaledDeltaTime = unscaled;
-        Time.UnscaledTime += unscaled;
-        Time.RealtimeSinceStartup += deltaSeconds;
+        var clock = Clock;
+        clock.FrameCount++;
+        clock.UnscaledDeltaTime = unscaled;
+        clock.UnscaledTime += unscaled;
+        clock.RealtimeSinceStartup += deltaSeconds;
 
         Input.Apply(InputState);
         MainThread.Drain();
@@ -271,9 +272,9 @@ public sealed class Runtime : IDisposable
 
         // The game clock takes the time scale as input and queued callbacks left it, so a
         // pause pressed on a widget this frame already stops this frame's physics steps.
-        float scaled = unscaled * Time.TimeScale;
-        Time.DeltaTime = scaled;
-        Time.GameTime += scaled;
+        float scaled = unscaled * clock.TimeScale;
+        clock.DeltaTime = scaled;
+        clock.GameTime += scaled;
         RunPhysicsSteps(scaled);
 
         Lifecycle.FlushStarts();
@@ -302,7 +303,8 @@ public sealed class Runtime : IDisposable
     {
         m_Accumulator += scaled;
         int steps = 0;
-        float fixedStep = Time.FixedDeltaTime;
+        var clock = Clock;
+        float fixedStep = clock.FixedDeltaTime;
         int bound = Options.MaxStepsPerFrame > 0 ? Options.MaxStepsPerFrame : StepsInLongestFrame(fixedStep);
         while (m_Accumulator >= fixedStep - 1e-6)
         {
@@ -313,19 +315,19 @@ public sealed class Runtime : IDisposable
             }
             m_Accumulator -= fixedStep;
             steps++;
-            Time.InFixedStep = true;
-            Time.DeltaTime = fixedStep;
+            clock.InFixedStep = true;
+            clock.DeltaTime = fixedStep;
             Lifecycle.FlushStarts();
             Lifecycle.RunFixedUpdate();
             RunSystems(SystemPhase.FixedStep);
             Scheduler.Resume(Routine.WaitKind.FixedStep);
-            Time.FixedTime += fixedStep;
-            Time.InFixedStep = false;
-            fixedStep = Time.FixedDeltaTime;
+            clock.FixedTime += fixedStep;
+            clock.InFixedStep = false;
+            fixedStep = clock.FixedDeltaTime;
         }
         if (m_Accumulator < 0)
             m_Accumulator = 0;
-        Time.DeltaTime = scaled;
+        clock.DeltaTime = scaled;
         StepsLastFrame = steps;
     }
 

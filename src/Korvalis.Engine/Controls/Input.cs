@@ -14,39 +14,19 @@ public static class Input
     private const float StickActive = 0.5f;
 
     /// <summary>Pointer position in screen pixels, origin at the bottom left.</summary>
-    public static Vector2 MousePosition
-    {
-        get => S.MousePosition;
-        private set => S.MousePosition = value;
-    }
+    public static Vector2 MousePosition => S.MousePosition;
 
     /// <summary>The first gamepad's left stick, each axis −1 to 1, y up.</summary>
-    public static Vector2 LeftStick
-    {
-        get => S.LeftStick;
-        private set => S.LeftStick = value;
-    }
+    public static Vector2 LeftStick => S.LeftStick;
 
     /// <summary>The kind of device the player touched last (pointer press, key, pad button or stick).</summary>
-    public static InputDevice LastDevice
-    {
-        get => S.LastDevice;
-        private set => S.LastDevice = value;
-    }
+    public static InputDevice LastDevice => S.LastDevice;
 
     /// <summary>How many frames so far have seen a device touched (a pointer press, a key, a pad button or the stick); 0 before any.</summary>
-    public static int DeviceUses
-    {
-        get => S.DeviceUses;
-        private set => S.DeviceUses = value;
-    }
+    public static int DeviceUses => S.DeviceUses;
 
     /// <summary>Notches the mouse wheel turned this frame: positive away from the player, negative towards.</summary>
-    public static float ScrollDelta
-    {
-        get => S.ScrollDelta;
-        private set => S.ScrollDelta = value;
-    }
+    public static float ScrollDelta => S.ScrollDelta;
 
     /// <summary>Whether the pointer went down this frame.</summary>
     public static bool GetMouseButtonDown(int button) => button == 0 && S.PointerHeld && !S.PointerWasHeld;
@@ -70,49 +50,46 @@ public static class Input
     public static bool GetButtonUp(GamePadButton button) => S.ButtonsUp.Contains(button);
 
     /// <summary>The characters typed this frame, in order; empty when none.</summary>
-    public static string InputString
-    {
-        get => S.InputString;
-        private set => S.InputString = value;
-    }
+    public static string InputString => S.InputString;
 
     /// <summary>Whether any key went down or the pointer was pressed this frame.</summary>
     public static bool AnyKeyDown => S.Down.Count > 0 || GetMouseButtonDown(0);
 
     internal static void Apply(InputState state)
     {
-        S.PointerWasHeld = S.PointerHeld;
-        S.PointerHeld = state.PointerDown;
-        MousePosition = state.PointerPosition;
-        ScrollDelta = state.ScrollWheel;
+        var s = S;
+        s.PointerWasHeld = s.PointerHeld;
+        s.PointerHeld = state.PointerDown;
+        s.MousePosition = state.PointerPosition;
+        s.ScrollDelta = state.ScrollWheel;
         state.ScrollWheel = 0f;
-        LeftStick = state.LeftStick;
+        s.LeftStick = state.LeftStick;
         Screen.Width = state.ScreenWidth;
         Screen.Height = state.ScreenHeight;
-        Edges(S.ButtonsHeld, state.ButtonSet, S.ButtonsDown, S.ButtonsUp);
-        Edges(S.Held, state.HeldSet, S.Down, S.Up);
+        Edges(s.ButtonsHeld, state.ButtonSet, s.ButtonsDown, s.ButtonsUp);
+        Edges(s.Held, state.HeldSet, s.Down, s.Up);
         foreach (var key in state.TappedKeys)
         {
-            S.Down.Add(key);
-            S.Up.Add(key);
+            s.Down.Add(key);
+            s.Up.Add(key);
         }
         state.TappedKeys.Clear();
-        InputString = state.TypedText.Length == 0 ? "" : state.TypedText.ToString();
+        s.InputString = state.TypedText.Length == 0 ? "" : state.TypedText.ToString();
         state.TypedText.Clear();
-        bool keys = S.Down.Count > 0;
-        if (S.ButtonsDown.Contains(GamePadButton.B))
-            S.Down.Add(KeyCode.Escape);
-        if (S.ButtonsUp.Contains(GamePadButton.B))
-            S.Up.Add(KeyCode.Escape);
-        if (GetMouseButtonDown(0))
-            LastDevice = InputDevice.Pointer;
+        bool keys = s.Down.Count > 0;
+        if (s.ButtonsDown.Contains(GamePadButton.B))
+            s.Down.Add(KeyCode.Escape);
+        if (s.ButtonsUp.Contains(GamePadButton.B))
+            s.Up.Add(KeyCode.Escape);
+        if (s.PointerHeld && !s.PointerWasHeld)
+            s.LastDevice = InputDevice.Pointer;
         else if (keys)
-            LastDevice = InputDevice.Keyboard;
-        else if (S.ButtonsDown.Count > 0 || LeftStick.Length() >= StickActive)
-            LastDevice = InputDevice.GamePad;
+            s.LastDevice = InputDevice.Keyboard;
+        else if (s.ButtonsDown.Count > 0 || s.LeftStick.Length() >= StickActive)
+            s.LastDevice = InputDevice.GamePad;
         else
             return;
-        DeviceUses++;
+        s.DeviceUses++;
     }
 
     /// <summary>Works out what went down and up between the last frame's set and this one's, then keeps this one.</summary>
