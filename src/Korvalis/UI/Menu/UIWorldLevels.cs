@@ -347,7 +347,7 @@ public sealed class UIWorldLevels : Behaviour
 
     /// <summary>What the list says of a record that would not play back on the level as this build makes it.</summary>
     public static string RecordOfAnotherBuild(WorldLevelInfo level) =>
-        "The record of \"" + Title(level) + "\" was played on the level as another version of the game makes it: its bricks or items differ from this version's, so the record cannot be watched or raced here. The level itself can still be played.";
+        "The record of \"" + Title(level) + "\" was played on another version of the game, whose bricks or items differ, so it cannot be watched or raced here. The level itself can still be played.";
 
     public static string Title(WorldLevelInfo level)
     {
