@@ -77,6 +77,25 @@ public sealed class WorldGameTests(ServerFixture fixture) : IClassFixture<Server
             host.RunFrames(1);
     }
 
+    /// <summary>The replay of the level's record (its fastest clear) as the server keeps it; with <paramref name="replace"/>, put in its place first.</summary>
+    private async Task<byte[]> RecordReplayAsync(string levelId, byte[]? replace)
+    {
+        await using var connection = new Npgsql.NpgsqlConnection(fixture.Database.ConnectionString);
+        await connection.OpenAsync();
+        if (replace is not null)
+        {
+            await using var update = new Npgsql.NpgsqlCommand("UPDATE world_clears SET replay = $1 WHERE id = (" + Best + ")", connection);
+            update.Parameters.AddWithValue(replace);
+            update.Parameters.AddWithValue(levelId);
+            Assert.True(await update.ExecuteNonQueryAsync() > 0);
+        }
+        await using var select = new Npgsql.NpgsqlCommand("SELECT replay FROM world_clears WHERE id = (" + Best.Replace("$2", "$1", StringComparison.Ordinal) + ")", connection);
+        select.Parameters.AddWithValue(levelId);
+        return (byte[])(await select.ExecuteScalarAsync())!;
+    }
+
+    private const string Best = "SELECT id FROM world_clears WHERE level_id = $2 ORDER BY time_ms, reported_at LIMIT 1";
+
     [Fact]
     public async Task A_level_published_from_my_levels_is_played_from_its_id_elsewhere_and_the_world_tab_finds_ranks_and_races_it_by_keys()
     {
@@ -161,18 +180,31 @@ public sealed class WorldGameTests(ServerFixture fixture) : IClassFixture<Server
                 world = GameObject.FindObjectsOfType<UIWorldLevels>().Single();
                 Assert.True(Until(host, () => !world.Loading && world.Levels.Count > 0));
 
-                // As a build whose brick differs would make the level, the record would not play back: the list says so and stays.
+                // A record that would not play back here is neither watched nor raced: the list says why and stays.
+                void RecordRefused(string reason)
+                {
+                    foreach (string button in new[] { "watch", "race" })
+                    {
+                        Press(host, world.content.GetChild(0), button);
+                        Assert.Equal(("NOTICE", UIWorldLevels.RecordNotUsable(found, reason)), NoticeAfter(host));
+                        CloseNotice(host);
+                        Assert.Equal(MenuSceneBuilder.Name, SceneManager.ActiveSceneName);
+                        Assert.Null(ReplayPlayback.Current);
+                    }
+                }
+                // As a version whose brick differs makes the level.
                 var brick = Korvalis.Data.DataManager.Instance!.GetBrickData(1)!;
                 brick.Hp++;
-                foreach (string button in new[] { "watch", "race" })
-                {
-                    Press(host, world.content.GetChild(0), button);
-                    Assert.Equal(("NOTICE", UIWorldLevels.RecordOfAnotherBuild(found)), NoticeAfter(host));
-                    CloseNotice(host);
-                    Assert.Equal(MenuSceneBuilder.Name, SceneManager.ActiveSceneName);
-                    Assert.Null(ReplayPlayback.Current);
-                }
+                RecordRefused(UIWorldLevels.OtherBricksReason);
                 brick.Hp--;
+                // Played by an older simulation, under a valid checksum.
+                byte[] stored = await RecordReplayAsync(id, null);
+                byte[] older = [.. stored];
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(older.AsSpan(6), ReplayFile.SimulationVersion - 1);
+                System.Security.Cryptography.SHA256.HashData(older.AsSpan(0, older.Length - 32), older.AsSpan(older.Length - 32));
+                await RecordReplayAsync(id, older);
+                RecordRefused("the replay was made by simulation version " + (ReplayFile.SimulationVersion - 1) + "; this build plays version " + ReplayFile.SimulationVersion + ", so it would not play the same.");
+                await RecordReplayAsync(id, stored);
 
                 Press(host, world.content.GetChild(0), "race");
                 Assert.True(Until(host, () => GameManager.Instance?.CurrentState is GameManager.States.GamePlayState));

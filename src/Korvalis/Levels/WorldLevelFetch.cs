@@ -37,8 +37,11 @@ public sealed class WorldLevelFetch
         }
     }
 
-    /// <summary>The record's run, when it was asked for and the level has one.</summary>
+    /// <summary>The record's run, when it was asked for and the level has one that reads.</summary>
     public RunReplay? Record { get; private set; }
+
+    /// <summary>Why the record's run that the level has does not read (made by another version of the game, or damaged); null when it reads or there is none.</summary>
+    public string? RecordProblem { get; private set; }
 
     public string? Problem
     {
@@ -70,7 +73,10 @@ public sealed class WorldLevelFetch
                     return;
                 }
                 if (withRecord && (await client.RecordsAsync(id, 1).ConfigureAwait(false)) is [var best, ..])
-                    fetch.Record = ReplayFile.Decode(await client.ReplayAsync(id, best.ClearId).ConfigureAwait(false), out _);
+                {
+                    fetch.Record = ReplayFile.Decode(await client.ReplayAsync(id, best.ClearId).ConfigureAwait(false), out string? unread);
+                    fetch.RecordProblem = unread;
+                }
                 fetch.m_Code = code;
             }
             catch (ServerUnavailableException)

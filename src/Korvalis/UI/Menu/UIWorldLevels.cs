@@ -257,6 +257,11 @@ public sealed class UIWorldLevels : Behaviour
             UIPopupBase.SimpleNotice(fetch.Problem!, "ERROR");
             yield break;
         }
+        if (withRecord && fetch.RecordProblem is { } unread)
+        {
+            UIPopupBase.SimpleNotice(RecordNotUsable(level, CustomLevelCheck.AfterColon("", unread)), "NOTICE");
+            yield break;
+        }
         if (withRecord && fetch.Record is null)
         {
             UIPopupBase.SimpleNotice("\"" + Title(level) + "\" has no record to " + (watch ? "watch" : "race") + " yet.", "NOTICE");
@@ -265,7 +270,7 @@ public sealed class UIWorldLevels : Behaviour
         // A record that would not play back here (made by a build whose bricks or items differ) is told on this list, instead of leaving for a watch that cannot start or a race with no ghost.
         if (withRecord && !CustomLevelCheck.PlaysBack(custom, fetch.Record!, DataManager.Instance!))
         {
-            UIPopupBase.SimpleNotice(RecordOfAnotherBuild(level), "NOTICE");
+            UIPopupBase.SimpleNotice(RecordNotUsable(level, OtherBricksReason), "NOTICE");
             yield break;
         }
         if (watch)
@@ -345,9 +350,12 @@ public sealed class UIWorldLevels : Behaviour
         });
     }
 
-    /// <summary>What the list says of a record that would not play back on the level as this build makes it.</summary>
-    public static string RecordOfAnotherBuild(WorldLevelInfo level) =>
-        "The record of \"" + Title(level) + "\" was played on another version of the game, whose bricks or items differ, so it cannot be watched or raced here. The level itself can still be played.";
+    /// <summary>Why a record that reads would not play back on the level as this build makes it.</summary>
+    public const string OtherBricksReason = "it was played on another version of the game, whose bricks or items differ.";
+
+    /// <summary>What the list says of a record that cannot be watched or raced, with <paramref name="reason"/> (one sentence, lower case first).</summary>
+    public static string RecordNotUsable(WorldLevelInfo level, string reason) =>
+        "The record of \"" + Title(level) + "\" cannot be watched or raced here: " + reason + " The level itself can still be played.";
 
     public static string Title(WorldLevelInfo level)
     {
