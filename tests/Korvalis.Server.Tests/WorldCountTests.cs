@@ -5,6 +5,7 @@ using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Korvalis.Levels;
 using Korvalis.Server.Security;
+using static Korvalis.Server.Tests.WorldLevelCalls;
 
 namespace Korvalis.Server.Tests;
 
@@ -16,16 +17,6 @@ namespace Korvalis.Server.Tests;
 [Collection(RuntimeCollection.Name)]
 public sealed class WorldCountTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
-    private static Task<HttpResponseMessage> PublishAsync(HttpClient http, string code, byte[] replay) =>
-        http.PostAsJsonAsync("v1/world-levels", new { code, replay = Convert.ToBase64String(replay) });
-
-    private static async Task<string> PublishedAsync(Player player, string code)
-    {
-        var answer = await PublishAsync(player.Http, code, WorldRun.Clear(code));
-        Assert.Equal(HttpStatusCode.Created, answer.StatusCode);
-        return (string)(await answer.Content.ReadFromJsonAsync<JsonObject>())!["id"]!;
-    }
-
     private static async Task<(bool Counted, long Plays)> PlayAsync(Player player, string id)
     {
         var answer = await player.Http.PostAsync("v1/world-levels/" + id + "/plays", null);
@@ -186,29 +177,19 @@ public sealed class WorldCountTests(ServerFixture fixture) : IClassFixture<Serve
             (WorldLevelId.New(), newer, "old-copier", 3),
             (WorldLevelId.New(), LevelCode.Encode(WorldRun.Level("Old alone", 1)), "old-maker", 2),
         ];
-        await using (var before = Npgsql.NpgsqlDataSource.Create(database.ConnectionString))
+        // The schema before plays counted once per player and levels were told apart by their layout.
+        var rows = new List<(string Sql, object[] Values)>
         {
-            // The schema before plays counted once per player and levels were told apart by their layout.
-            await Data.Migrations.ApplyAsync(before, 10, CancellationToken.None);
-            var rows = new List<(string Sql, object[] Values)>
-            {
-                ("INSERT INTO accounts (id, display_name) VALUES ('old-maker', 'Old Maker'), ('old-copier', 'Old Copier'), ('old-player', 'Old Player')", []),
-            };
-            for (int i = 0; i < levels.Length; i++)
-            {
-                var (id, code, maker, plays) = levels[i];
-                rows.Add(("INSERT INTO world_levels (id, account_id, name, code, plays, clears, published_at) VALUES ($1, $2, 'Old', $3, $4, 1, now() - make_interval(days => $5))", [id, maker, code, plays, 10 - i]));
-            }
-            // Old Player cleared the lone level (and played it as the game started it).
-            rows.Add(("INSERT INTO world_clears (level_id, account_id, time_ms, replay) VALUES ($1, 'old-player', 1000, '\\x00')", [levels[2].Id]));
-            foreach (var (sql, values) in rows)
-            {
-                await using var insert = before.CreateCommand(sql);
-                foreach (object value in values)
-                    insert.Parameters.AddWithValue(value);
-                await insert.ExecuteNonQueryAsync();
-            }
+            ("INSERT INTO accounts (id, display_name) VALUES ('old-maker', 'Old Maker'), ('old-copier', 'Old Copier'), ('old-player', 'Old Player')", []),
+        };
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var (id, code, maker, plays) = levels[i];
+            rows.Add(("INSERT INTO world_levels (id, account_id, name, code, plays, clears, published_at) VALUES ($1, $2, 'Old', $3, $4, 1, now() - make_interval(days => $5))", [id, maker, code, plays, 10 - i]));
         }
+        // Old Player cleared the lone level (and played it as the game started it).
+        rows.Add(("INSERT INTO world_clears (level_id, account_id, time_ms, replay) VALUES ($1, 'old-player', 1000, '\\x00')", [levels[2].Id]));
+        await SeedOlderAsync(database.ConnectionString, 10, rows);
 
         await using var server = await RunningServer.StartAsync(database);
         using var dee = await Player.CreateAsync(server, "Dee");

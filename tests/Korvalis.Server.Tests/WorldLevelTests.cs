@@ -3,6 +3,7 @@ using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Korvalis.Levels;
 using Korvalis.Replays;
+using static Korvalis.Server.Tests.WorldLevelCalls;
 
 namespace Korvalis.Server.Tests;
 
@@ -11,16 +12,6 @@ namespace Korvalis.Server.Tests;
 [Collection(RuntimeCollection.Name)]
 public sealed class WorldLevelTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
-    private static Task<HttpResponseMessage> PublishAsync(Player player, string code, byte[] replay) =>
-        player.Http.PostAsJsonAsync("v1/world-levels", new { code, replay = Convert.ToBase64String(replay) });
-
-    private static async Task<string> PublishedAsync(Player player, string code)
-    {
-        var answer = await PublishAsync(player, code, WorldRun.Clear(code));
-        Assert.Equal(HttpStatusCode.Created, answer.StatusCode);
-        return (string)(await answer.Content.ReadFromJsonAsync<JsonObject>())!["id"]!;
-    }
-
     private static async Task<string> ErrorAsync(HttpResponseMessage answer) => (string)(await answer.Content.ReadFromJsonAsync<JsonObject>())!["error"]!;
 
     private static async Task<List<string>> IdsAsync(Player player, string query)
@@ -37,7 +28,7 @@ public sealed class WorldLevelTests(ServerFixture fixture) : IClassFixture<Serve
         string code = WorldRun.Code("Shared one");
         byte[] clear = WorldRun.Clear(code);
 
-        var answer = await PublishAsync(ada, code, clear);
+        var answer = await PublishAsync(ada.Http, code, clear);
 
         Assert.Equal(HttpStatusCode.Created, answer.StatusCode);
         var body = (await answer.Content.ReadFromJsonAsync<JsonObject>())!;
@@ -49,10 +40,10 @@ public sealed class WorldLevelTests(ServerFixture fixture) : IClassFixture<Serve
         Assert.Equal((1L, 1L, 0L), ((long)level["plays"]!, (long)level["clears"]!, (long)level["likes"]!));
 
         // Sent again (its answer lost), it keeps its id; another player cannot publish it as theirs.
-        var again = await PublishAsync(ada, code, clear);
+        var again = await PublishAsync(ada.Http, code, clear);
         Assert.Equal(HttpStatusCode.OK, again.StatusCode);
         Assert.Equal(id, (string)(await again.Content.ReadFromJsonAsync<JsonObject>())!["id"]!);
-        var taken = await PublishAsync(bob, code, clear);
+        var taken = await PublishAsync(bob.Http, code, clear);
         Assert.Equal(HttpStatusCode.Conflict, taken.StatusCode);
         Assert.Contains(id, await ErrorAsync(taken));
     }
@@ -72,13 +63,13 @@ public sealed class WorldLevelTests(ServerFixture fixture) : IClassFixture<Serve
         };
         foreach (var (replay, reason) in cases)
         {
-            var answer = await PublishAsync(ada, code, replay);
+            var answer = await PublishAsync(ada.Http, code, replay);
             Assert.Equal(HttpStatusCode.UnprocessableEntity, answer.StatusCode);
             string error = await ErrorAsync(answer);
             Assert.StartsWith("The level was refused: ", error);
             Assert.Contains(reason, error);
         }
-        var notCode = await PublishAsync(ada, "KLnot-a-code", WorldRun.Clear(code));
+        var notCode = await PublishAsync(ada.Http, "KLnot-a-code", WorldRun.Clear(code));
         Assert.Equal(HttpStatusCode.UnprocessableEntity, notCode.StatusCode);
         Assert.Empty(await IdsAsync(ada, "search=Refused"));
     }
@@ -273,7 +264,7 @@ public sealed class WorldLevelTests(ServerFixture fixture) : IClassFixture<Serve
         using var player = await Player.CreateAsync(server);
         string code = WorldRun.Code("Upgraded");
 
-        Assert.Equal(HttpStatusCode.Created, (await PublishAsync(player, code, WorldRun.Clear(code))).StatusCode);
+        Assert.Equal(HttpStatusCode.Created, (await PublishAsync(player.Http, code, WorldRun.Clear(code))).StatusCode);
         Assert.Equal(Data.Migrations.StepCount, await database.CountAsync("SELECT max(step) FROM schema_steps"));
     }
 
@@ -283,24 +274,13 @@ public sealed class WorldLevelTests(ServerFixture fixture) : IClassFixture<Serve
         await using var database = await PostgresDatabase.CreateAsync();
         string code = WorldRun.Code("Kept");
         string id = WorldLevelId.New();
-        await using (var before = Npgsql.NpgsqlDataSource.Create(database.ConnectionString))
-        {
-            // The schema before the play digests of world clears.
-            await Data.Migrations.ApplyAsync(before, 9, CancellationToken.None);
-            (string Sql, object[] Values)[] rows =
-            [
-                ("INSERT INTO accounts (id, display_name) VALUES ('old-maker', 'Old Maker')", []),
-                ("INSERT INTO world_levels (id, account_id, name, code, plays, clears) VALUES ($1, 'old-maker', 'Kept', $2, 1, 1)", [id, code]),
-                ("INSERT INTO world_clears (level_id, account_id, time_ms, replay) VALUES ($1, 'old-maker', $2, $3)", [id, EventRun.Score(WorldRun.Clear(code)), WorldRun.Clear(code)]),
-            ];
-            foreach (var (sql, values) in rows)
-            {
-                await using var insert = before.CreateCommand(sql);
-                foreach (object value in values)
-                    insert.Parameters.AddWithValue(value);
-                await insert.ExecuteNonQueryAsync();
-            }
-        }
+        // The schema before the play digests of world clears.
+        await SeedOlderAsync(database.ConnectionString, 9,
+        [
+            ("INSERT INTO accounts (id, display_name) VALUES ('old-maker', 'Old Maker')", []),
+            ("INSERT INTO world_levels (id, account_id, name, code, plays, clears) VALUES ($1, 'old-maker', 'Kept', $2, 1, 1)", [id, code]),
+            ("INSERT INTO world_clears (level_id, account_id, time_ms, replay) VALUES ($1, 'old-maker', $2, $3)", [id, EventRun.Score(WorldRun.Clear(code)), WorldRun.Clear(code)]),
+        ]);
 
         await using var server = await RunningServer.StartAsync(database);
         using var player = await Player.CreateAsync(server, "Dee");
