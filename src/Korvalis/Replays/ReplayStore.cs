@@ -46,9 +46,6 @@ public static class ReplayStore
     /// <summary>Where the path of the first ball of a best run kept at <paramref name="bestPath"/> lies.</summary>
     public static string BallPathOf(string bestPath) => Path.ChangeExtension(bestPath, BallPathFile.Extension);
 
-    /// <summary>The best run kept for a level, or null when there is none that reads.</summary>
-    public static RunReplay? Best(LevelType type, int level) => Read(BestPath(type, level));
-
     /// <summary>
     /// The best run kept for a level (or, with <paramref name="myLevelId"/>, for that saved level
     /// of the player's) with the path its first ball took, for racing it; the path is null when

@@ -1,8 +1,10 @@
+using System.Globalization;
 using Korvalis.Core;
 using Korvalis.Data;
 using Korvalis.Engine.Objects;
 using Korvalis.Engine.Scenes;
 using Korvalis.Engine.UI;
+using Korvalis.Levels;
 using Korvalis.Platform.Cloud;
 using Korvalis.Profile;
 using Korvalis.Replays;
@@ -101,18 +103,34 @@ public sealed class UILevel : Behaviour
         PlayGame();
     }
 
-    /// <summary>Plays the tile's best run back in the Game scene; it pays nothing and leads back to the menu at its end.</summary>
+    /// <summary>
+    /// Plays the tile's best run back in the Game scene; it pays nothing and leads back to the
+    /// menu at its end. A best run that would not play back on this build (another simulation
+    /// version, other rows, a damaged file) is refused here with a notice that says why: the list
+    /// stays, and the run's file is kept.
+    /// </summary>
     public void OnClickWatch(GameObject item)
     {
         ArgumentNullException.ThrowIfNull(item);
         int level = item.GetComponent<UILevelItem>()!.GetLevel();
-        if (ReplayStore.Best(LevelType.Normal, level) is not { } best)
+        var data = DataManager.Instance!;
+        if (KeptBest.Open(level, data, out string? problem) is not { } best || !ReplayPlayback.Watch(best))
+        {
+            problem ??= ReplayPlayback.Problem;
+            ReplayPlayback.Stop();
+            SoundManager.Instance?.PlayBtnNegative();
+            UIPopupBase.SimpleNotice(BestNotWatchable(level, problem ?? "The replay cannot be played.", KeptBest.LevelProblem(level, data) is null), "NOTICE");
             return;
+        }
         SoundManager.Instance?.PlayBtnPositive();
-        ReplayPlayback.Watch(best);
         m_SelectLevel = level;
         PlayGame();
     }
+
+    /// <summary>What the list says of level <paramref name="level"/>'s best run that cannot be watched, with <paramref name="reason"/> (a sentence); the level is said to be still playable when it is.</summary>
+    public static string BestNotWatchable(int level, string reason, bool levelPlayable) =>
+        CustomLevelCheck.AfterColon("The best run of level " + level.ToString(CultureInfo.InvariantCulture) + " cannot be watched here: ", reason)
+        + (levelPlayable ? " The level itself can still be played." : "");
 
     /// <summary>Loads the Game scene on the selected level behind the mask.</summary>
     public void PlayGame()
