@@ -77,6 +77,26 @@ public sealed class WorldGameTests(ServerFixture fixture) : IClassFixture<Server
             host.RunFrames(1);
     }
 
+    /// <summary>
+    /// Runs the game until the server counts the level's plays and clears as <paramref name="expected"/>,
+    /// at most 30 s: a clear is queued as its run ends, which may come after the queue was last
+    /// seen empty, and is proven as it is sent.
+    /// </summary>
+    private static async Task<bool> CountedAsync(HeadlessHost host, Player reader, string id, (long Plays, long Clears) expected)
+    {
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (true)
+        {
+            await DrainAsync(host);
+            var level = (await reader.Http.GetFromJsonAsync<JsonObject>("v1/world-levels/" + id))!;
+            if (((long)level["plays"]!, (long)level["clears"]!) == expected)
+                return true;
+            if (DateTime.UtcNow > until)
+                return false;
+            host.RunFrames(10);
+        }
+    }
+
     /// <summary>The replay of the level's record (its fastest clear) as the server keeps it; with <paramref name="replace"/>, put in its place first.</summary>
     private async Task<byte[]> RecordReplayAsync(string levelId, byte[]? replace)
     {
@@ -126,13 +146,13 @@ public sealed class WorldGameTests(ServerFixture fixture) : IClassFixture<Server
             }
 
             // On another data folder (another account), the id plays like a level code; the bot's clear is sent and proven.
+            using var reader = await Player.CreateAsync(fixture.Server, "Reader");
             using (var host = Start(player, new GameLaunch { PlayCode = id, Autoplay = true }))
             {
                 Assert.True(Until(host, () => GameManager.Instance?.LastRunFile is not null, 60));
                 Assert.Equal(id, CustomPlay.WorldLevelId);
-                await DrainAsync(host);
+                Assert.True(await CountedAsync(host, reader, id, (2L, 2L)));
             }
-            using var reader = await Player.CreateAsync(fixture.Server, "Reader");
             var level = (await reader.Http.GetFromJsonAsync<JsonObject>("v1/world-levels/" + id))!;
             Assert.Equal((2L, 2L), ((long)level["plays"]!, (long)level["clears"]!));
 
