@@ -60,7 +60,7 @@ public static class CustomLevelCheck
         var trimmed = level.Clone();
         trimmed.TrimRows();
         var (info, _) = trimmed.ToStage();
-        return StageDigest.Of(info, trimmed.BrickGrid(data.GetBrickData), data.GetDropItem).AsSpan().SequenceEqual(run.StageDigest);
+        return StageDigest.Matches(run, info, trimmed.BrickGrid(data.GetBrickData), data.GetDropItem);
     }
 
     /// <summary>

@@ -34,8 +34,7 @@ public static class KeptBest
         if (LevelProblem(level, data) is { } unplayable)
             return Refuse(unplayable, out problem);
         var info = data.GetStageInfo(level)!;
-        byte[] digest = StageDigest.Of(info, data.GetStageData(level), data.GetDropItem);
-        if (!digest.AsSpan().SequenceEqual(run.StageDigest))
+        if (!StageDigest.Matches(run, info, data.GetStageData(level), data.GetDropItem))
             return Refuse("It was played on level " + Text(level) + " as another version of the game makes it: the level's rows differ from this version's.", out problem);
         return run;
     }

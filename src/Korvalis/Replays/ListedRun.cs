@@ -23,8 +23,7 @@ public static class ListedRun
             return Refuse("The replay is of level " + Text(run.Level) + ", not of an event level.", out problem);
         if (data.CheckStage(run.Level, isEvent: true).Count > 0 || data.GetEventInfo(run.Level) is not { } info)
             return Refuse("The replay is of the event level " + Text(run.Level) + ", which this build does not have.", out problem);
-        byte[] digest = StageDigest.Of(info, data.GetStageData(run.Level, isEvent: true), data.GetDropItem);
-        if (!digest.AsSpan().SequenceEqual(run.StageDigest))
+        if (!StageDigest.Matches(run, info, data.GetStageData(run.Level, isEvent: true), data.GetDropItem))
             return Refuse("The replay is of the event level " + Text(run.Level) + " as another build made it: the level's rows differ from this build's.", out problem);
         return run;
     }

@@ -30,4 +30,11 @@ public static class StageDigest
         string text = JsonConvert.SerializeObject(new { info, rows, items });
         return SHA256.HashData(Encoding.UTF8.GetBytes(text))[..Length];
     }
+
+    /// <summary>Whether <paramref name="run"/> was played on the level these tables make, so that it plays back the same here.</summary>
+    public static bool Matches(RunReplay run, KVStageInfo info, IReadOnlyList<IReadOnlyList<KVBrick?>> rows, Func<int, KVDropItem?> dropItem)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        return Of(info, rows, dropItem).AsSpan().SequenceEqual(run.StageDigest);
+    }
 }
