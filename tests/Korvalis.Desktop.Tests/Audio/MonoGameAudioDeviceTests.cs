@@ -11,6 +11,9 @@ namespace Korvalis.Desktop.Tests.Audio;
 /// </summary>
 public sealed class MonoGameAudioDeviceTests : IDisposable
 {
+    /// <summary>How long the tone may take to reach the wave output.</summary>
+    private static readonly TimeSpan HeardWithin = TimeSpan.FromSeconds(5);
+
     private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "korvalis-sound-" + Guid.NewGuid().ToString("N"));
 
     [SoundFact]
@@ -30,10 +33,14 @@ public sealed class MonoGameAudioDeviceTests : IDisposable
         device.Play(tone, 0.8f);
         device.Play(broken, 1f);
         device.Play(broken, 1f);
-        Thread.Sleep(600);
+        // The wave output is written as the mixer runs, later on a busy machine: look for the tone for a while.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int loudest;
+        while ((loudest = File.Exists(output) ? LoudestSample(output, before) : 0) <= 3000 && clock.Elapsed < HeardWithin)
+            Thread.Sleep(100);
 
         Assert.False(device.IsSilent);
-        Assert.True(LoudestSample(output, before) > 3000, "the tone was not heard in " + output);
+        Assert.True(loudest > 3000, "the tone was not heard in " + output);
         Assert.Equal(["can't load sound : broken"], log.Messages.Select(m => m.Split(" (")[0]));
     }
 
