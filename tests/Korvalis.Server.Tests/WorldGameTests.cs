@@ -77,26 +77,6 @@ public sealed class WorldGameTests(ServerFixture fixture) : IClassFixture<Server
             host.RunFrames(1);
     }
 
-    /// <summary>
-    /// Runs the game until the server counts the level's plays and clears as <paramref name="expected"/>,
-    /// at most 30 s: a clear is queued as its run ends, which may come after the queue was last
-    /// seen empty, and is proven as it is sent.
-    /// </summary>
-    private static async Task<bool> CountedAsync(HeadlessHost host, Player reader, string id, (long Plays, long Clears) expected)
-    {
-        var until = DateTime.UtcNow.AddSeconds(30);
-        while (true)
-        {
-            await DrainAsync(host);
-            var level = (await reader.Http.GetFromJsonAsync<JsonObject>("v1/world-levels/" + id))!;
-            if (((long)level["plays"]!, (long)level["clears"]!) == expected)
-                return true;
-            if (DateTime.UtcNow > until)
-                return false;
-            host.RunFrames(10);
-        }
-    }
-
     /// <summary>The replay of the level's record (its fastest clear) as the server keeps it; with <paramref name="replace"/>, put in its place first.</summary>
     private async Task<byte[]> RecordReplayAsync(string levelId, byte[]? replace)
     {
@@ -137,8 +117,10 @@ public sealed class WorldGameTests(ServerFixture fixture) : IClassFixture<Server
                 Tap(host, tab.content.GetChild(0), "publish");
                 Assert.Equal(("NOTICE", WorldPlay.NotClearedMessage), NoticeAfter(host));
                 CloseNotice(host);
-                // The best clear as a play of the saved level keeps it.
-                Assert.True(ReplayFile.Write(WorldRun.Clear(code), ReplayStore.MineBestPath(saved)));
+                // The best clear as a play of the saved level keeps it. It is a play of the maker's own
+                // (the bar moved before the launch), so the bot's clear from the level's id below is
+                // always another play, however many frames its start-up takes.
+                Assert.True(ReplayFile.Write(WorldRun.Clear(code, variant: 3), ReplayStore.MineBestPath(saved)));
                 Tap(host, tab.content.GetChild(0), "publish");
                 var (title, text) = NoticeAfter(host);
                 Assert.Equal("SUCCESS", title);
@@ -146,13 +128,13 @@ public sealed class WorldGameTests(ServerFixture fixture) : IClassFixture<Server
             }
 
             // On another data folder (another account), the id plays like a level code; the bot's clear is sent and proven.
-            using var reader = await Player.CreateAsync(fixture.Server, "Reader");
             using (var host = Start(player, new GameLaunch { PlayCode = id, Autoplay = true }))
             {
                 Assert.True(Until(host, () => GameManager.Instance?.LastRunFile is not null, 60));
                 Assert.Equal(id, CustomPlay.WorldLevelId);
-                Assert.True(await CountedAsync(host, reader, id, (2L, 2L)));
+                await DrainAsync(host);
             }
+            using var reader = await Player.CreateAsync(fixture.Server, "Reader");
             var level = (await reader.Http.GetFromJsonAsync<JsonObject>("v1/world-levels/" + id))!;
             Assert.Equal((2L, 2L), ((long)level["plays"]!, (long)level["clears"]!));
 
