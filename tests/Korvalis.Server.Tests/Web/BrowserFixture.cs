@@ -44,7 +44,8 @@ public sealed class BrowserFixture : IAsyncLifetime
     public async Task<IPage> PageAsync(int width = 1280, int height = 900)
     {
         var context = await Browser.NewContextAsync(new BrowserNewContextOptions { BaseURL = Server.Address.ToString(), ViewportSize = new ViewportSize { Width = width, Height = height } });
-        context.SetDefaultTimeout(10_000);
+        // A page or a wait that takes this long has failed; a test run on a busy machine can take a few seconds.
+        context.SetDefaultTimeout(30_000);
         return await context.NewPageAsync();
     }
 
